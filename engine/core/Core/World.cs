@@ -1,0 +1,239 @@
+namespace Engine;
+
+/// <summary>The platform services a host plugs into a world.</summary>
+public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null);
+
+/// <summary>Where a world finds its content and keeps its saved data.</summary>
+public sealed class WorldOptions
+{
+    public string GameName { get; init; } = "FusionTubes";
+    /// <summary>The content root; <see cref="ContentRoot.DefaultDirectory"/> when null.</summary>
+    public string? ContentDirectory { get; init; }
+    /// <summary>The saved-data directory; <see cref="DataDirectory.Resolve"/> decides when null.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Also write the log to a file beside the settings store.</summary>
+    public bool LogToFile { get; init; }
+    /// <summary>Also write the log to standard error.</summary>
+    public bool LogToConsole { get; init; }
+}
+
+/// <summary>
+/// One running game: its scenes, clock, input, services and the frame loop. <see cref="Tick"/> runs one
+/// frame in this order:
+/// <list type="number">
+/// <item>input: the host's input is read, then the interface takes the pointer before the world does;</item>
+/// <item>time advances by the frame time, scaled by <see cref="FrameTime.TimeScale"/>; audio voices advance;</item>
+/// <item>start: components that became active and have not started;</item>
+/// <item>update;</item>
+/// <item>update waits: async routines waiting for a frame, a delay or a condition resume;</item>
+/// <item>routines: component routines take a step;</item>
+/// <item>tweens advance; particle effects move;</item>
+/// <item>late update;</item>
+/// <item>fixed steps of the physics bodies;</item>
+/// <item>draw;</item>
+/// <item>end of frame: destroyed objects go, then a requested scene load happens.</item>
+/// </list>
+/// Continuations posted to the loop's synchronization context (an <c>await</c> on a task) run after each
+/// phase from start to late update. Nothing runs on another thread.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? t_current;
+    private readonly Platform _platform;
+    private FileLogSink? _fileLog;
+    private float _fixedDebt;
+    private bool _disposed;
+
+    public World(Platform platform, WorldOptions? options = null)
+    {
+        _platform = platform;
+        Options = options ?? new WorldOptions();
+        t_current = this;
+        Log = new Log();
+        if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        Time = new FrameTime();
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Physics2D = new Physics2DWorld();
+        Physics = new PhysicsWorld(this);
+        Rendering = new RenderSystem(this, platform.Renderer);
+        Interface = new InterfaceSystem(this);
+        Resources = new Resources(this, new ContentRoot(Options.ContentDirectory ?? ContentRoot.DefaultDirectory));
+        DataDirectoryPath = Options.DataDirectory ?? Engine.DataDirectory.Resolve(Options.GameName);
+        if (Options.LogToFile) _fileLog = AttachFileLog();
+        Settings = new SettingsStore(Path.Combine(DataDirectoryPath, "settings.json"), Log);
+    }
+
+    /// <summary>The world the current thread runs (the last one made or ticked on it).</summary>
+    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    internal static World? CurrentOrNull => t_current;
+
+    public WorldOptions Options { get; }
+    public Log Log { get; }
+    public FrameTime Time { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; }
+    public Physics2DWorld Physics2D { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderSystem Rendering { get; }
+    public InterfaceSystem Interface { get; }
+    public Resources Resources { get; }
+    public SettingsStore Settings { get; }
+    public string DataDirectoryPath { get; }
+    public IHaptics Haptics => _platform.Haptics;
+    public IAudioBackend AudioBackend => _platform.Audio;
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Loads the first scene, with the start-up hooks around it.</summary>
+    public void Start(string sceneName)
+    {
+        MakeCurrent();
+        RunOnLoop(() => Scenes.LoadNow(sceneName));
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> (see the class summary for the order).</summary>
+    public void Tick(float frameSeconds) => RunOnLoop(() => RunFrame(frameSeconds));
+
+    private void RunOnLoop(Action body)
+    {
+        MakeCurrent();
+        var previous = SynchronizationContext.Current;
+        Routines.Context.MainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Routines.Context);
+        try
+        {
+            body();
+            Routines.Context.Drain();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFrame(float frameSeconds)
+    {
+        var posted = Routines.Context;
+
+        Input.BeginFrame();
+        _platform.Input?.Poll(Input);
+        Interface.Dispatch(Input);
+        posted.Drain();
+
+        Time.Advance(frameSeconds);
+        _platform.Audio.Update(Time.UnscaledDeltaTime);
+
+        Lifecycle.RunStarts();
+        posted.Drain();
+        Lifecycle.RunUpdates();
+        posted.Drain();
+        Routines.RunWaits();
+        posted.Drain();
+        Routines.RunRoutines();
+        posted.Drain();
+        Tweens.Advance();
+        Interface.Advance();
+        Rendering.Simulate();
+        posted.Drain();
+        Lifecycle.RunLateUpdates();
+        posted.Drain();
+
+        RunFixedSteps();
+        Rendering.Draw();
+
+        Lifecycle.ProcessDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void RunFixedSteps()
+    {
+        if (!Physics.HasBodies) return;
+        float step = Time.FixedDeltaTime;
+        if (step <= 0) return;
+        _fixedDebt += Time.DeltaTime;
+        for (int i = 0; i < 8 && _fixedDebt >= step; i++)
+        {
+            Physics.Step(step);
+            _fixedDebt -= step;
+        }
+        if (_fixedDebt > step) _fixedDebt = 0; // too far behind: drop the rest instead of spiralling
+    }
+
+    internal void OnSceneUnloaded(int generation)
+    {
+        Routines.DropScene(generation);
+        Tweens.DropScene(generation);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject obj) => Lifecycle.RequestDestroy(obj);
+
+    public void Destroy(Component component) => Lifecycle.RequestDestroy(component);
+
+    /// <summary>An independent copy of <paramref name="original"/> and its children, named "Name(Clone)".</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        if (original.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
+        return Cloner.Clone(this, original, parent);
+    }
+
+    /// <summary>Copies the component's object and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiate(original.SceneObject, parent);
+        int index = 0;
+        foreach (var c in original.SceneObject.ComponentList)
+        {
+            if (c == original) break;
+            if (c is T) index++;
+        }
+        var matches = new List<T>();
+        copy.GetComponents(matches);
+        return matches[index];
+    }
+
+    /// <summary>A template root: never updated or drawn; its children become template objects too.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, name, null, template: true);
+
+    public T? FindFirst<T>() where T : class => Scenes.FindFirst<T>();
+
+    /// <summary>Saves the settings; hosts call it when they shut down.</summary>
+    public void Shutdown()
+    {
+        Settings.Save();
+    }
+
+    private FileLogSink? AttachFileLog()
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(DataDirectoryPath, "log.txt"));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _fileLog?.Dispose();
+        if (t_current == this) t_current = null;
+    }
+}

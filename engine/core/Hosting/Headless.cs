@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Text width without fonts: every character is half the font size wide (a monospace guess).</summary>
+public sealed class HeadlessMeasurer : ITextMeasurer
+{
+    public float Measure(ReadOnlySpan<char> text, float fontSize, FontFace face, FontStyle style) => text.Length * fontSize * 0.5f;
+}
+
+/// <summary>Draws nothing; keeps a copy of the last frame's commands for tests to look at.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    public ITextMeasurer Measurer { get; } = new HeadlessMeasurer();
+    public DrawList LastFrame { get; } = new();
+    public int FramesRendered { get; private set; }
+
+    public void Render(DrawList commands, ScreenInfo screen)
+    {
+        commands.CopyTo(LastFrame);
+        FramesRendered++;
+    }
+
+    /// <summary>The text of every text command of the last frame, in drawing order.</summary>
+    public List<string> Texts()
+    {
+        var list = new List<string>();
+        foreach (ref readonly var c in LastFrame.Items) if (c.Kind == DrawKind.Text && c.Text is not null) list.Add(c.Text);
+        return list;
+    }
+
+    public int CountDrawnBy(object source)
+    {
+        int n = 0;
+        foreach (ref readonly var c in LastFrame.Items) if (ReferenceEquals(c.Source2, source)) n++;
+        return n;
+    }
+}
+
+/// <summary>Plays nothing; voices play for their clip's length of frame time, and every start is recorded.</summary>
+public sealed class HeadlessAudioBackend : IAudioBackend
+{
+    private sealed class Voice
+    {
+        public AudioClip? Clip;
+        public bool Playing, Loop;
+        public float Time, Volume;
+    }
+
+    private readonly List<Voice?> _voices = [];
+
+    public readonly record struct PlayRecord(string Clip, int Voice, float Volume, bool Loop, int Frame);
+
+    public bool IsAvailable => true;
+    public List<PlayRecord> Played { get; } = [];
+    public Func<int>? FrameSource { get; set; }
+
+    public IEnumerable<string> PlayedClips => Played.Select(p => p.Clip);
+
+    public int CreateVoice()
+    {
+        _voices.Add(new Voice());
+        return _voices.Count - 1;
+    }
+
+    public void ReleaseVoice(int voice)
+    {
+        if (voice >= 0 && voice < _voices.Count) _voices[voice] = null;
+    }
+
+    public void Play(int voice, AudioClip clip, float volume, bool loop)
+    {
+        var v = _voices[voice]!;
+        v.Clip = clip; v.Playing = clip.Length > 0 || loop; v.Loop = loop; v.Time = 0; v.Volume = volume;
+        Played.Add(new PlayRecord(clip.Name, voice, volume, loop, FrameSource?.Invoke() ?? 0));
+    }
+
+    public void Stop(int voice) { if (_voices[voice] is { } v) v.Playing = false; }
+    public void SetVolume(int voice, float volume) { if (_voices[voice] is { } v) v.Volume = volume; }
+    public bool IsPlaying(int voice) => _voices[voice]?.Playing ?? false;
+    public float GetTime(int voice) => _voices[voice]?.Time ?? 0;
+    public float GetVolume(int voice) => _voices[voice]?.Volume ?? 0;
+
+    public void Update(float seconds)
+    {
+        foreach (var v in _voices)
+        {
+            if (v is not { Playing: true, Clip: not null }) continue;
+            v.Time += seconds;
+            if (v.Time < v.Clip.Length) continue;
+            if (v.Loop && v.Clip.Length > 0) v.Time %= v.Clip.Length;
+            else v.Playing = false;
+        }
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>Records the patterns played.</summary>
+public sealed class HeadlessHaptics : IHaptics
+{
+    public List<HapticPattern> Played { get; } = [];
+    public void Play(HapticPattern pattern) => Played.Add(pattern);
+}
+
+/// <summary>Input scripted by tests: actions queued now are applied at the start of the next frame.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputState>> _next = new();
+
+    public void Enqueue(Action<InputState> action) => _next.Enqueue(action);
+
+    public void Poll(InputState input)
+    {
+        while (_next.Count > 0) _next.Dequeue()(input);
+    }
+}
+
+/// <summary>
+/// Runs a world without a window: fixed frame time, scripted input, recording renderer, audio and haptics.
+/// This is how tests and the command-line automation drive the game.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(WorldOptions? options = null, float frameSeconds = 0.02f, int width = 540, int height = 960)
+    {
+        FrameSeconds = frameSeconds;
+        Renderer = new HeadlessRenderer();
+        Audio = new HeadlessAudioBackend();
+        Haptics = new HeadlessHaptics();
+        Input = new ScriptedInput();
+        LogSink = new MemoryLogSink();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input), options ?? new WorldOptions());
+        World.Log.AddSink(LogSink);
+        World.Screen.Resize(width, height);
+        Audio.FrameSource = () => World.Time.FrameCount;
+    }
+
+    public World World { get; }
+    public HeadlessRenderer Renderer { get; }
+    public HeadlessAudioBackend Audio { get; }
+    public HeadlessHaptics Haptics { get; }
+    public ScriptedInput Input { get; }
+    public MemoryLogSink LogSink { get; }
+    public float FrameSeconds { get; set; }
+
+    /// <summary>Loads the first scene (start-up hooks run around it).</summary>
+    public void Start(string scene) => World.Start(scene);
+
+    public void Tick() => World.Tick(FrameSeconds);
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Tick();
+    }
+
+    /// <summary>Ticks until the condition holds (checked after each frame); false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Tick();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses the primary pointer at a screen point (pixels, origin bottom-left) in the next frame.</summary>
+    public void PointerDown(Vector2 screen) => Input.Enqueue(i => { i.SetPointerPosition(screen); i.PressPrimary(); });
+
+    public void PointerUp(Vector2 screen) => Input.Enqueue(i => { i.SetPointerPosition(screen); i.ReleasePrimary(); });
+
+    /// <summary>A press in the next frame and the release in the frame after it.</summary>
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        Tick();
+        PointerUp(screen);
+    }
+
+    /// <summary>Taps the screen point over a world point seen through the main camera.</summary>
+    public void TapWorld(Vector3 world)
+    {
+        var cam = World.Rendering.MainCamera ?? throw new InvalidOperationException("No main camera.");
+        var s = cam.WorldToScreenPoint(world);
+        Tap(new Vector2(s.X, s.Y));
+    }
+
+    public void PressKey(Key key)
+    {
+        Input.Enqueue(i => i.PressKey(key));
+        Tick();
+        Input.Enqueue(i => i.ReleaseKey(key));
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,103 @@
+using System.Drawing;
+using System.Numerics;
+
+namespace Engine;
+
+public enum DrawKind : byte
+{
+    /// <summary>Clears the screen: a solid <see cref="DrawCommand.Color"/>, or a vertical gradient from Color (top) to Color2 (bottom).</summary>
+    Clear,
+    /// <summary>An image or a shape filling a rotated rectangle.</summary>
+    Quad,
+    /// <summary>One run of text whose top-left corner is <see cref="DrawCommand.Center"/>.</summary>
+    Text,
+    /// <summary>Restricts later commands to <see cref="DrawCommand.Clip"/> until the matching PopClip.</summary>
+    PushClip,
+    PopClip,
+}
+
+[Flags]
+public enum FontStyle : byte { Regular = 0, Bold = 1, Italic = 2 }
+
+/// <summary>Which typeface a text asks for.</summary>
+public enum FontFace : byte { Sans = 0, Japanese = 1 }
+
+/// <summary>
+/// One thing to draw, in screen pixels with the origin at the top-left and y pointing down (the
+/// drawing convention of every backend we target). The engine fills these; renderers only draw them.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public ShapeKind Shape;
+    public bool Gradient;
+    public FontFace Face;
+    public FontStyle Style;
+    /// <summary>Centre of a quad, or the top-left corner of a text run.</summary>
+    public Vector2 Center;
+    /// <summary>Width and height before rotation, in pixels.</summary>
+    public Vector2 Size;
+    /// <summary>Clockwise rotation on screen, in degrees.</summary>
+    public float Rotation;
+    public Color Color;
+    public Color Color2;
+    public ImageAsset? Image;
+    /// <summary>The part of <see cref="Image"/> to draw, in image pixels.</summary>
+    public RectangleF Source;
+    /// <summary>Corner radius (rounded rectangle) or line width (outline) as a fraction of the width.</summary>
+    public float Corner;
+    public string? Text;
+    public float FontSize;
+    public RectangleF Clip;
+    /// <summary>The component that asked for this command, so tests can tell what was drawn.</summary>
+    public object? Source2;
+}
+
+/// <summary>The frame's draw commands, reused from frame to frame so drawing allocates nothing.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ref DrawCommand this[int index] => ref _items[index];
+
+    public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    public ref DrawCommand Add(DrawKind kind)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        c = default;
+        c.Kind = kind;
+        return ref c;
+    }
+
+    public void CopyTo(DrawList other)
+    {
+        other.Clear();
+        if (other._items.Length < Count) other._items = new DrawCommand[_items.Length];
+        Array.Copy(_items, other._items, Count);
+        other.Count = Count;
+    }
+}
+
+/// <summary>Measures text for layout; each renderer answers for the fonts it really uses.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width in pixels of <paramref name="text"/> drawn at <paramref name="fontSize"/> pixels.</summary>
+    float Measure(ReadOnlySpan<char> text, float fontSize, FontFace face, FontStyle style);
+}
+
+/// <summary>Draws a frame's commands. The engine calls <see cref="Render"/> once per frame, in the draw phase.</summary>
+public interface IRenderer
+{
+    ITextMeasurer Measurer { get; }
+    void Render(DrawList commands, ScreenInfo screen);
+}

@@ -1,0 +1,121 @@
+namespace Engine;
+
+/// <summary>
+/// Cameras, renderers and effects of the world, and the draw phase: for each base camera by depth, its
+/// clear, its world renderers in sorting order and its canvases, then each overlay camera of its stack the
+/// same way; screen-overlay canvases come last. The renderer receives the whole frame as one list.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly World _world;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer2D> _renderers = new(128);
+    private readonly List<ParticleEffect> _effects = new(16);
+    private readonly List<Renderer2D> _sorted = new(128);
+    private readonly DrawList _list = new();
+    private static readonly RendererOrder s_order = new();
+    private static readonly CameraOrder s_cameraOrder = new();
+    private readonly List<Camera> _cameraSnapshot = [];
+
+    internal RenderSystem(World world, IRenderer renderer)
+    {
+        _world = world;
+        Renderer = renderer;
+    }
+
+    public IRenderer Renderer { get; }
+    public ITextMeasurer Measurer => Renderer.Measurer;
+    public SortingLayers Layers { get; } = new();
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The commands of the last frame drawn.</summary>
+    public DrawList LastFrame => _list;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras) if (c.SceneObject.Tag == Camera.MainCameraTag) return c;
+            return null;
+        }
+    }
+
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddRenderer(Renderer2D r) => _renderers.Add(r);
+    internal void RemoveRenderer(Renderer2D r) => _renderers.Remove(r);
+    internal void AddEffect(ParticleEffect e) => _effects.Add(e);
+    internal void RemoveEffect(ParticleEffect e) => _effects.Remove(e);
+
+    /// <summary>The effects phase: particles move by the scaled frame time.</summary>
+    internal void Simulate()
+    {
+        float dt = _world.Time.DeltaTime;
+        for (int i = 0; i < _effects.Count; i++) _effects[i].Simulate(dt);
+    }
+
+    internal void Draw()
+    {
+        _list.Clear();
+        _cameraSnapshot.Clear();
+        foreach (var c in _cameras) if (!c.IsOverlay) _cameraSnapshot.Add(c);
+        _cameraSnapshot.Sort(s_cameraOrder);
+
+        _sorted.Clear();
+        _sorted.AddRange(_renderers);
+        _sorted.Sort(s_order);
+
+        if (_cameraSnapshot.Count == 0)
+        {
+            ref var clear = ref _list.Add(DrawKind.Clear);
+            clear.Color = Color.Black;
+        }
+        foreach (var camera in _cameraSnapshot)
+        {
+            DrawCamera(camera);
+            foreach (var overlay in camera.Stack)
+                if (overlay.IsAlive && overlay.IsActiveAndEnabled) DrawCamera(overlay);
+        }
+        _world.Interface.EmitOverlay(_list);
+        Renderer.Render(_list, _world.Screen);
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        if (camera.Clear != CameraClear.Nothing)
+        {
+            ref var clear = ref _list.Add(DrawKind.Clear);
+            clear.Gradient = camera.Clear == CameraClear.Sky;
+            clear.Color = clear.Gradient ? camera.SkyTop : camera.BackgroundColor;
+            clear.Color2 = camera.SkyBottom;
+            clear.Source2 = camera;
+        }
+        int mask = camera.CullingMask;
+        foreach (var r in _sorted)
+        {
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            r.Emit(camera, _list);
+        }
+        _world.Interface.EmitForCamera(camera, _list);
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer2D>
+    {
+        public int Compare(Renderer2D? a, Renderer2D? b)
+        {
+            int c = a!.SortingLayerIndex.CompareTo(b!.SortingLayerIndex);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private sealed class CameraOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b)
+        {
+            int c = a!.Depth.CompareTo(b!.Depth);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

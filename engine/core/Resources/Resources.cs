@@ -1,0 +1,187 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// Resources loaded by path from the content root (relative, '/'-separated, no extension): templates
+/// registered in code, JSON records, text, audio clips, images and sprites. A missing or mistyped resource
+/// gives null; a path that would leave the content root is refused with <see cref="ResourcePathException"/>.
+/// </summary>
+public sealed class Resources
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Func<World, SceneObject>> _templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Type), object?> _cache = [];
+
+    internal Resources(World world, ContentRoot root)
+    {
+        _world = world;
+        Root = root;
+        Json = new JsonSerializerOptions
+        {
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            PropertyNameCaseInsensitive = false,
+            IncludeFields = true,
+        };
+        Json.Converters.Add(new ColorJsonConverter());
+    }
+
+    public ContentRoot Root { get; }
+
+    /// <summary>Options records are read with; add converters before the first load.</summary>
+    public JsonSerializerOptions Json { get; }
+
+    /// <summary>Registers a template built on first use. The builder makes a template root with <see cref="World.CreateTemplate"/>.</summary>
+    public void RegisterTemplate(string path, Func<World, SceneObject> build)
+    {
+        ContentRoot.Validate(path);
+        _templateBuilders[path] = build;
+        _templates.Remove(path);
+    }
+
+    public bool HasTemplate(string path) => _templateBuilders.ContainsKey(path);
+
+    /// <summary>Loads a resource of type T, or null when there is none of that type at the path.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        ContentRoot.Validate(path);
+        var type = typeof(T);
+        if (type == typeof(SceneObject)) return LoadTemplate(path) as T;
+        if (typeof(Component).IsAssignableFrom(type)) return LoadTemplate(path)?.GetComponent<T>();
+        if (_cache.TryGetValue((path, type), out var cached)) return cached as T;
+        object? value = type switch
+        {
+            _ when type == typeof(string) => Root.ReadText(path, ".txt", ".json", ".md", ".csv"),
+            _ when type == typeof(AudioClip) => LoadClip(path),
+            _ when type == typeof(ImageAsset) => LoadImage(path),
+            _ when type == typeof(Sprite) => LoadImage(path) is { } img ? new Sprite(img) : null,
+            _ when type == typeof(byte[]) => Root.ReadBytes(path, ""),
+            _ => LoadRecord(path, type),
+        };
+        _cache[(path, type)] = value;
+        return value as T;
+    }
+
+    /// <summary>Loads on a later frame: the result is there in the next frame's update phase.</summary>
+    public async Task<T?> LoadAsync<T>(string path, CancellationToken token = default) where T : class
+    {
+        ContentRoot.Validate(path);
+        await _world.Routines.NextFrame(token);
+        return Load<T>(path);
+    }
+
+    /// <summary>Forgets cached records, so a changed file is read again.</summary>
+    public void ClearCache() => _cache.Clear();
+
+    private SceneObject? LoadTemplate(string path)
+    {
+        if (_templates.TryGetValue(path, out var t) && !t.IsDestroyed) return t;
+        if (!_templateBuilders.TryGetValue(path, out var build)) return null;
+        var template = build(_world);
+        if (!template.IsTemplate) throw new InvalidOperationException($"The builder of \"{path}\" must return a template root (World.CreateTemplate).");
+        _templates[path] = template;
+        return template;
+    }
+
+    private object? LoadRecord(string path, Type type)
+    {
+        var text = Root.ReadText(path, ".json");
+        if (text is null) return null;
+        try
+        {
+            return JsonSerializer.Deserialize(text, type, Json);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or FormatException or InvalidOperationException)
+        {
+            _world.Log.Warning($"\"{path}\" is not a valid {type.Name} record: {e.Message}");
+            return null;
+        }
+    }
+
+    private ImageAsset? LoadImage(string path)
+    {
+        var bytes = Root.ReadBytes(path, ".png");
+        if (bytes is null) return null;
+        var image = ImageAsset.FromPng(path, bytes);
+        if (image is null) _world.Log.Warning($"\"{path}.png\" is not a PNG image.");
+        return image;
+    }
+
+    private AudioClip? LoadClip(string path)
+    {
+        foreach (var ext in (ReadOnlySpan<string>)[".wav", ".ogg"])
+        {
+            var bytes = Root.ReadBytes(path, ext);
+            if (bytes is null) continue;
+            float? length = ext == ".wav" ? AudioLength.OfWav(bytes) : AudioLength.OfOgg(bytes);
+            if (length is null)
+            {
+                _world.Log.Warning($"\"{path}{ext}\" is not a readable {ext[1..]} file.");
+                return null;
+            }
+            return new AudioClip(path[(path.LastIndexOf('/') + 1)..], bytes, ext[1..], length.Value);
+        }
+        return null;
+    }
+}
+
+/// <summary>Reads a clip's length from its file header, without decoding it.</summary>
+public static class AudioLength
+{
+    public static float? OfWav(byte[] b)
+    {
+        if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E') return null;
+        int pos = 12, byteRate = 0;
+        while (pos + 8 <= b.Length)
+        {
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4, 4));
+            if (size < 0) return null;
+            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
+            if (id == "fmt " && pos + 16 <= b.Length) byteRate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 16, 4));
+            if (id == "data")
+            {
+                if (byteRate <= 0) return null;
+                int dataSize = Math.Min(size, b.Length - pos - 8);
+                return dataSize / (float)byteRate;
+            }
+            pos += 8 + size + (size & 1);
+        }
+        return null;
+    }
+
+    public static float? OfOgg(byte[] b)
+    {
+        // Sample rate from the Vorbis identification header, length from the last page's granule position.
+        int id = IndexOf(b, "\u0001vorbis"u8, 0);
+        if (id < 0 || id + 16 > b.Length) return null;
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(id + 12, 4));
+        if (rate <= 0) return null;
+        long granule = -1;
+        for (int p = IndexOf(b, "OggS"u8, 0); p >= 0 && p + 14 <= b.Length; p = IndexOf(b, "OggS"u8, p + 4))
+            granule = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(p + 6, 8));
+        return granule < 0 ? null : granule / (float)rate;
+    }
+
+    private static int IndexOf(byte[] b, ReadOnlySpan<byte> needle, int from)
+    {
+        int i = b.AsSpan(from).IndexOf(needle);
+        return i < 0 ? -1 : from + i;
+    }
+}
+
+/// <summary>Colours in records: "#RRGGBB" or "#RRGGBBAA".</summary>
+public sealed class ColorJsonConverter : JsonConverter<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException("A colour must be a string \"#RRGGBB\" or \"#RRGGBBAA\".");
+        var s = reader.GetString();
+        return Color.TryParseHex(s, out var c) ? c : throw new JsonException($"\"{s}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
+}
