@@ -96,7 +96,7 @@ public sealed class RoutineScheduler
             bool due = w.Token.IsCancellationRequested || (frame > w.Frame && w.Kind switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Delay => (w.Unscaled ? t.UnscaledTime : t.Time) - w.Start >= w.Seconds - 1e-9,
+                WaitKind.Delay => (w.Unscaled ? t.UnscaledTime : t.Time) - w.Start >= w.Seconds - 1e-6, // float frame times fall a hair short
                 WaitKind.Until => Check(w.Condition!, expected: true),
                 WaitKind.While => Check(w.Condition!, expected: false),
                 _ => true,

@@ -58,6 +58,8 @@ public sealed class Tween
         if (!IsActive) return false;
         if (Target is { IsDestroyed: true } or { IsDestroying: true }) { Stop(); return false; }
         Elapsed = Math.Min(Duration, Elapsed + dt);
+        // Frame times summed in floats fall a hair short of the duration; that is the end all the same.
+        if (Duration - Elapsed < 1e-5f) Elapsed = Duration;
         float t = Duration <= 0 ? 1f : Elapsed / Duration;
         Apply(t);
         if (!IsActive) return false;
