@@ -43,6 +43,8 @@ public sealed class World : IDisposable
     private FileLogSink? _fileLog;
     private float _fixedDebt;
     private bool _disposed;
+    private float _pendingFrameSeconds;
+    private Action? _runFrame;
 
     public World(Platform platform, WorldOptions? options = null)
     {
@@ -103,7 +105,11 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> (see the class summary for the order).</summary>
-    public void Tick(float frameSeconds) => RunOnLoop(() => RunFrame(frameSeconds));
+    public void Tick(float frameSeconds)
+    {
+        _pendingFrameSeconds = frameSeconds;
+        RunOnLoop(_runFrame ??= () => RunFrame(_pendingFrameSeconds));
+    }
 
     private void RunOnLoop(Action body)
     {

@@ -59,11 +59,11 @@ public sealed class RenderSystem
         _list.Clear();
         _cameraSnapshot.Clear();
         foreach (var c in _cameras) if (!c.IsOverlay) _cameraSnapshot.Add(c);
-        _cameraSnapshot.Sort(s_cameraOrder);
+        InsertionSort(_cameraSnapshot, s_cameraOrder);
 
         _sorted.Clear();
         _sorted.AddRange(_renderers);
-        _sorted.Sort(s_order);
+        InsertionSort(_sorted, s_order);
 
         if (_cameraSnapshot.Count == 0)
         {
@@ -97,6 +97,25 @@ public sealed class RenderSystem
             r.Emit(camera, _list);
         }
         _world.Interface.EmitForCamera(camera, _list);
+    }
+
+    /// <summary>
+    /// Stable and allocation-free (List.Sort wraps the comparer in a delegate every call); the order
+    /// barely changes between frames, so this is close to linear.
+    /// </summary>
+    private static void InsertionSort<T>(List<T> list, IComparer<T> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private sealed class RendererOrder : IComparer<Renderer2D>
