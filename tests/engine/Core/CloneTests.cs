@@ -3,18 +3,8 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public sealed class CloneTests : IDisposable
+public sealed class CloneTests : RunningWorld
 {
-    private readonly HeadlessHost _host = TestWorld.Create();
-
-    public CloneTests()
-    {
-        _host.World.Scenes.Register("S", _ => { });
-        _host.Start("S");
-    }
-
-    public void Dispose() => _host.Dispose();
-
     private sealed class Holder : Component
     {
         [Serialized] public SpriteRenderer? Renderer;
@@ -29,7 +19,7 @@ public sealed class CloneTests : IDisposable
     [Fact]
     public void A_clone_is_an_independent_copy_with_references_remapped_into_it()
     {
-        var world = _host.World;
+        var world = Host.World;
         var outside = new SceneObject("outside");
         var template = world.CreateTemplate("Ball");
         template.Transform.LocalPosition = new Vector3(1, 2, 0);
@@ -68,12 +58,12 @@ public sealed class CloneTests : IDisposable
     [Fact]
     public void Templates_never_update_and_clones_of_live_objects_get_their_own_lifecycle()
     {
-        var world = _host.World;
+        var world = Host.World;
         var template = world.CreateTemplate("T");
         var counter = template.AddComponent<Counter>();
         var live = world.Instantiate(template);
         var second = world.Instantiate(live, parent: null);
-        _host.RunFrames(3);
+        Host.RunFrames(3);
         Assert.Equal(0, counter.Updates);
         Assert.Equal(3, live.GetComponent<Counter>()!.Updates);
         Assert.Equal(3, second.GetComponent<Counter>()!.Updates);
@@ -83,7 +73,7 @@ public sealed class CloneTests : IDisposable
     [Fact]
     public void Templates_load_by_resource_path_and_unknown_paths_give_nothing()
     {
-        var world = _host.World;
+        var world = Host.World;
         int builds = 0;
         world.Resources.RegisterTemplate("Prefabs/UI/Fader", w => { builds++; var t = w.CreateTemplate("Fader"); t.AddComponent<Counter>(); return t; });
         Assert.NotNull(world.Resources.Load<SceneObject>("Prefabs/UI/Fader"));

@@ -136,3 +136,22 @@ internal static class TestWorld
         return new HeadlessHost(new WorldOptions { DataDirectory = data, ContentDirectory = content ?? data });
     }
 }
+
+/// <summary>A started headless world with one empty scene, disposed after each test.</summary>
+public abstract class RunningWorld : IDisposable
+{
+    protected RunningWorld()
+    {
+        Host = TestWorld.Create();
+        Host.World.Scenes.Register("S", _ => { });
+        Host.Start("S");
+    }
+
+    protected HeadlessHost Host { get; }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -3,18 +3,8 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public sealed class RoutineTests : IDisposable
+public sealed class RoutineTests : RunningWorld
 {
-    private readonly HeadlessHost _host = TestWorld.Create();
-
-    public RoutineTests()
-    {
-        _host.World.Scenes.Register("S", _ => { });
-        _host.Start("S");
-    }
-
-    public void Dispose() => _host.Dispose();
-
     [Fact]
     public void Next_frame_resumes_exactly_once_per_frame()
     {
@@ -23,14 +13,14 @@ public sealed class RoutineTests : IDisposable
         {
             for (int i = 0; i < 3; i++)
             {
-                frames.Add(_host.World.Time.FrameCount);
-                await _host.World.Routines.NextFrame();
+                frames.Add(Host.World.Time.FrameCount);
+                await Host.World.Routines.NextFrame();
             }
-            frames.Add(_host.World.Time.FrameCount);
+            frames.Add(Host.World.Time.FrameCount);
         }
-        _host.Tick();
+        Host.Tick();
         Loop().Forget();
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.Equal([1, 2, 3, 4], frames);
     }
 
@@ -41,29 +31,29 @@ public sealed class RoutineTests : IDisposable
     [InlineData(0f, 20, -1)]   // paused: never
     public void Scaled_delays_follow_the_time_scale(float scale, int milliseconds, int expectedFrames)
     {
-        _host.World.Time.TimeScale = scale;
-        int start = _host.World.Time.FrameCount;
+        Host.World.Time.TimeScale = scale;
+        int start = Host.World.Time.FrameCount;
         int resumedAt = -1;
         async Task Wait()
         {
-            await _host.World.Routines.Delay(milliseconds);
-            resumedAt = _host.World.Time.FrameCount - start;
+            await Host.World.Routines.Delay(milliseconds);
+            resumedAt = Host.World.Time.FrameCount - start;
         }
         Wait().Forget();
-        _host.RunFrames(20);
+        Host.RunFrames(20);
         Assert.Equal(expectedFrames, resumedAt);
     }
 
     [Fact]
     public void Unscaled_delay_ignores_the_time_scale()
     {
-        _host.World.Time.TimeScale = 0f;
+        Host.World.Time.TimeScale = 0f;
         bool done = false;
-        async Task Wait() { await _host.World.Routines.Delay(100, unscaled: true); done = true; }
+        async Task Wait() { await Host.World.Routines.Delay(100, unscaled: true); done = true; }
         Wait().Forget();
-        _host.RunFrames(4);
+        Host.RunFrames(4);
         Assert.False(done);
-        _host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.True(done);
     }
 
@@ -75,34 +65,34 @@ public sealed class RoutineTests : IDisposable
         var cts = new CancellationTokenSource();
         async Task Wait()
         {
-            await _host.World.Routines.WaitUntil(() => { checks++; return flag; });
-            await _host.World.Routines.NextFrame(cts.Token);
-            await _host.World.Routines.Delay(10_000, token: cts.Token);
+            await Host.World.Routines.WaitUntil(() => { checks++; return flag; });
+            await Host.World.Routines.NextFrame(cts.Token);
+            await Host.World.Routines.Delay(10_000, token: cts.Token);
             finished = true;
         }
         Wait().Forget();
-        _host.RunFrames(3);
+        Host.RunFrames(3);
         Assert.Equal(4, checks); // once at the await, then once per frame
         flag = true;
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         cts.Cancel();
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.False(finished);
-        Assert.Equal(0, _host.World.Routines.PendingWaits);
-        Assert.DoesNotContain(_host.LogSink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(0, Host.World.Routines.PendingWaits);
+        Assert.DoesNotContain(Host.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
     public void An_error_in_a_forgotten_routine_is_logged_and_ends_only_that_routine()
     {
         int other = 0;
-        async Task Bad() { await _host.World.Routines.NextFrame(); throw new InvalidOperationException("broken move"); }
-        async Task Good() { for (int i = 0; i < 5; i++) { await _host.World.Routines.NextFrame(); other++; } }
+        async Task Bad() { await Host.World.Routines.NextFrame(); throw new InvalidOperationException("broken move"); }
+        async Task Good() { for (int i = 0; i < 5; i++) { await Host.World.Routines.NextFrame(); other++; } }
         Bad().Forget();
         Good().Forget();
-        _host.RunFrames(6);
+        Host.RunFrames(6);
         Assert.Equal(5, other);
-        Assert.Single(_host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken move"));
+        Assert.Single(Host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken move"));
     }
 
     [Fact]
@@ -120,7 +110,7 @@ public sealed class RoutineTests : IDisposable
             done = true;
         }
         new SceneObject("launcher").AddComponent<Launcher>().Body = Routine;
-        Assert.True(_host.RunUntil(() => { Thread.Sleep(1); return done; }, 5000));
+        Assert.True(Host.RunUntil(() => { Thread.Sleep(1); return done; }, 5000));
         Assert.Equal([loopThread, loopThread], resumedOn);
     }
 
@@ -148,12 +138,12 @@ public sealed class RoutineTests : IDisposable
     {
         var obj = new SceneObject("r");
         var s = obj.AddComponent<Stepper>();
-        _host.Tick();
+        Host.Tick();
         var routine = s.StartRoutine(s.Body());
         Assert.Equal([1], s.Steps); // the first step runs at once
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         obj.Destroy();
-        _host.RunFrames(3);
+        Host.RunFrames(3);
         Assert.Equal([1, 2, 3, 4], s.Steps); // destroy happens at the end of frame 4, after its routine step
         Assert.False(routine.IsRunning);
     }

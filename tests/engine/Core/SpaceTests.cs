@@ -3,18 +3,8 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public sealed class SpaceTests : IDisposable
+public sealed class SpaceTests : RunningWorld
 {
-    private readonly HeadlessHost _host = TestWorld.Create();
-
-    public SpaceTests()
-    {
-        _host.World.Scenes.Register("S", _ => { });
-        _host.Start("S");
-    }
-
-    public void Dispose() => _host.Dispose();
-
     [Theory]
     [InlineData(540, 960, 0f, 0f)]
     [InlineData(540, 960, 270f, 480f)]
@@ -22,7 +12,7 @@ public sealed class SpaceTests : IDisposable
     [InlineData(300, 900, 299f, 1f)]
     public void Screen_to_world_and_back_round_trips(int w, int h, float sx, float sy)
     {
-        _host.World.Screen.Resize(w, h);
+        Host.World.Screen.Resize(w, h);
         var camObj = new SceneObject("cam") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = new Vector3(0.5f, -1f, -10f);
         var cam = camObj.AddComponent<Camera>();
@@ -32,7 +22,7 @@ public sealed class SpaceTests : IDisposable
         var back = cam.WorldToScreenPoint(world);
         Assert.Equal(sx, back.X, 2);
         Assert.Equal(sy, back.Y, 2);
-        Assert.Same(cam, _host.World.Rendering.MainCamera);
+        Assert.Same(cam, Host.World.Rendering.MainCamera);
     }
 
     [Fact]
@@ -41,9 +31,9 @@ public sealed class SpaceTests : IDisposable
         var cam = new SceneObject("cam").AddComponent<Camera>();
         cam.OrthographicSize = 5f;
         cam.ReferenceAspect = 0.5625f;
-        _host.World.Screen.Resize(1920, 1080);
+        Host.World.Screen.Resize(1920, 1080);
         Assert.Equal(5f, cam.EffectiveSize, 4);
-        _host.World.Screen.Resize(400, 1000);
+        Host.World.Screen.Resize(400, 1000);
         Assert.Equal(5f * 0.5625f / 0.4f, cam.EffectiveSize, 4);
     }
 
@@ -89,7 +79,7 @@ public sealed class SpaceTests : IDisposable
         var front = new SceneObject("front");
         var frontBox = front.AddComponent<BoxCollider2D>();
         frontBox.Size = new Vector2(1, 2);
-        var physics = _host.World.Physics2D;
+        var physics = Host.World.Physics2D;
 
         Assert.Same(frontBox, physics.Raycast(new Vector2(0.4f, 0.9f), Vector2.Zero).Collider);
         Assert.Same(backBox, physics.OverlapPoint(new Vector2(1.5f, 0)));

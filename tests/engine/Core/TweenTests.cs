@@ -3,18 +3,8 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests : RunningWorld
 {
-    private readonly HeadlessHost _host = TestWorld.Create();
-
-    public TweenTests()
-    {
-        _host.World.Scenes.Register("S", _ => { });
-        _host.Start("S");
-    }
-
-    public void Dispose() => _host.Dispose();
-
     [Theory]
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.InQuad, 0.25f)]
@@ -26,13 +16,13 @@ public sealed class TweenTests : IDisposable
     public void A_tween_starts_at_its_start_passes_the_eased_middle_and_ends_exactly(Ease ease, float middle)
     {
         float value = 10f;
-        _host.Tick();
-        var tween = _host.World.Tweens.To(() => value, v => value = v, 20f, 0.2f).SetEase(ease);
+        Host.Tick();
+        var tween = Host.World.Tweens.To(() => value, v => value = v, 20f, 0.2f).SetEase(ease);
         Assert.Equal(10f, value);
-        _host.Tick(); // made this frame last time: it moves from the next frame on
-        _host.RunFrames(4);
+        Host.Tick(); // made this frame last time: it moves from the next frame on
+        Host.RunFrames(4);
         Assert.Equal(10f + 10f * middle, value, 3);
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.Equal(20f, value);
         Assert.True(tween.IsComplete);
     }
@@ -45,11 +35,11 @@ public sealed class TweenTests : IDisposable
         bool awaited = false;
         async Task Run()
         {
-            await _host.World.Tweens.MoveY(obj.Transform, 3f, 0.1f).OnComplete(() => callbacks++);
+            await Host.World.Tweens.MoveY(obj.Transform, 3f, 0.1f).OnComplete(() => callbacks++);
             awaited = true;
         }
         Run().Forget();
-        _host.RunFrames(10);
+        Host.RunFrames(10);
         Assert.Equal(1, callbacks);
         Assert.True(awaited);
         Assert.Equal(3f, obj.Transform.Position.Y);
@@ -60,26 +50,26 @@ public sealed class TweenTests : IDisposable
     {
         var obj = new SceneObject("ball");
         bool completed = false;
-        _host.World.Tweens.Move(obj.Transform, new Vector3(5, 5, 0), 0.5f).OnComplete(() => completed = true);
-        _host.RunFrames(3);
+        Host.World.Tweens.Move(obj.Transform, new Vector3(5, 5, 0), 0.5f).OnComplete(() => completed = true);
+        Host.RunFrames(3);
         obj.Destroy();
-        _host.RunFrames(40);
+        Host.RunFrames(40);
         Assert.False(completed);
-        Assert.Equal(0, _host.World.Tweens.ActiveCount);
-        Assert.DoesNotContain(_host.LogSink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(0, Host.World.Tweens.ActiveCount);
+        Assert.DoesNotContain(Host.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
     public void Kill_stops_where_it_is_and_kill_with_complete_jumps_to_the_end()
     {
         float a = 0, b = 0;
-        _host.Tick();
-        var ta = _host.World.Tweens.To(() => a, v => a = v, 1f, 1f).SetEase(Ease.Linear);
-        var tb = _host.World.Tweens.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear);
-        _host.RunFrames(10);
+        Host.Tick();
+        var ta = Host.World.Tweens.To(() => a, v => a = v, 1f, 1f).SetEase(Ease.Linear);
+        var tb = Host.World.Tweens.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear);
+        Host.RunFrames(10);
         ta.Kill();
         tb.Kill(complete: true);
-        _host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.Equal(0.2f, a, 3);
         Assert.Equal(1f, b);
     }
