@@ -25,7 +25,7 @@ public sealed class WorldOptions
 /// <item>time advances by the frame time, scaled by <see cref="FrameTime.TimeScale"/>; audio voices advance;</item>
 /// <item>start: components that became active and have not started;</item>
 /// <item>update;</item>
-/// <item>update waits: async routines waiting for a frame, a delay or a condition resume;</item>
+/// <item>update waits: async routines waiting for a frame, a delay or a condition resume, then due <see cref="FrameTimeProvider"/> timers fire;</item>
 /// <item>routines: component routines take a step;</item>
 /// <item>tweens advance; particle effects move;</item>
 /// <item>late update;</item>
@@ -60,6 +60,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
+        TimeProvider = new FrameTimeProvider(this);
         Physics2D = new Physics2DWorld();
         Physics = new PhysicsWorld(this);
         Rendering = new RenderSystem(this, platform.Renderer);
@@ -83,6 +84,8 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
+    /// <summary>Unscaled game time as a <see cref="System.TimeProvider"/>; its timers fire in the update-wait phase.</summary>
+    public FrameTimeProvider TimeProvider { get; }
     public Physics2DWorld Physics2D { get; }
     public PhysicsWorld Physics { get; }
     public RenderSystem Rendering { get; }
@@ -145,6 +148,7 @@ public sealed class World : IDisposable
         Lifecycle.RunUpdates();
         posted.Drain();
         Routines.RunWaits();
+        TimeProvider.Run();
         posted.Drain();
         Routines.RunRoutines();
         posted.Drain();
