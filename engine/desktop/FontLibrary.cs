@@ -23,10 +23,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         _slots =
         [
-            new FontSlot("sans", locate),
-            new FontSlot("sans:bold", locate),
-            new FontSlot("sans:lang=ja", locate),
-            new FontSlot("sans:lang=ja:bold", locate),
+            new FontSlot("sans", preloadAscii: true, locate),
+            new FontSlot("sans:bold", preloadAscii: true, locate),
+            new FontSlot("sans:lang=ja", preloadAscii: true, locate),
+            new FontSlot("sans:lang=ja:bold", preloadAscii: true, locate),
         ];
     }
 

@@ -13,6 +13,7 @@ internal sealed class FontSlot : IDisposable
     private const int LastAscii = 126;
 
     private readonly string _pattern;
+    private readonly bool _preloadAscii;
     private readonly Func<string, FontFile?> _locate;
     private readonly HashSet<int> _extra = [];
     private FontFile? _file;
@@ -20,12 +21,14 @@ internal sealed class FontSlot : IDisposable
     private bool _dirty = true;
     private bool _owned;
     private Font _font;
-    // Kept until the end of the frame: several new texts in one frame reload from memory, not the disk.
-    private (byte[] Data, string FileType)? _faceBytes;
+    // Kept until the end of the frame: several new texts in one frame reuse one mapping of the file.
+    private FontFaceData? _face;
 
-    public FontSlot(string pattern, Func<string, FontFile?> locate)
+    /// <param name="preloadAscii">Load printable ASCII up front (Latin faces); otherwise only characters seen.</param>
+    public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate)
     {
         _pattern = pattern;
+        _preloadAscii = preloadAscii;
         _locate = locate;
     }
 
@@ -36,7 +39,11 @@ internal sealed class FontSlot : IDisposable
         return _font;
     }
 
-    public void EndFrame() => _faceBytes = null;
+    public void EndFrame()
+    {
+        _face?.Dispose();
+        _face = null;
+    }
 
     private bool NoteCharacters(ReadOnlySpan<char> text)
     {
@@ -44,7 +51,7 @@ internal sealed class FontSlot : IDisposable
         for (int i = 0; i < text.Length;)
         {
             char c = text[i];
-            if (c >= FirstPrintable && c <= LastAscii) { i++; continue; }
+            if (_preloadAscii && c >= FirstPrintable && c <= LastAscii) { i++; continue; }
             if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) used = Math.Max(1, used);
             else if (!Rune.IsControl(rune) && _extra.Add(rune.Value)) added = true;
             i += used;
@@ -63,26 +70,39 @@ internal sealed class FontSlot : IDisposable
         Release();
         if (_file is not { } file) return;
 
-        var codepoints = new int[LastAscii - FirstPrintable + 1 + _extra.Count];
+        int ascii = _preloadAscii ? LastAscii - FirstPrintable + 1 : 0;
+        if (ascii + _extra.Count == 0) return;
+        var codepoints = new int[ascii + _extra.Count];
         int n = 0;
-        for (int c = FirstPrintable; c <= LastAscii; c++) codepoints[n++] = c;
+        for (int c = FirstPrintable; n < ascii; c++) codepoints[n++] = c;
         foreach (int c in _extra) codepoints[n++] = c;
 
         try
         {
-            _faceBytes ??= FontCollection.ReadFace(file.Path, file.Index);
+            _face ??= FontFaceData.Open(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException)
         {
             _file = null;
             return;
         }
-        var (data, type) = _faceBytes.Value;
-        var font = Raylib.LoadFontFromMemory(type, data, FontLibrary.BaseSize, codepoints, codepoints.Length);
+        var font = Load(_face, codepoints);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _font = font;
         _owned = true;
+    }
+
+    private static unsafe Font Load(FontFaceData face, int[] codepoints)
+    {
+        Span<byte> type = stackalloc byte[8];
+        int n = System.Text.Encoding.ASCII.GetBytes(face.FileType, type);
+        type[n] = 0;
+        fixed (byte* typePointer = type)
+        fixed (int* points = codepoints)
+        {
+            return Raylib.LoadFontFromMemory((sbyte*)typePointer, face.Pointer, face.Length, FontLibrary.BaseSize, points, codepoints.Length);
+        }
     }
 
     // Falls back to the built-in font until (and unless) a real one loads.
@@ -100,6 +120,7 @@ internal sealed class FontSlot : IDisposable
 
     public void Dispose()
     {
+        EndFrame();
         if (_owned) Raylib.UnloadFont(_font);
         _owned = false;
     }
