@@ -1,0 +1,62 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>The one window: opening it at a portrait size that fits the monitor, full screen, closing.</summary>
+internal static class GameWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    // Room left for the title bar and a task bar when the monitor is short.
+    private const int MonitorMargin = 48;
+
+    public static void Open(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+    }
+
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight <= 0 || monitorHeight - MonitorMargin >= DefaultHeight) return;
+        float scale = (monitorHeight - MonitorMargin) / (float)DefaultHeight;
+        int width = Math.Max(MinWidth, (int)(DefaultWidth * scale));
+        int height = Math.Max(MinHeight, (int)(DefaultHeight * scale));
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+    }
+
+    /// <summary>F11 or Alt+Enter switches between the window and borderless full screen.</summary>
+    public static void HandleFullScreenKeys(InputState input)
+    {
+        bool altEnter = input.AltHeld && input.WasKeyPressed(Key.Enter);
+        if (input.WasKeyPressed(Key.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public static (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Drawing pixels per window coordinate (above 1 on high-density screens).</summary>
+    public static float PixelScale
+    {
+        get
+        {
+            int screen = Raylib.GetScreenWidth();
+            return screen > 0 ? Raylib.GetRenderWidth() / (float)screen : 1f;
+        }
+    }
+
+    public static bool CloseRequested => Raylib.WindowShouldClose();
+
+    public static void Close() => Raylib.CloseWindow();
+}

@@ -1,0 +1,6 @@
+namespace Engine.Desktop;
+
+internal static class RaylibColors
+{
+    public static Raylib_cs.Color ToRaylib(this Color c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
+}
