@@ -41,7 +41,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     [field: Serialized] public bool Interactable { get; set; } = true;
     [field: Serialized] public SelectableTransition Transition { get; set; } = SelectableTransition.ColorTint;
-    [field: Serialized] public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    [Serialized] private ColorBlock _colors = ColorBlock.Default;
+
+    /// <summary>The tints; a change shows from the next layout phase, faded like a state change.</summary>
+    public ColorBlock Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            _stateApplied = false;
+        }
+    }
     /// <summary>The graphic that shows the tint; the first graphic on this object when left unset.</summary>
     [field: Serialized] public Graphic? TargetGraphic { get; set; }
 
