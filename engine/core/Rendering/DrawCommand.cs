@@ -7,7 +7,10 @@ public enum DrawKind : byte
 {
     /// <summary>Clears the screen: a solid <see cref="DrawCommand.Color"/>, or a vertical gradient from Color (top) to Color2 (bottom).</summary>
     Clear,
-    /// <summary>An image or a shape filling a rotated rectangle.</summary>
+    /// <summary>
+    /// An image or a shape filling a rotated rectangle, tinted by <see cref="DrawCommand.Color"/>; with
+    /// <see cref="DrawCommand.Gradient"/>, tinted from Color at the top edge to Color2 at the bottom edge.
+    /// </summary>
     Quad,
     /// <summary>One run of text whose top-left corner is <see cref="DrawCommand.Center"/>.</summary>
     Text,
@@ -30,6 +33,7 @@ public struct DrawCommand
 {
     public DrawKind Kind;
     public ShapeKind Shape;
+    /// <summary>Clear and Quad: a vertical gradient from <see cref="Color"/> (top) to <see cref="Color2"/> (bottom).</summary>
     public bool Gradient;
     public FontFace Face;
     public FontStyle Style;

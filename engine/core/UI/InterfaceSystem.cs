@@ -1,14 +1,144 @@
 namespace Engine;
 
-/// <summary>The interface canvases: pointer dispatch before the world sees the pointer, and canvas drawing.</summary>
+/// <summary>
+/// The interface canvases: pointer dispatch before the world sees the pointer, the interface's layout and
+/// tint fades after the tweens, and canvas drawing. Canvases draw, and take the pointer, in this order:
+/// each camera's canvases right after that camera's world (cameras as the render system orders them,
+/// each base camera followed by its overlay stack), then the overlay canvases; within one group, by
+/// <see cref="Canvas.SortingOrder"/>, then by creation. The pointer goes to the last drawn first.
+/// </summary>
 public sealed class InterfaceSystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _scratch = new(8);
+    private readonly List<Canvas> _drawOrder = new(8);
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<EventDispatcher> _dispatchers = new(1);
+    private readonly List<Selectable> _selectables = new(32);
+    private readonly List<Graphic> _fading = new(16);
+    private readonly List<Text> _texts = new(32);
+    private readonly List<ScrollView> _scrollViews = new(2);
+    private readonly InterfacePainter _painter;
+    private readonly InterfaceRaycaster _raycaster = new();
+    private static readonly CanvasOrder s_canvasOrder = new();
+    private static readonly CameraOrder s_cameraOrder = new();
 
-    internal InterfaceSystem(World world) => _world = world;
+    internal InterfaceSystem(World world)
+    {
+        _world = world;
+        _painter = new InterfacePainter(world);
+    }
 
-    internal void Dispatch(InputState input) { }
-    internal void Advance() { }
-    internal void EmitForCamera(Camera camera, DrawList list) { }
-    internal void EmitOverlay(DrawList list) { }
+    /// <summary>The selectable that took the last press, shown in its selected colour; null after a press elsewhere.</summary>
+    public Selectable? Selected { get; internal set; }
+
+    /// <summary>The dispatcher that routes the pointer: the first enabled one, or null.</summary>
+    public EventDispatcher? Dispatcher => _dispatchers.Count > 0 ? _dispatchers[0] : null;
+
+    /// <summary>The top-most raycast-target graphic under a screen point (pixels, origin bottom-left), or null.</summary>
+    public Graphic? Raycast(System.Numerics.Vector2 screen)
+    {
+        BuildDrawOrder();
+        return _raycaster.Raycast(_drawOrder, screen);
+    }
+
+    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void AddDispatcher(EventDispatcher d) { if (!_dispatchers.Contains(d)) _dispatchers.Add(d); }
+    internal void RemoveDispatcher(EventDispatcher d) => _dispatchers.Remove(d);
+    internal void AddSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+    internal void AddFading(Graphic g) => _fading.Add(g);
+    internal void AddText(Text t) { if (!_texts.Contains(t)) _texts.Add(t); }
+    internal void RemoveText(Text t) => _texts.Remove(t);
+    internal void AddScrollView(ScrollView v) { if (!_scrollViews.Contains(v)) _scrollViews.Add(v); }
+    internal void RemoveScrollView(ScrollView v) => _scrollViews.Remove(v);
+
+    internal void Dispatch(InputState input)
+    {
+        var dispatcher = Dispatcher;
+        if (dispatcher is null) return;
+        var hit = Raycast(input.PointerPosition);
+        dispatcher.Process(input, hit?.SceneObject);
+    }
+
+    /// <summary>Fitted texts, then scroll ranges, then selectable states, then the tint fades (unscaled time).</summary>
+    internal void Advance()
+    {
+        for (int i = 0; i < _texts.Count; i++) _texts[i].Refit();
+        for (int i = 0; i < _scrollViews.Count; i++) _scrollViews[i].Relayout();
+        for (int i = 0; i < _selectables.Count; i++) _selectables[i].Refresh();
+        float dt = _world.Time.UnscaledDeltaTime;
+        for (int i = _fading.Count - 1; i >= 0; i--)
+            if (!_fading[i].AdvanceFade(dt)) _fading.RemoveAt(i);
+    }
+
+    internal void EmitForCamera(Camera camera, DrawList list)
+    {
+        _scratch.Clear();
+        foreach (var c in _canvases) if (c.IsRoot && !c.IsOverlay && c.DrawsWith(camera)) _scratch.Add(c);
+        PaintScratch(list);
+    }
+
+    internal void EmitOverlay(DrawList list)
+    {
+        _scratch.Clear();
+        foreach (var c in _canvases) if (c.IsRoot && c.IsOverlay) _scratch.Add(c);
+        PaintScratch(list);
+    }
+
+    private void PaintScratch(DrawList list)
+    {
+        _scratch.Sort(s_canvasOrder);
+        foreach (var c in _scratch) _painter.Paint(c, list);
+        _scratch.Clear();
+    }
+
+    /// <summary>The canvases in the order the render system will draw them.</summary>
+    private void BuildDrawOrder()
+    {
+        _drawOrder.Clear();
+        _cameras.Clear();
+        foreach (var c in _world.Rendering.Cameras) if (!c.IsOverlay) _cameras.Add(c);
+        _cameras.Sort(s_cameraOrder);
+        foreach (var camera in _cameras)
+        {
+            AddCameraCanvases(camera);
+            foreach (var overlay in camera.Stack)
+                if (overlay.IsAlive && overlay.IsActiveAndEnabled) AddCameraCanvases(overlay);
+        }
+        _scratch.Clear();
+        foreach (var c in _canvases) if (c.IsRoot && c.IsOverlay) _scratch.Add(c);
+        _scratch.Sort(s_canvasOrder);
+        _drawOrder.AddRange(_scratch);
+        _scratch.Clear();
+    }
+
+    private void AddCameraCanvases(Camera camera)
+    {
+        _scratch.Clear();
+        foreach (var c in _canvases) if (c.IsRoot && !c.IsOverlay && c.DrawsWith(camera)) _scratch.Add(c);
+        _scratch.Sort(s_canvasOrder);
+        _drawOrder.AddRange(_scratch);
+        _scratch.Clear();
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private sealed class CameraOrder : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b)
+        {
+            int c = a!.Depth.CompareTo(b!.Depth);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Where a text block sits inside its rectangle.</summary>
+public enum TextAnchor : byte
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text label in its rectangle. With <see cref="RichText"/> on it reads &lt;b&gt;, &lt;i&gt;,
+/// &lt;color&gt; and &lt;size&gt; tags; with <see cref="Wrap"/> on, lines break at the rectangle's width.
+/// The layout is redone only when the text, its settings or the available width change.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly TextLayout _layout = new();
+
+    [field: Serialized] public string Content { get; set; } = "";
+    /// <summary>Line height in canvas units.</summary>
+    [field: Serialized] public float FontSize { get; set; } = 24f;
+    [field: Serialized] public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    [field: Serialized] public bool RichText { get; set; } = true;
+    [field: Serialized] public bool Wrap { get; set; } = true;
+    [field: Serialized] public FontFace Face { get; set; }
+    [field: Serialized] public FontStyle Style { get; set; }
+    /// <summary>Keeps the rectangle's height equal to the laid-out text (a scroll view's long text).</summary>
+    [field: Serialized] public bool FitHeight { get; set; }
+
+    /// <summary>Height in canvas units of the text laid out at the rectangle's current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            float scale = Canvas.RootOf(SceneObject)?.ScaleFactor ?? 1f;
+            Layout(RectTransform.DrawnRect.Width * scale, scale);
+            return _layout.Height / scale;
+        }
+    }
+
+    protected internal override void OnEnable() => World.Interface.AddText(this);
+    protected internal override void OnDisable() => World.Interface.RemoveText(this);
+
+    /// <summary>The layout phase: a text that fits its height takes its preferred height.</summary>
+    internal void Refit()
+    {
+        if (!FitHeight) return;
+        float height = PreferredHeight;
+        if (MathF.Abs(RectTransform.Rect.Height - height) > 0.001f) RectTransform.SetSize(RectAxis.Vertical, height);
+    }
+
+    private TextAlign HorizontalAlign => ((int)Alignment % 3) switch { 0 => TextAlign.Left, 1 => TextAlign.Center, _ => TextAlign.Right };
+
+    private void Layout(float widthPixels, float scale) =>
+        _layout.Update(Content ?? "", RichText, FontSize * scale, Face, Style, HorizontalAlign,
+            Wrap ? widthPixels : float.PositiveInfinity, World.Rendering.Measurer);
+
+    internal override void Emit(InterfacePainter painter, in CanvasRect rect, float groupAlpha)
+    {
+        if (string.IsNullOrEmpty(Content)) return;
+        var color = DrawColor(groupAlpha);
+        if (color.A <= 0f) return;
+        var (center, size) = painter.ToScreen(rect);
+        Layout(size.X, painter.Scale);
+
+        float left = center.X - size.X * 0.5f, top = center.Y - size.Y * 0.5f;
+        float x = HorizontalAlign switch { TextAlign.Left => left, TextAlign.Center => center.X, _ => left + size.X };
+        float y = ((int)Alignment / 3) switch
+        {
+            0 => top,
+            1 => center.Y - _layout.Height * 0.5f,
+            _ => top + size.Y - _layout.Height,
+        };
+        int first = painter.List.Count;
+        _layout.Emit(painter.List, new Vector2(x, y), color, this, alignAnchorIsCenter: true);
+
+        var modifiers = painter.ModifiersOf(SceneObject);
+        if (modifiers.Count > 0) ApplyModifiers(painter, modifiers, first);
+    }
+
+    /// <summary>Gives the modifiers one quad per run and paints each run in the average of its quad's colours.</summary>
+    private static void ApplyModifiers(InterfacePainter painter, List<IMeshModifier> modifiers, int first)
+    {
+        var list = painter.List;
+        var vertices = painter.Vertices;
+        vertices.Clear();
+        for (int i = first; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            var a = painter.ToCanvas(c.Center + new Vector2(0, c.Size.Y));
+            var b = painter.ToCanvas(c.Center + new Vector2(c.Size.X, 0));
+            painter.AddQuadVertices(CanvasRect.FromMinMax(a, b), c.Color);
+        }
+        painter.RunModifiers(modifiers);
+        for (int i = first, v = 0; i < list.Count && v + 6 <= vertices.Count; i++, v += 6)
+        {
+            float r = 0, g = 0, bl = 0, al = 0;
+            for (int k = v; k < v + 6; k++)
+            {
+                var col = vertices[k].Color;
+                r += col.R; g += col.G; bl += col.B; al += col.A;
+            }
+            list[i].Color = new Color(r / 6f, g / 6f, bl / 6f, al / 6f);
+        }
+        vertices.Clear();
+    }
+}

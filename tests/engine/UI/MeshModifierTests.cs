@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.UI;
+
+public sealed class MeshModifierTests
+{
+    /// <summary>Paints the top vertices, and records what it was given.</summary>
+    private sealed class TopPaint : Component, IMeshModifier
+    {
+        public Color Top = Color.White;
+        public List<UIVertex> Seen { get; } = [];
+        public int Calls { get; private set; }
+
+        public void ModifyMesh(List<UIVertex> vertices)
+        {
+            Calls++;
+            Seen.Clear();
+            Seen.AddRange(vertices);
+            float maxY = vertices.Max(v => v.Position.Y);
+            for (int i = 0; i < vertices.Count; i++)
+            {
+                var v = vertices[i];
+                if (v.Position.Y == maxY) v.Color = v.Color * Top;
+                vertices[i] = v;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_modifier_sees_the_quad_as_two_triangles_and_its_colours_are_drawn_as_a_gradient()
+    {
+        using var ui = new InterfaceFixture();
+        var image = ui.AddImage("Image", 100, 200, 50, 20);
+        image.Color = new Color(0.5f, 0.5f, 1f);
+        var paint = image.SceneObject.AddComponent<TopPaint>();
+        paint.Top = new Color(1f, 0f, 0f);
+
+        ui.Host.Tick();
+
+        Assert.Equal(6, paint.Seen.Count);
+        Assert.Equal(
+            new HashSet<Vector2> { new(100, 200), new(100, 220), new(150, 220), new(150, 200) },
+            paint.Seen.Select(v => v.Position).ToHashSet());
+        Assert.All(paint.Seen, v => Assert.Equal(image.Color, v.Color));
+        var drawn = ui.DrawnBy(image);
+        Assert.True(drawn.Gradient);
+        Assert.Equal(new Color(0.5f, 0f, 0f), drawn.Color);
+        Assert.Equal(image.Color, drawn.Color2);
+    }
+
+    [Fact]
+    public void The_mesh_is_rebuilt_only_when_it_changes_or_is_marked_dirty()
+    {
+        using var ui = new InterfaceFixture();
+        var image = ui.AddImage("Image", 100, 200, 50, 20);
+        var paint = image.SceneObject.AddComponent<TopPaint>();
+        ui.Host.RunFrames(3);
+        Assert.Equal(1, paint.Calls);
+
+        paint.Top = new Color(0f, 1f, 0f);
+        image.SetVerticesDirty();
+        ui.Host.Tick();
+        Assert.Equal(2, paint.Calls);
+        Assert.Equal(new Color(0f, 1f, 0f), ui.DrawnBy(image).Color);
+
+        image.RectTransform.SizeDelta = new Vector2(60, 20);
+        ui.Host.Tick();
+        Assert.Equal(3, paint.Calls);
+    }
+
+    [Fact]
+    public void A_disabled_modifier_leaves_the_image_plain()
+    {
+        using var ui = new InterfaceFixture();
+        var image = ui.AddImage("Image", 100, 200, 50, 20);
+        var paint = image.SceneObject.AddComponent<TopPaint>();
+        paint.Top = new Color(1f, 0f, 0f);
+        paint.Enabled = false;
+
+        ui.Host.Tick();
+
+        Assert.Equal(0, paint.Calls);
+        Assert.False(ui.DrawnBy(image).Gradient);
+    }
+
+    [Fact]
+    public void Each_text_run_takes_the_colour_its_vertices_were_given()
+    {
+        using var ui = new InterfaceFixture();
+        var text = ui.Place("Label", 0, 500, 500, 100).AddComponent<Text>();
+        text.Content = "<b>bold</b> plain";
+        var paint = text.SceneObject.AddComponent<TopPaint>();
+        paint.Top = new Color(0f, 0f, 0f);
+
+        ui.Host.Tick();
+
+        Assert.Equal(12, paint.Seen.Count);
+        var runs = ui.Host.Renderer.LastFrame.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(2, runs.Count);
+        // Three of each run's six vertices are at its top and were painted black.
+        Assert.All(runs, r => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), r.Color));
+    }
+}
