@@ -86,6 +86,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         if (c.Shape == ShapeKind.None) return;
+        if (c.Gradient)
+        {
+            // Mesh effects hand over a vertical gradient: Color at the top, Color2 at the bottom.
+            Raylib.DrawRectangleGradientV((int)(c.Center.X - c.Size.X * 0.5f), (int)(c.Center.Y - c.Size.Y * 0.5f),
+                (int)c.Size.X, (int)c.Size.Y, color, c.Color2.ToRaylib());
+            return;
+        }
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Center.X, c.Center.Y, 0);
         if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);

@@ -38,7 +38,7 @@ internal sealed class TextureCache : IDisposable
         }
         fixed (byte* pixels = asset.Rgba)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = pixels,
                 Width = asset.Width,
