@@ -1,13 +1,46 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>The few 3D physics bodies there are, stepped in fixed steps after late update.</summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new(16);
+    private readonly List<Rigidbody> _snapshot = new(16);
 
     internal PhysicsWorld(World world) => _world = world;
 
-    public bool HasBodies => false;
+    /// <summary>World units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    internal void Step(float dt) { }
+    public bool HasBodies => _bodies.Count > 0;
+
+    public int BodyCount => _bodies.Count;
+
+    internal void Add(Rigidbody body)
+    {
+        if (!_bodies.Contains(body)) _bodies.Add(body);
+    }
+
+    internal void Remove(Rigidbody body) => _bodies.Remove(body);
+
+    internal void Step(float dt)
+    {
+        // A body may be disabled or destroyed by code reacting to another body's move.
+        _snapshot.AddRange(_bodies);
+        foreach (var body in _snapshot)
+        {
+            if (!body.IsActiveAndEnabled) continue;
+            try
+            {
+                body.Step(dt, Gravity);
+            }
+            catch (Exception e)
+            {
+                _world.Log.Exception(e, $"physics step of {body}");
+            }
+        }
+        _snapshot.Clear();
+    }
 }

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace App.GameScene.Libs.Balls;
+
+/// <summary>A palette record kept for the artists; the game does not read it.</summary>
+public sealed class BallColorSettings
+{
+    public Color[] Colors = [];
+}

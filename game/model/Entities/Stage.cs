@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using App.Configurations;
+using App.GameScene.Libs;
+using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.StageConfigurations;
+using App.GameScene.Libs.TestTubes;
+using Engine;
+using Plinth.Easings;
+
+namespace App.GameScene.Entities;
+
+/// <summary>
+/// The puzzle of the current stage: builds it from its record, answers whether a tube's goal or the
+/// whole stage is cleared, and flies finished tubes off the top of the screen.
+/// </summary>
+public sealed class Stage : Component
+{
+    /// <summary>How far above the top edge of the screen a finished tube flies, in pixels.</summary>
+    public const float FlyOffMargin = 50f;
+
+    private const float FlyOffSeconds = 1f;
+
+    [Serialized] private Ball? _ballTemplate;
+    [Serialized] private GameConfig? _gameConfig;
+    private GoalKind _goalKind;
+    private BallNumber _goalNumber;
+    private TestTube[] _testTubes = [];
+    private TestTubeGoal[] _testTubeGoals = [];
+    private ColorScheme _colorScheme;
+
+    public GoalKind GoalKind => _goalKind;
+
+    public BallNumber GoalNumber => _goalNumber;
+
+    public ColorScheme ColorScheme => _colorScheme;
+
+    /// <summary>The tubes in record order; empty until <see cref="Initialize"/> has completed.</summary>
+    public IReadOnlyList<TestTube> TestTubes => _testTubes;
+
+    public IReadOnlyList<TestTubeGoal> TestTubeGoals => _testTubeGoals;
+
+    internal void Setup(Ball ballTemplate, GameConfig? gameConfig)
+    {
+        _ballTemplate = ballTemplate;
+        _gameConfig = gameConfig;
+    }
+
+    /// <summary>The resource path of a stage record, such as "StageConfigs/Stage7".</summary>
+    public static string GetConfigPath(int configNo) => "StageConfigs/Stage" + configNo.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The record a stage number uses: stages past the last record cycle through 1 to <paramref name="lastStageNo"/>.</summary>
+    public static int GetConfigNumber(int stageNo, int lastStageNo) =>
+        lastStageNo <= 0 ? stageNo : ((stageNo - 1) % lastStageNo) + 1;
+
+    /// <summary>
+    /// Builds stage <paramref name="stageNo"/> over at least two frames: loads its record, creates and
+    /// lays out the tubes, binds the goals and fills the tubes.
+    /// </summary>
+    /// <exception cref="StageConfigException">The record is missing or cannot be built; nothing has been created.</exception>
+    public async Task Initialize(int stageNo)
+    {
+        var token = DestroyCancellationToken;
+        string path = GetConfigPath(GetConfigNumber(stageNo, _gameConfig?.LastStageNo ?? 0));
+
+        // Resources load on the next frame; the stage is built one frame after that.
+        await World.Routines.NextFrame(token);
+        var config = World.Resources.Load<StageConfig>(path);
+        await World.Routines.NextFrame(token);
+
+        if (config is null) throw new StageConfigException(path, null, "is missing or is not a valid stage record.");
+        StageConfigValidator.Validate(config, path);
+
+        _goalKind = config.GoalKind;
+        _goalNumber = config.GoalNumber;
+        _testTubes = TestTubeFactory.Create(config.TestTubes.Length, config.TestTubeCapacity);
+        _testTubeGoals = TestTubeFactory.SetGoalTubeGoals(config.TestTubes, _testTubes);
+        if (config.IsParametric) GenerateStage(config, _testTubes, stageNo);
+        else LocateBalls(config, _testTubes);
+        _colorScheme = config.ColorScheme;
+    }
+
+    /// <summary>Whether the stage is cleared, by its goal kind.</summary>
+    public bool DidClear() => _goalKind switch
+    {
+        GoalKind.ReduceToOne => CheckReducedToOne(),
+        GoalKind.FillTestTube => CheckFilledTestTube(),
+        _ => false,
+    };
+
+    /// <summary>Whether <paramref name="testTube"/> has a goal and it is met.</summary>
+    public bool DidClear(TestTube testTube) => FindGoal(testTube) is { IsAccomplished: true };
+
+    /// <summary>Starts the flight of a finished tube off the top of the screen; returns at once.</summary>
+    public void RemoveTestTube(TestTube tube)
+    {
+        ArgumentNullException.ThrowIfNull(tube);
+        var p0 = tube.Transform.Position;
+        var p1 = GetDestination(p0);
+        var curve = new CatmullRom(p0, p1, GetNormal(p0, p1));
+        StartRoutine(RemoveTestTubeInner(tube.Transform, curve, FindGoal(tube)));
+    }
+
+    private Ball Template => _ballTemplate ?? throw new InvalidOperationException("The stage has no ball template.");
+
+    private void GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed)
+    {
+        var service = new CreateStageService(Transform, Template, seed);
+        service.Create(tubes, stageConfig.GetGenerationGoals());
+    }
+
+    private void LocateBalls(StageConfig config, TestTube[] tubes)
+    {
+        int counter = 1;
+        for (int i = 0; i < tubes.Length; i++)
+        {
+            var numbers = config.TestTubes[i].Numbers ?? [];
+            for (int j = 0; j < numbers.Length; j++)
+            {
+                var ball = World.Instantiate(Template);
+                ball.SceneObject.Name = "ball " + counter.ToString(CultureInfo.InvariantCulture);
+                counter++;
+                ball.SetNumber(numbers[j]);
+                ball.SetPosition(tubes[i].GetBallPosition(j, Ball.Radius));
+                tubes[i].Push(ball);
+            }
+        }
+    }
+
+    private TestTubeGoal? FindGoal(TestTube testTube)
+    {
+        foreach (var goal in _testTubeGoals)
+            if (goal.IsGoalFor(testTube)) return goal;
+        return null;
+    }
+
+    private bool CheckFilledTestTube()
+    {
+        foreach (var goal in _testTubeGoals)
+            if (!goal.IsAccomplished) return false;
+        return true;
+    }
+
+    private bool CheckReducedToOne()
+    {
+        int total = 0;
+        foreach (var tube in _testTubes) total += tube.NumBalls;
+        if (total > 1) return false;
+        foreach (var tube in _testTubes)
+            if (tube.Peek(0) is { } last) return last.Number == _goalNumber;
+        return false;
+    }
+
+    private static Vector3 GetNormal(Vector3 p0, Vector3 p1)
+    {
+        float s = p0.X < p1.X ? 1f : -1f;
+        return new Vector3(s * (p1.Y - p0.Y), -(p1.X - p0.X), 0f);
+    }
+
+    private Vector3 GetDestination(Vector3 position)
+    {
+        var camera = World.Rendering.MainCamera ?? throw new InvalidOperationException("The scene has no main camera.");
+        var screen = camera.WorldToScreenPoint(position);
+        return camera.ScreenToWorldPoint(new Vector3(screen.X, World.Screen.Height + FlyOffMargin, screen.Z));
+    }
+
+    private IEnumerator RemoveTestTubeInner(Transform t, CatmullRom c, TestTubeGoal? goal)
+    {
+        while (goal is not null && goal.IsEffectPlaying) yield return null;
+        World.Tweens.To(() => c.Ratio, ratio =>
+        {
+            c.Ratio = ratio;
+            t.Position = c.Current;
+        }, 1f, FlyOffSeconds, t.SceneObject);
+        yield return null;
+    }
+}

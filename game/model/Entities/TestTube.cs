@@ -1,0 +1,122 @@
+using System.Numerics;
+using App.GameScene.Libs;
+using Engine;
+
+namespace App.GameScene.Entities;
+
+/// <summary>
+/// A bounded stack of balls drawn as an upright tube whose origin is its bottom. It holds references
+/// only: it neither creates nor destroys balls.
+/// </summary>
+public sealed class TestTube : Component
+{
+    /// <summary>Drawn height per ball slot, in world units.</summary>
+    public const float Unit = 0.635f;
+
+    /// <summary>Height of the tube's bottom: the lowest ball sits this far above the origin.</summary>
+    public const float Thickness = 0.072f;
+
+    /// <summary>How far above the tube's top the entrance lies.</summary>
+    public const float EntranceOffsetY = 0.1f;
+
+    [Serialized] private BoxCollider2D? _collider;
+    [Serialized] private SpriteRenderer? _tubeImage;
+    [Serialized] private SpriteRenderer? _tubeBackImage;
+    private readonly GameEvent _onConditionChangeEvent = new();
+    private Vector3 _entranceOffset;
+    private Ball?[] _balls = [];
+    private int _usage;
+
+    /// <summary>Raised by every push, after the ball count has grown.</summary>
+    public GameEvent OnConditionChange => _onConditionChangeEvent;
+
+    /// <summary>The point above the mouth where a lifted ball waits.</summary>
+    public Vector3 Entrance => Transform.Position + _entranceOffset;
+
+    public int Capacity => _balls.Length;
+
+    public float Height { get; private set; }
+
+    public bool IsFull => _usage >= Capacity;
+
+    public bool IsEmpty => _usage == 0;
+
+    public int NumBalls => _usage;
+
+    /// <summary>Whether the tube's goal exists and has been met.</summary>
+    public bool Clear => GetComponent<TestTubeGoal>() is { IsAccomplished: true };
+
+    internal void Setup(BoxCollider2D collider, SpriteRenderer tubeImage, SpriteRenderer tubeBackImage)
+    {
+        _collider = collider;
+        _tubeImage = tubeImage;
+        _tubeBackImage = tubeBackImage;
+    }
+
+    /// <summary>The tube the collider belongs to: on its object or its nearest ancestor.</summary>
+    public static TestTube? GetInstanceFromCollider(BoxCollider2D collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        return collider.GetComponentInParent<TestTube>();
+    }
+
+    public void Initialize(int capacity) => SetCapacity(capacity);
+
+    /// <summary>The world position of the ball in slot <paramref name="index"/> (0 is the bottom).</summary>
+    public Vector3 GetBallPosition(int index, float radius)
+    {
+        var p = Transform.Position;
+        return new Vector3(p.X, p.Y + Thickness + (2f * radius * index), p.Z);
+    }
+
+    /// <summary>Puts the ball on top and raises <see cref="OnConditionChange"/>; a full tube ignores it.</summary>
+    public void Push(Ball ball)
+    {
+        ArgumentNullException.ThrowIfNull(ball);
+        if (IsFull) return;
+        ball.SetParent(Transform);
+        _balls[_usage] = ball;
+        _usage++;
+        _onConditionChangeEvent.Invoke();
+    }
+
+    /// <summary>The ball <paramref name="offset"/> places below the top; null past the bottom.</summary>
+    public Ball? Peek(int offset)
+    {
+        int index = _usage - 1 - offset;
+        return index >= 0 && index < _usage ? _balls[index] : null;
+    }
+
+    /// <summary>Forgets the top ball; the ball itself stays where it is until pushed elsewhere.</summary>
+    public void Remove()
+    {
+        if (_usage == 0) return;
+        _usage--;
+        _balls[_usage] = null;
+    }
+
+    /// <summary>Whether taps can hit the tube.</summary>
+    public void SetEnable(bool enable)
+    {
+        if (_collider is not null) _collider.Enabled = enable;
+    }
+
+    private void SetCapacity(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        _balls = new Ball?[capacity];
+        _usage = 0;
+        float h = (capacity + 0.5f) * Unit;
+        float w = _tubeImage?.Size.X ?? 0f;
+        if (_tubeImage is not null) _tubeImage.Size = new Vector2(w, h);
+        if (_tubeBackImage is not null) _tubeBackImage.Size = new Vector2(w, h);
+        if (_collider is not null)
+        {
+            // The hit box covers the drawn tube, whose origin is its bottom.
+            _collider.Size = new Vector2(w, h);
+            _collider.Offset = new Vector2(0f, h * 0.5f);
+        }
+        _entranceOffset = new Vector3(0f, h + EntranceOffsetY, 0f);
+        Height = h;
+    }
+}
