@@ -39,7 +39,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _pointerDown;
     private bool _stateApplied;
 
-    [field: Serialized] public bool Interactable { get; set; } = true;
+    [field: Serialized] public virtual bool Interactable { get; set; } = true;
     [field: Serialized] public SelectableTransition Transition { get; set; } = SelectableTransition.ColorTint;
     [Serialized] private ColorBlock _colors = ColorBlock.Default;
 
