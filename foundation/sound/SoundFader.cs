@@ -82,6 +82,8 @@ public sealed class SoundFader
 
     private sealed class FaderState(ISoundChannel channel)
     {
+        private const float SnapDistance = 1e-5f;
+
         public ISoundChannel Channel { get; } = channel;
 
         public float TargetVolume { get; set; }
@@ -97,7 +99,10 @@ public sealed class SoundFader
             float v = Channel.Volume;
             float low = Math.Min(TargetVolume, v);
             float high = Math.Max(TargetVolume, v);
-            Channel.Volume = Math.Clamp(v + DeltaVolume * deltaTime, low, high);
+            float next = Math.Clamp(v + DeltaVolume * deltaTime, low, high);
+            // Float steps leave an inaudible remainder; snapping it keeps a fade of n frames at n frames.
+            if (MathF.Abs(next - TargetVolume) < SnapDistance) next = TargetVolume;
+            Channel.Volume = next;
         }
     }
 }
