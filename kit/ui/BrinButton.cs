@@ -1,0 +1,199 @@
+using Engine;
+using Plinth.Sounds;
+using R3;
+
+namespace Brindle.UserInterfaces;
+
+/// <summary>
+/// The push button of every screen. Clicks reach <see cref="OnClick"/> through a filter (a throttle, or
+/// the first click only) so that a double tap does not run an action twice; holding the button raises
+/// <see cref="OnPressed"/> after <see cref="PressSpan"/>.
+/// </summary>
+public class BrinButton : Button
+{
+    public enum Sensitivity { Sensitive = 0, Normal = 1, Dull = 2, Once = 3 }
+
+    public enum PressTime { Short = 1000, Normal = 2000, Long = 3000 }
+
+    /// <summary>Listeners receive the button that raised it.</summary>
+    public sealed class Event : EngineEventBase<Action<BrinButton>>
+    {
+        public void Invoke(BrinButton button)
+        {
+            foreach (var listener in Snapshot)
+            {
+                try { listener(button); }
+                catch (Exception e) { Report(e); }
+            }
+        }
+    }
+
+    /// <summary>Listeners receive the new interactable state.</summary>
+    public sealed class StateChangeEvent : EngineEventBase<Action<bool>>
+    {
+        public void Invoke(bool state)
+        {
+            foreach (var listener in Snapshot)
+            {
+                try { listener(state); }
+                catch (Exception e) { Report(e); }
+            }
+        }
+    }
+
+    /// <summary>The throttle interval of each sensitivity; <see cref="Sensitivity.Once"/> has none.</summary>
+    public static readonly IReadOnlyDictionary<Sensitivity, float> ThrottleSeconds = new Dictionary<Sensitivity, float>
+    {
+        [Sensitivity.Sensitive] = 0.25f,
+        [Sensitivity.Normal] = 0.5f,
+        [Sensitivity.Dull] = 0.8f,
+    };
+
+    [Serialized] private Event _onClick = new();
+    [Serialized] private StateChangeEvent _onInteractableStateChangedEvent = new();
+    [Serialized] private Sensitivity _clickSensitivity = Sensitivity.Normal;
+    [Serialized] private Event _onPressed = new();
+    [Serialized] private PressTime _pressSpan = PressTime.Normal;
+    public bool PreventOnClickAfterPress;
+    public string ClickSound = "";
+    public string PressSound = "";
+    private Text? _text;
+    [Serialized] private int _integerData;
+    private bool _pressed;
+    private bool _onClicked;
+    private float _pressTime;
+    private IDisposable? _onClickObserver;
+    private bool _started;
+
+    public new Event OnClick => _onClick;
+    public StateChangeEvent OnInteractableStateChanged => _onInteractableStateChangedEvent;
+    public Event OnPressed => _onPressed;
+
+    public override bool Interactable
+    {
+        get => base.Interactable;
+        set
+        {
+            base.Interactable = value;
+            _onInteractableStateChangedEvent?.Invoke(value);
+        }
+    }
+
+    public Sensitivity ClickSensitivity
+    {
+        get => _clickSensitivity;
+        set
+        {
+            _clickSensitivity = value;
+            if (_started) CreateOnClickObserver();
+        }
+    }
+
+    /// <summary>Hold time of a long press; values other than the three members are ignored.</summary>
+    public PressTime PressSpan
+    {
+        get => _pressSpan;
+        set
+        {
+            if (Enum.IsDefined(value)) _pressSpan = value;
+        }
+    }
+
+    /// <summary>The button's label: the first text on the button or below it.</summary>
+    public Text? Text => _text ??= SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+
+    /// <summary>A free payload for screens that share one handler among several buttons.</summary>
+    public int Data
+    {
+        get => _integerData;
+        set => _integerData = value;
+    }
+
+    public bool IsPressed => _pressed;
+
+    protected override void Start()
+    {
+        _started = true;
+        CreateOnClickObserver();
+        SetupPressDetection();
+    }
+
+    protected override void OnDestroy()
+    {
+        _onClickObserver?.Dispose();
+        _onClickObserver = null;
+    }
+
+    private void CreateOnClickObserver()
+    {
+        _onClickObserver?.Dispose();
+        var raw = Observable.FromEvent(h => base.OnClick.AddListener(h), h => base.OnClick.RemoveListener(h), DestroyCancellationToken);
+        var filtered = _clickSensitivity == Sensitivity.Once
+            ? raw.Take(1)
+            : raw.ThrottleFirst(TimeSpan.FromSeconds(ThrottleSeconds[_clickSensitivity]), World.TimeProvider);
+        _onClickObserver = filtered.Subscribe(_ => OnButtonEvent());
+    }
+
+    private void SetupPressDetection()
+    {
+        _pressed = false;
+        _onClicked = false;
+        if (SceneObject.GetComponent<PointerEventTrigger>() is not null) return;
+        var trigger = SceneObject.AddComponent<PointerEventTrigger>();
+        AddTrigger(trigger, PointerEventKind.Down, PointerDownEventHandler);
+        AddTrigger(trigger, PointerEventKind.Up, PointerUpEventHandler);
+        AddTrigger(trigger, PointerEventKind.Exit, PointerExitEventHandler);
+    }
+
+    private static void AddTrigger(PointerEventTrigger trigger, PointerEventKind kind, Action<PointerEventData> handler) => trigger.Add(kind, handler);
+
+    private void PointerDownEventHandler(PointerEventData _)
+    {
+        _pressed = false;
+        _onClicked = true;
+        _pressTime = (float)World.Time.Time;
+    }
+
+    private void PointerUpEventHandler(PointerEventData _) => _onClicked = false;
+
+    private void PointerExitEventHandler(PointerEventData _) => _onClicked = false;
+
+    protected override void Update()
+    {
+        if (!_onClicked || _pressed) return;
+        if ((float)World.Time.Time - _pressTime < (int)_pressSpan / 1000f) return;
+        _pressed = true;
+        PlaySound(PressSound);
+        _onPressed.Invoke(this);
+    }
+
+    private void OnButtonEvent()
+    {
+        if (_pressed)
+        {
+            _pressed = false;
+            _onClicked = false;
+            if (PreventOnClickAfterPress) return;
+        }
+        PlaySound(ClickSound);
+        _onClick.Invoke(this);
+    }
+
+    private static void PlaySound(string name)
+    {
+        if (!string.IsNullOrEmpty(name)) SoundManager.Instance.Play(SoundKind.Se, name, 0);
+    }
+
+    /// <summary>Derives the whole tint scheme from one base colour.</summary>
+    public void SetColor(Color color)
+    {
+        Colors = new ColorBlock(
+            color,
+            Color.Lerp(color, Color.White, 0.5f),
+            Color.Lerp(color, Color.White, 0.7f),
+            Color.Lerp(color, Color.White, 0.7f),
+            Color.Lerp(color, Color.Black, 0.5f),
+            1f,
+            0f);
+    }
+}
