@@ -1,0 +1,142 @@
+using System.Numerics;
+using Brindle.UserInterfaces;
+using Engine;
+using FusionTubes.Testing;
+
+namespace Brindle.Tests.UserInterfaces;
+
+public sealed class BrinButtonTests : IDisposable
+{
+    private static readonly Vector2 s_onButton = new(270, 480);
+    private static readonly Vector2 s_offButton = new(20, 20);
+    private readonly TempWorld _world = new TempWorld().WithClip("DM-CGS-01").WithClip("Hold");
+    private readonly BrinButton _button;
+    private readonly List<BrinButton> _clicks = [];
+    private int _presses;
+
+    public BrinButtonTests()
+    {
+        _world.World.Scenes.Register("S", _ =>
+        {
+            new SceneObject("Events").AddComponent<EventDispatcher>();
+            var canvas = UiBuilder.Canvas("Canvas");
+            var rect = UiBuilder.At("Button", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+            UiBuilder.Button(rect, "OK", Color.White, Color.Black);
+        });
+        _world.Host.Start("S");
+        _button = _world.World.FindFirst<BrinButton>()!;
+        _button.OnClick.AddListener(_clicks.Add);
+        _button.OnPressed.AddListener(_ => _presses++);
+        _world.Host.Tick();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private HeadlessHost Host => _world.Host;
+
+    /// <summary>Taps the button every <paramref name="gaps"/> seconds (measured from tap to tap).</summary>
+    private void TapsApart(params float[] gaps)
+    {
+        Host.Tap(s_onButton);
+        foreach (float gap in gaps)
+        {
+            int frames = (int)MathF.Round(gap / Host.FrameSeconds);
+            Host.RunFrames(frames - 1);
+            Host.Tap(s_onButton);
+        }
+        Host.Tick();
+    }
+
+    [Theory]
+    [InlineData(BrinButton.Sensitivity.Normal, new[] { 0.3f }, 1)]
+    [InlineData(BrinButton.Sensitivity.Sensitive, new[] { 0.3f }, 2)]
+    [InlineData(BrinButton.Sensitivity.Normal, new[] { 0.3f, 0.3f }, 2)]  // the third comes 0.6 s after the first
+    [InlineData(BrinButton.Sensitivity.Dull, new[] { 0.3f, 0.3f }, 1)]
+    [InlineData(BrinButton.Sensitivity.Once, new[] { 1f, 1f }, 1)]
+    public void The_click_filter_lets_through_the_clicks_of_its_sensitivity(BrinButton.Sensitivity sensitivity, float[] gaps, int expected)
+    {
+        _button.ClickSensitivity = sensitivity;
+        TapsApart(gaps);
+        Assert.Equal(expected, _clicks.Count);
+        Assert.All(_clicks, b => Assert.Same(_button, b));
+    }
+
+    [Fact]
+    public void Setting_the_sensitivity_again_rearms_a_once_button()
+    {
+        _button.ClickSensitivity = BrinButton.Sensitivity.Once;
+        TapsApart(1f);
+        _button.ClickSensitivity = BrinButton.Sensitivity.Once;
+        TapsApart();
+        Assert.Equal(2, _clicks.Count);
+    }
+
+    [Fact]
+    public void A_passing_click_plays_the_click_sound_once()
+    {
+        _button.ClickSound = "DM-CGS-01";
+        TapsApart(0.1f);
+        Assert.Equal(["DM-CGS-01"], Host.Audio.PlayedClips);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_long_press_fires_during_the_hold_and_may_swallow_its_click(bool prevent, int clicksOnRelease)
+    {
+        _button.PressSpan = BrinButton.PressTime.Short;
+        _button.PreventOnClickAfterPress = prevent;
+        _button.PressSound = "Hold";
+        Host.PointerDown(s_onButton);
+        Host.RunFrames(45); // 0.9 s
+        Assert.Equal(0, _presses);
+        Host.RunFrames(7);  // past 1 s
+        Assert.Equal(1, _presses);
+        Assert.True(_button.IsPressed);
+        Assert.Equal(["Hold"], Host.Audio.PlayedClips);
+        Host.PointerUp(s_onButton);
+        Host.RunFrames(2);
+        Assert.Equal(clicksOnRelease, _clicks.Count);
+        Host.RunFrames(40);
+        TapsApart();
+        Assert.Equal(clicksOnRelease + 1, _clicks.Count); // the next tap clicks normally
+    }
+
+    [Fact]
+    public void A_hold_cut_short_by_leaving_the_button_never_fires()
+    {
+        _button.PressSpan = BrinButton.PressTime.Short;
+        Host.PointerDown(s_onButton);
+        Host.RunFrames(10);
+        Host.Input.Enqueue(i => i.SetPointerPosition(s_offButton));
+        Host.RunFrames(5);
+        Host.Input.Enqueue(i => i.SetPointerPosition(s_onButton));
+        Host.RunFrames(60);
+        Assert.Equal(0, _presses);
+    }
+
+    [Fact]
+    public void Press_span_ignores_undefined_values_and_interactable_always_announces()
+    {
+        _button.PressSpan = (BrinButton.PressTime)1500;
+        Assert.Equal(BrinButton.PressTime.Normal, _button.PressSpan);
+        var seen = new List<bool>();
+        _button.OnInteractableStateChanged.AddListener(seen.Add);
+        _button.Interactable = true;
+        _button.Interactable = false;
+        Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
+    public void Set_color_derives_the_tints_from_one_colour()
+    {
+        _button.SetColor(new Color(0.2f, 0.4f, 0.6f, 0.5f));
+        var c = _button.Colors;
+        Assert.Equal(new Color(0.6f, 0.7f, 0.8f, 0.75f), Round(c.HighlightedColor));
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.75f), Round(c.DisabledColor));
+        Assert.Equal(Round(c.PressedColor), Round(c.SelectedColor));
+        Assert.Equal(0f, c.FadeDuration);
+    }
+
+    private static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
+}
