@@ -6,7 +6,8 @@ namespace App;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: FusionTubes [--gallery] [--screenshot FILE] [--frames N] [--bench-frames N] [--content DIR] [--data-dir DIR]";
+        "usage: FusionTubes [--gallery] [--screenshot FILE] [--frames N] [--bench-frames N] [--content DIR] [--data-dir DIR]\n" +
+        "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]";
 
     public bool Gallery { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -14,6 +15,10 @@ internal sealed class CommandLine
     public int BenchFrames { get; private set; }
     public string? ContentDirectory { get; private set; }
     public string? DataDirectory { get; private set; }
+    public bool Headless { get; private set; }
+    /// <summary>The stage to open instead of the saved one.</summary>
+    public int? Stage { get; private set; }
+    public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
 
     /// <summary>What was wrong with the arguments, or null when they parsed.</summary>
     public string? Error { get; private set; }
@@ -32,10 +37,22 @@ internal sealed class CommandLine
                 case "--bench-frames": line.BenchFrames = line.Count(args, ref i); break;
                 case "--content": line.ContentDirectory = line.Value(args, ref i); break;
                 case "--data-dir": line.DataDirectory = line.Value(args, ref i); break;
+                case "--headless": line.Headless = true; break;
+                case "--stage": line.Stage = line.Count(args, ref i); break;
+                case "--moves": line.ParseMoves(args, ref i); break;
                 default: line.Error = $"unknown option \"{arg}\""; break;
             }
         }
+        if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
         return line;
+    }
+
+    private void ParseMoves(IReadOnlyList<string> args, ref int i)
+    {
+        // An empty list is allowed: it only builds the stage.
+        string text = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
+        if (HeadlessRunner.TryParseMoves(text, out var moves, out var error)) Moves = moves;
+        else Error = error;
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i)

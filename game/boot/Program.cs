@@ -1,3 +1,4 @@
+using App.GameScene.Controllers;
 using Engine;
 using Engine.Desktop;
 
@@ -15,15 +16,19 @@ internal static class Program
             return 2;
         }
 
+        var world = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = !line.Headless, LogToFile = !line.Headless };
+        if (line.Headless) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, Console.Out, Console.Error);
+
         var options = new DesktopOptions
         {
-            World = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = true },
+            World = world,
             ScreenshotPath = line.ScreenshotPath,
             Frames = line.Frames,
             BenchFrames = line.BenchFrames,
         };
-        // The gallery is the only scene until the game scene exists.
-        string first = line.BenchFrames > 0 ? Gallery.BenchSceneName : Gallery.SceneName;
-        return DesktopHost.Run(options, Gallery.Register, first);
+        if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
+        if (line.Gallery) return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
+        BootStrap.StageOverride = line.Stage;
+        return DesktopHost.Run(options, GameSetup.Install, GameSceneController.SceneName);
     }
 }

@@ -95,6 +95,9 @@ public sealed class TestTube : Component
         _balls[_usage] = null;
     }
 
+    /// <summary>Whether a tap can hit the tube (a met goal tube's hit area is off).</summary>
+    public bool IsHittable => _collider is { IsActiveAndEnabled: true };
+
     /// <summary>Whether taps can hit the tube.</summary>
     public void SetEnable(bool enable)
     {

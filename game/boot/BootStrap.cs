@@ -1,0 +1,39 @@
+using App.GameScene;
+using App.Libs.GameDatas;
+using Brindle.UserInterfaces;
+using Engine;
+using Plinth.Sounds;
+
+namespace App;
+
+/// <summary>The game's start-up hook, run once right after the first scene has loaded.</summary>
+public static class BootStrap
+{
+    /// <summary>The curtain's fade span, in seconds.</summary>
+    public const float FadeSpan = 0.5f;
+
+    /// <summary>The stage to open instead of the saved one (the command line's --stage).</summary>
+    public static int? StageOverride { get; set; }
+
+    public static void OnBoot()
+    {
+        var world = World.Current;
+        world.Time.TargetFrameRate = 50;
+        _ = SoundManager.Instance;
+        GameSceneContext.StageNo = StageOverride ?? GameData.StageNo;
+        ScreenFader.Create(ScreenFader.TemplatePath, FadeSpan);
+        ScreenFader.Fold();
+    }
+}
+
+/// <summary>Registers everything the game loads by name: templates, scenes and the start-up hook.</summary>
+public static class GameSetup
+{
+    public static void Install(World world)
+    {
+        App.GameScene.Libs.ModelTemplates.Register(world);
+        FaderTemplate.Register(world);
+        GameSceneBuilder.Register(world);
+        world.Scenes.AfterFirstSceneLoad(BootStrap.OnBoot);
+    }
+}

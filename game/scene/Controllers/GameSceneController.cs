@@ -1,0 +1,134 @@
+using App.GameScene.Entities;
+using App.GameScene.Libs;
+using App.GameScene.Libs.StageConfigurations;
+using App.GameScene.Libs.States;
+using App.GameScene.States;
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.GameScene.Controllers;
+
+/// <summary>
+/// The spine of the game scene: builds the stage, colours the scene, then runs the state machine once per
+/// frame until the scene goes away.
+/// </summary>
+public sealed class GameSceneController : Component
+{
+    public const string SceneName = "GameScene";
+
+    [Serialized] private UiController _uiController = null!;
+    private Stage? _stage;
+    [Serialized] private Transform? _stageRoot;
+    [Serialized] private Camera? _gameCamera;
+    private AbstractState? _currentState;
+    private AbstractState? _nextState;
+
+    public Stage Stage => _stage!;
+
+    /// <summary>The state being run; null until the first pass of the main loop.</summary>
+    public AbstractState? CurrentState => _currentState;
+
+    /// <summary>Why the stage could not be built, when it could not.</summary>
+    public string? StartupError { get; private set; }
+    public Camera? GameCamera => _gameCamera;
+
+    internal void Configure(UiController ui, Transform stageRoot, Camera gameCamera)
+    {
+        _uiController = ui;
+        _stageRoot = stageRoot;
+        _gameCamera = gameCamera;
+    }
+
+    /// <summary>The state the next pass of the main loop starts.</summary>
+    public void ChangeState(AbstractState state) => _nextState = state;
+
+    /// <summary>Loads the game scene anew for <paramref name="stageNo"/>; the saved stage is not touched.</summary>
+    public void LoadStage(int stageNo)
+    {
+        GameSceneContext.StageNo = stageNo;
+        World.Scenes.Load(SceneName);
+    }
+
+    protected override void Start() => StartUp().Forget();
+
+    private async Task StartUp()
+    {
+        var camera = World.Rendering.MainCamera;
+        if (camera is not null) ScreenFader.Link(camera);
+        _stage = World.FindFirst<Stage>() ?? throw new InvalidOperationException("The game scene has no stage.");
+        int stageNo = GameSceneContext.StageNo;
+        try
+        {
+            await _stage.Initialize(stageNo);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // Shown, not only logged: a closed curtain with nothing behind it looks like a hang.
+            StartupError = StageErrorText(stageNo, e);
+            // A broken record is a data problem, not a bug: its message says all there is to say.
+            if (e is StageConfigException) World.Log.Error(StartupError.Replace('\n', ' '));
+            else World.Log.Exception(e, $"stage {stageNo}");
+            _uiController.ShowStageError(StartupError, () => LoadStage(stageNo), () => SkipStage(stageNo));
+            _uiController.UnFoldFader();
+            return;
+        }
+        ApplyColorScheme(_stage.ColorScheme);
+        _nextState = new InitialState(this, _uiController);
+        // Cancelled when the controller is destroyed: a scene load ends the main loop.
+        RunMain(DestroyCancellationToken).Forget();
+    }
+
+    private static string StageErrorText(int stageNo, Exception e) => $"Stage {stageNo} could not be built.\n{e.Message}";
+
+    private void SkipStage(int stageNo)
+    {
+        // A broken saved stage would stop the player for good: step over it and remember that.
+        if (App.Libs.GameDatas.GameData.StageNo == stageNo) App.Libs.GameDatas.GameData.SaveStageNo(stageNo + 1);
+        LoadStage(stageNo + 1);
+    }
+
+    private async Task RunMain(CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            if (_nextState is not null)
+            {
+                _currentState?.Finish();
+                _currentState = _nextState;
+                _currentState.Start();
+                _nextState = null;
+            }
+            _currentState?.Update();
+            await World.Routines.NextFrame();
+        }
+    }
+
+    /// <summary>Colours the main camera and the interface after the scheme's colour record.</summary>
+    public void ApplyColorScheme(ColorScheme scheme)
+    {
+        if (scheme == ColorScheme.StageDefault && _stage is not null) scheme = _stage.ColorScheme;
+        var config = World.Resources.Load<StageColorConfig>($"ColorConfigs/{scheme}");
+        var camera = World.Rendering.MainCamera;
+        if (config is null || camera is null) return;
+        SetColor(config, camera);
+    }
+
+    private void SetColor(StageColorConfig config, Camera cam)
+    {
+        if (config.IsSkybox)
+        {
+            cam.Clear = CameraClear.Sky;
+            if (config.Skybox is { } sky)
+            {
+                cam.SkyTop = sky.Top;
+                cam.SkyBottom = sky.Bottom;
+            }
+        }
+        else
+        {
+            cam.Clear = CameraClear.SolidColor;
+            cam.BackgroundColor = config.BackgroundColor;
+        }
+        _uiController.SetUiColor(config.UiColor);
+    }
+}

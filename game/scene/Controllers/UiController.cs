@@ -1,0 +1,156 @@
+using System.Globalization;
+using App.GameScene.Libs.Balls;
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.GameScene.Controllers;
+
+/// <summary>
+/// Owns the screens of the game scene and hands the presses of their buttons to the callbacks the states
+/// gave it. Each held callback runs at most once.
+/// </summary>
+public sealed class UiController : Component
+{
+    [Serialized] private SceneObject _startScreen = null!;
+    [Serialized] private SceneObject _inPlayScreen = null!;
+    [Serialized] private SceneObject _clearScreen = null!;
+    [Serialized] private SceneObject _gameOverScren = null!;
+    [Serialized] private Transform _root = null!;
+    [Serialized] private Text _goalNumber = null!;
+    [Serialized] private Text _stageNoText = null!;
+    [Serialized] private BrinButton _settingButton = null!;
+    [Serialized] private BrinButton _restartButton = null!;
+    [Serialized] private SceneObject _clearEffect = null!;
+    [Serialized] private SceneObject _errorScreen = null!;
+    [Serialized] private Text _errorText = null!;
+    [Serialized] private UI.SettingsPanel _settingsPanel = null!;
+    private Action? _onStartCallback;
+    private Action? _onNextCallback;
+    private Action<bool>? _onRetryCallback;
+    private readonly Action? _onCompleteCallback = null; // nothing sets it in this game
+    private Action? _restartCallback;
+    private Action? _errorRetryCallback;
+    private Action? _errorNextCallback;
+
+    internal sealed record Screens(
+        SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
+        Text GoalNumber, Text StageNo, BrinButton Setting, BrinButton Restart, SceneObject ClearEffect,
+        SceneObject Error, Text ErrorText, UI.SettingsPanel Settings);
+
+    internal void Configure(Screens s)
+    {
+        (_startScreen, _inPlayScreen, _clearScreen, _gameOverScren, _root) = (s.Start, s.InPlay, s.Clear, s.GameOver, s.Root);
+        (_goalNumber, _stageNoText, _settingButton, _restartButton, _clearEffect) = (s.GoalNumber, s.StageNo, s.Setting, s.Restart, s.ClearEffect);
+        (_errorScreen, _errorText, _settingsPanel) = (s.Error, s.ErrorText, s.Settings);
+    }
+
+    public Text StageNoText => _stageNoText;
+    public Text GoalNumberText => _goalNumber;
+    public BrinButton RestartButton => _restartButton;
+    public BrinButton SettingButton => _settingButton;
+    public SceneObject InPlayScreen => _inPlayScreen;
+    public SceneObject ClearScreen => _clearScreen;
+    public SceneObject GameOverScreen => _gameOverScren;
+    public SceneObject ErrorScreen => _errorScreen;
+    public SceneObject ClearEffect => _clearEffect;
+    public UI.SettingsPanel Settings => _settingsPanel;
+
+    public void SetUiColor(Color color)
+    {
+        _settingButton.SetColor(color);
+        _restartButton.SetColor(color);
+        _goalNumber.Color = color;
+        _stageNoText.Color = color;
+    }
+
+    public void SetStageNo(int stageNo) =>
+        _stageNoText.Content = string.Format(CultureInfo.InvariantCulture, "Stage {0}", stageNo);
+
+    public void ShowStartScreen(bool show, Action? onStart)
+    {
+        _startScreen.SetActive(show);
+        _onStartCallback = onStart;
+    }
+
+    public void ShowInPlayScreen(bool show, Action? callback)
+    {
+        _inPlayScreen.SetActive(show);
+        _restartCallback = callback;
+    }
+
+    public void ShowClearScreen(bool show, Action? onNext)
+    {
+        _clearEffect.SetActive(true);
+        _clearScreen.SetActive(show);
+        _onNextCallback = onNext;
+    }
+
+    public void ShowGameOverScreen(bool show, Action<bool>? callback)
+    {
+        _gameOverScren.SetActive(show);
+        _onRetryCallback = callback;
+    }
+
+    public void ShowGoalNumber(BallNumber goal)
+    {
+        _goalNumber.SceneObject.SetActive(true);
+        _goalNumber.Content = goal.GetNumber().ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void HideGoalNumber() => _goalNumber.SceneObject.SetActive(false);
+
+    /// <summary>Starts opening the curtain; the routine ends with this controller.</summary>
+    public void UnFoldFader() => StartRoutine(ScreenFader.FadeIn());
+
+    /// <summary>Shows why the stage could not be built, with a way to try again and a way on.</summary>
+    public void ShowStageError(string message, Action retry, Action next)
+    {
+        _inPlayScreen.SetActive(false);
+        _errorText.Content = message;
+        _errorScreen.SetActive(true);
+        _errorRetryCallback = retry;
+        _errorNextCallback = next;
+    }
+
+    public void OnTapToStart(PointerEventData _) => Take(ref _onStartCallback)?.Invoke();
+
+    public void RestartStage(BrinButton _) => Take(ref _restartCallback)?.Invoke();
+
+    public void OnNextStage(BrinButton _) => Take(ref _onNextCallback)?.Invoke();
+
+    public void OnContinueOrRetry(BrinButton button)
+    {
+        var callback = _onRetryCallback;
+        _onRetryCallback = null;
+        callback?.Invoke(button.Data == 0);
+    }
+
+    public void OnClickCompleteButton(BrinButton _) => _onCompleteCallback?.Invoke();
+
+    public void ShowSettingWindow(BrinButton _) => _settingsPanel.Open();
+
+    public void OnErrorRetry(BrinButton _) => Take(ref _errorRetryCallback)?.Invoke();
+
+    public void OnErrorNext(BrinButton _) => Take(ref _errorNextCallback)?.Invoke();
+
+    private static Action? Take(ref Action? callback)
+    {
+        var held = callback;
+        callback = null;
+        return held;
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.WasKeyPressed(Key.Escape) && _settingsPanel.IsOpen) { _settingsPanel.Close(); return; }
+        if (_settingsPanel.IsOpen) return;
+        // Keyboard shortcuts take the same path as the buttons they stand for.
+        if (input.WasKeyPressed(Key.R) && _inPlayScreen.ActiveInHierarchy && _restartButton.Interactable)
+            _restartButton.OnClick.Invoke(_restartButton);
+        else if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveInHierarchy)
+            OnNextStage(_restartButton);
+        else if (input.WasKeyPressed(Key.S) && _inPlayScreen.ActiveInHierarchy)
+            ShowSettingWindow(_settingButton);
+    }
+}

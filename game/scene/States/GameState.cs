@@ -1,0 +1,270 @@
+using System.Numerics;
+using App.GameScene.Entities;
+using App.GameScene.Libs.States;
+using App.GameScene.Libs.TestTubes;
+using App.Libs.Vibrations;
+using Engine;
+using Plinth.Extensions;
+using Plinth.Sounds;
+
+namespace App.GameScene.States;
+
+/// <summary>
+/// Play: the first tap lifts a tube's top ball, the second carries it to another tube, where equal balls
+/// fuse down the tube. After each move the destination's goal and the whole stage are checked.
+/// </summary>
+public sealed class GameState : AbstractState
+{
+    public enum State
+    {
+        SelectSource = 0,
+        SelectDest = 1,
+        PickupBall = 2,
+        Back = 3,
+        Move = 4,
+        Clear = 5,
+    }
+
+    private State _state;
+    private TestTube? _source;
+    private TestTube? _dest;
+    private TestTubeFinder _finder = null!;
+    private SoundManager _sound = null!;
+
+    /// <summary>The inner state of play.</summary>
+    public State Current => _state;
+
+    private World World => Controller.World;
+
+    public override void Start()
+    {
+        UiController.ShowInPlayScreen(true, OnRestartStage);
+        _sound = SoundManager.Instance;
+        _state = State.SelectSource;
+        _finder = new TestTubeFinder(World.Rendering.MainCamera!);
+    }
+
+    public override void Update()
+    {
+        switch (_state)
+        {
+            case State.SelectSource: SelectSource(); break;
+            case State.SelectDest: SelectDestination(); break;
+            case State.Clear:
+                UiController.ShowInPlayScreen(false, null);
+                ChangeState(new ClearState());
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A tap on a tube this frame: a pointer release the interface did not take, or a number key
+    /// (1 to 9, 0 for the tenth tube) standing for a release over that tube.
+    /// </summary>
+    private bool TryTap(out TestTube? tube)
+    {
+        tube = null;
+        var input = World.Input;
+        if (input.PrimaryReleasedInWorld)
+        {
+            var p = input.PointerPosition;
+            tube = _finder.Hit(new Vector3(p.X, p.Y, 0));
+            return true;
+        }
+        int key = PressedTubeKey(input);
+        if (key < 0) return false;
+        var tubes = Controller.Stage.TestTubes;
+        if (key < tubes.Count && tubes[key].IsHittable) tube = tubes[key];
+        return true;
+    }
+
+    private static int PressedTubeKey(InputState input)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            var key = i == 9 ? Key.Digit0 : Key.Digit1 + i;
+            if (input.WasKeyPressed(key)) return i;
+        }
+        return -1;
+    }
+
+    private void SelectSource()
+    {
+        if (!TryTap(out var tube) || tube is null || tube.NumBalls == 0) return;
+        PlaySe(ConstValue.SoundId.Select);
+        Vibration.Vibrate(Vibration.Kind.Light);
+        _source = tube;
+        _state = State.PickupBall;
+        var ball = tube.Peek(0)!;
+        World.Tweens.MoveY(ball.Transform, tube.Entrance.Y, 0.2f).OnComplete(() => _state = State.SelectDest);
+    }
+
+    private void SelectDestination()
+    {
+        if (!TryTap(out var tube) || tube is null) return;
+        if (tube == _source)
+        {
+            MoveBack().Forget();
+            _state = State.Back;
+            return;
+        }
+        PlaySe(ConstValue.SoundId.Select);
+        Vibration.Vibrate(Vibration.Kind.Light);
+        var ball = _source!.Peek(0)!;
+        var top = tube.Peek(0);
+        if (!tube.IsFull || ball.IsSameNumber(top))
+        {
+            _dest = tube;
+            _state = State.Move;
+            MoveBall().Forget();
+        }
+        else
+        {
+            MoveBack().Forget();
+            _state = State.Back;
+        }
+    }
+
+    private async Task MoveBack()
+    {
+        var source = _source!;
+        var ball = source.Peek(0)!;
+        await World.Tweens.Move(ball.Transform, source.GetBallPosition(source.NumBalls - 1, Ball.Radius), 0.3f).SetEase(Ease.InCirc);
+        PlaySe(ConstValue.SoundId.Deselect);
+        _source = null;
+        _state = State.SelectSource;
+    }
+
+    private async Task MoveBall()
+    {
+        var source = _source!;
+        var dest = _dest!;
+        var sourceBall = source.Peek(0)!;
+        sourceBall.SetPriority(Ball.Priority.Moving);
+        await World.Tweens.Move(sourceBall.Transform, dest.Entrance, 0.3f).SetEase(Ease.InCirc);
+        await World.Routines.Delay(50);
+        sourceBall.SetPriority(Ball.Priority.Normal);
+
+        var destBall = dest.Peek(0);
+        bool isSameNumber = sourceBall.IsSameNumber(destBall);
+        int slot = isSameNumber && destBall is not null ? dest.NumBalls - 1 : dest.NumBalls;
+        await FallDown(sourceBall, destBall, dest.GetBallPosition(slot, Ball.Radius), 0f);
+
+        if (isSameNumber)
+        {
+            dest.Remove();
+            sourceBall.IncrementNumber();
+            sourceBall.ShowFusionEffect();
+            destBall!.DestroySelf();
+        }
+        else
+        {
+            PlaySe(ConstValue.SoundId.Deselect);
+        }
+        source.Remove();
+        dest.Push(sourceBall);
+
+        var top = dest.Peek(0);
+        var second = dest.Peek(1);
+        while (top is not null && top.IsSameNumber(second))
+        {
+            await FallDown(top, second, dest.GetBallPosition(dest.NumBalls - 2, Ball.Radius), 0f);
+            dest.Remove();
+            dest.Remove();
+            second!.DestroySelf();
+            top.IncrementNumber();
+            top.ShowFusionEffect();
+            dest.Push(top);
+            second = dest.Peek(1);
+        }
+
+        await Bounce(top!);
+        var stage = Controller.Stage;
+        if (stage.DidClear(dest)) stage.RemoveTestTube(dest);
+        _state = stage.DidClear() ? State.Clear : State.SelectSource;
+    }
+
+    private async Task FallDown(Ball top, Ball? second, Vector3 target, float velocity)
+    {
+        var t = top.Transform;
+        var pos = t.Position;
+        bool shouldFusion = top.IsSameNumber(second);
+        var fusion = shouldFusion ? second!.Transform.Position : new Vector3(0, -1000, 0);
+        Ball? effectBall = null;
+        if (shouldFusion)
+        {
+            effectBall = top.CreateNextNumberBall();
+            effectBall.SetPriority(Ball.Priority.Effect);
+            effectBall.SceneObject.SetActive(false);
+        }
+        bool isDeforming = false;
+        float targetY = target.Y;
+        float accel = -0.981f;
+
+        while (true)
+        {
+            float y0 = pos.Y;
+            float y1 = y0 + velocity;
+            if (CrossThePoint(y0, y1, targetY))
+            {
+                if (effectBall is not null && effectBall.IsAlive)
+                {
+                    PlaySe(ConstValue.SoundId.Fusion);
+                    Vibration.Vibrate(Vibration.Kind.Heavy);
+                    effectBall.DestroySelf();
+                }
+                t.LocalScale = Vector3.One;
+                t.Position = target;
+                return;
+            }
+            pos.Y = y1;
+            t.Position = pos;
+            if (shouldFusion && DeformBalls(pos, fusion, top, second!, effectBall!) && !isDeforming)
+            {
+                isDeforming = true;
+                accel *= 0.5f;
+            }
+            velocity += accel * World.Time.DeltaTime;
+            await World.Routines.NextFrame();
+        }
+    }
+
+    private static bool CrossThePoint(float y0, float y1, float y) => (y0 - y) * (y1 - y) <= 0;
+
+    private static bool DeformBalls(Vector3 pos, Vector3 secondPos, Ball top, Ball second, Ball effect)
+    {
+        float d = Vector3Extension.Distance(pos, secondPos);
+        if (d > 0.6f) return false;
+        float r = d / 0.6f;
+        effect.SetScale((1 - r) * (1 - r), (1 - r) * (1 - r));
+        effect.SetPosition(pos - 0.2f * (secondPos - pos));
+        effect.SceneObject.SetActive(true);
+        float s = 1.2f - 0.2f * r;
+        top.SetScale(1, s);
+        second.SetScale(1, s);
+        return true;
+    }
+
+    private async Task Bounce(Ball a)
+    {
+        float theta = 0;
+        a.SetScale(1, 1);
+        await World.Routines.NextFrame();
+        while (true)
+        {
+            theta += World.Time.DeltaTime * 1800f;
+            if (theta >= 210f)
+            {
+                a.SetScale(1, 1);
+                return;
+            }
+            float s = MathF.Sin(theta * 0.017453292f);
+            a.SetScale(1 + 0.2f * s, 1 - 0.1f * s);
+            await World.Routines.NextFrame();
+        }
+    }
+
+    private void OnRestartStage() => Controller.LoadStage(GameSceneContext.StageNo);
+
+    private void PlaySe(string name) => _sound.Play(SoundKind.Se, name, 0);
+}
