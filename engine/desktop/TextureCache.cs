@@ -17,6 +17,8 @@ internal sealed class TextureCache : IDisposable
         if (image.HostHandle is Handle handle) return handle.Texture;
         var texture = Upload(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Stretched pictures must not blend in their opposite edge.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _uploaded.Add(texture);
         image.HostHandle = new Handle(texture);
         return texture;

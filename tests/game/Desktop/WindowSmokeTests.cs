@@ -2,11 +2,13 @@ using System.Diagnostics;
 
 namespace App.Tests.Desktop;
 
-/// <summary>Opens the real window on a virtual screen, lets the gallery draw and photographs it.</summary>
+/// <summary>Opens the real window on a virtual screen, lets the game (or the gallery) draw and photographs it.</summary>
 public sealed class WindowSmokeTests
 {
-    [Fact]
-    public async Task Gallery_window_draws_a_picture_at_the_default_size()
+    [Theory]
+    [InlineData("--gallery", 30, 50)]
+    [InlineData("", 90, 12)] // the game: its stage is built and the curtain open by then
+    public async Task The_window_draws_a_picture_at_the_default_size(string mode, int frames, int minimumColours)
     {
         string? xvfb = FindOnPath("xvfb-run");
         if (xvfb is null)
@@ -29,8 +31,9 @@ public sealed class WindowSmokeTests
                 UseShellExecute = false,
             };
             foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", game,
-                         "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(dir, "data")])
+                         "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data")])
                 info.ArgumentList.Add(a);
+            if (mode.Length > 0) info.ArgumentList.Add(mode);
 
             using var process = Process.Start(info)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
@@ -54,9 +57,9 @@ public sealed class WindowSmokeTests
             var colours = new HashSet<uint>();
             foreach (int y in (int[])[40, 150, 280, 450, 700, 900])
                 for (int x = 0; x < png.Width; x += 4) colours.Add(png.Rgb(x, y));
-            // The sky alone makes the top and bottom rows differ; shapes and text add many more.
+            // The sky or the header band makes the top and bottom rows differ; shapes and text add many more.
             Assert.NotEqual(png.Rgb(5, 5), png.Rgb(5, png.Height - 5));
-            Assert.True(colours.Count > 50, $"only {colours.Count} colours in the sampled rows");
+            Assert.True(colours.Count > minimumColours, $"only {colours.Count} colours in the sampled rows");
         }
         finally
         {
