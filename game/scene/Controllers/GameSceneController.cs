@@ -73,7 +73,13 @@ public sealed class GameSceneController : Component
             return;
         }
         ApplyColorScheme(_stage.ColorScheme);
-        _nextState = new InitialState(this, _uiController);
+        BeginStates(new InitialState(this, _uiController));
+    }
+
+    /// <summary>Makes <paramref name="first"/> pending and starts the main loop, whose first pass runs at once.</summary>
+    internal void BeginStates(AbstractState first)
+    {
+        _nextState = first;
         // Cancelled when the controller is destroyed: a scene load ends the main loop.
         RunMain(DestroyCancellationToken).Forget();
     }
@@ -89,7 +95,8 @@ public sealed class GameSceneController : Component
 
     private async Task RunMain(CancellationToken token)
     {
-        while (!token.IsCancellationRequested)
+        // A controller on its way out (destroyed this frame) runs no further state either.
+        while (!token.IsCancellationRequested && IsAlive)
         {
             if (_nextState is not null)
             {

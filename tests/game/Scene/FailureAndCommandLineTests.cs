@@ -1,0 +1,79 @@
+using App.GameScene.Controllers;
+using App.GameScene.States;
+using Engine;
+
+namespace App.Tests.Scene;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class FailureAndCommandLineTests
+{
+    private const string Broken = """{ "Method": "Specify", "GoalKind": "ReduceToOne", "GoalNumber": "N8", "TestTubeCapacity": 0, "TestTubes": [ { "Numbers": ["N2"] } ] }""";
+
+    [Fact]
+    public void A_stage_that_cannot_be_built_says_why_on_screen_and_offers_a_way_on()
+    {
+        using var game = new GameWorld(Broken, GameWorld.Specify(3, 8, [4, 2], [2]));
+        game.World.Settings.SetInt("GameData.StageNo", 1);
+        GameSetup.Install(game.World);
+        BootStrap.StageOverride = 1;
+        try { game.Host.Start(GameSceneController.SceneName); }
+        finally { BootStrap.StageOverride = null; }
+        game.Host.RunFrames(60);
+
+        Assert.True(game.Ui.ErrorScreen.ActiveSelf);
+        var message = game.Controller.StartupError!;
+        Assert.Contains("StageConfigs/Stage1", message, StringComparison.Ordinal);
+        Assert.Contains("TestTubeCapacity", message, StringComparison.Ordinal);
+        Assert.Contains(game.Host.Renderer.Texts(), t => t.Contains("TestTubeCapacity", StringComparison.Ordinal)); // drawn, not only logged
+        Assert.True(Brindle.UserInterfaces.ScreenFader.IsUnfold); // the curtain does not hide the message
+
+        game.Ui.OnErrorNext(null!);
+        Assert.True(game.Host.RunUntil(() => game.Play is { Current: GameState.State.SelectSource }, 500));
+        Assert.Equal(2, game.World.Settings.GetInt("GameData.StageNo")); // the broken saved stage is stepped over
+    }
+
+    [Fact]
+    public void The_headless_command_line_prints_the_board_after_each_move_and_the_result()
+    {
+        using var game = new GameWorld(GameWorld.Specify(3, 8, [4, 2], [2], []));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int status = HeadlessRunner.Run(new WorldOptions { ContentDirectory = game.Temp.ContentDirectory, DataDirectory = game.Temp.DataDirectory + "-cli" },
+            1, [(0, 2), (1, 2), (0, 2)], output, errors);
+        Assert.Equal(0, status);
+        Assert.Equal(
+            ["move 0-2: 4 | 2 | 2", "move 1-2: 4 |  | 4", "move 0-2:  |  | 8", "result: cleared"],
+            output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void The_headless_command_line_fails_with_the_record_and_field_of_a_broken_stage()
+    {
+        using var game = new GameWorld(Broken);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int status = HeadlessRunner.Run(new WorldOptions { ContentDirectory = game.Temp.ContentDirectory, DataDirectory = game.Temp.DataDirectory + "-cli" },
+            1, [], output, errors);
+        Assert.Equal(1, status);
+        Assert.Contains("\"StageConfigs/Stage1\": TestTubeCapacity", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal("", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("0-1", 1)]
+    [InlineData("0-1,2-3, 4-5", 3)]
+    public void Moves_parse_as_pairs_of_tube_indices(string text, int count)
+    {
+        Assert.True(HeadlessRunner.TryParseMoves(text, out var moves, out _));
+        Assert.Equal(count, moves.Count);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("a-b")]
+    [InlineData("1-2-3")]
+    [InlineData("-1-2")]
+    public void Malformed_moves_are_refused(string text) => Assert.False(HeadlessRunner.TryParseMoves(text, out _, out _));
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using App.GameScene.Controllers;
+using App.GameScene.Entities;
+using App.GameScene.States;
+using Engine;
+using FusionTubes.Testing;
+
+namespace App.Tests.Scene;
+
+/// <summary>
+/// The game scene on a headless world with its own records: one or more stages written by the test,
+/// silent clips for every sound, and a saved-data folder of its own.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    private readonly TempWorld _temp = new();
+
+    public GameWorld(params string[] stages)
+    {
+        var content = _temp.ContentDirectory;
+        Directory.CreateDirectory(Path.Combine(content, "StageConfigs"));
+        Directory.CreateDirectory(Path.Combine(content, "Confs"));
+        for (int i = 0; i < stages.Length; i++)
+            File.WriteAllText(Path.Combine(content, "StageConfigs", $"Stage{i + 1}.json"), stages[i]);
+        File.WriteAllText(Path.Combine(content, "Confs", "GameConfig.json"), $"{{ \"LastStageNo\": {stages.Length} }}");
+        foreach (var clip in (string[])["Select", "Deselect", "Fusion", "DM-CGS-01"]) _temp.WithClip(clip, 0.1f);
+    }
+
+    public HeadlessHost Host => _temp.Host;
+    public World World => _temp.World;
+    public TempWorld Temp => _temp;
+
+    public GameSceneController Controller => World.FindFirst<GameSceneController>()!;
+    public GameState? Play => Controller.CurrentState as GameState;
+    public IReadOnlyList<TestTube> Tubes => Controller.Stage.TestTubes;
+    public UiController Ui => World.FindFirst<UiController>()!;
+
+    /// <summary>Starts the game on <paramref name="stage"/> and runs until the player can tap.</summary>
+    public GameWorld Start(int stage = 1, int? saved = null)
+    {
+        if (saved is { } s) World.Settings.SetInt("GameData.StageNo", s);
+        GameSetup.Install(World);
+        BootStrap.StageOverride = stage;
+        try
+        {
+            Host.Start(GameSceneController.SceneName);
+            Assert.True(Host.RunUntil(() => Play is { Current: GameState.State.SelectSource }, 500), "play never began");
+        }
+        finally
+        {
+            BootStrap.StageOverride = null;
+        }
+        return this;
+    }
+
+    /// <summary>A pointer tap on the middle of a tube, released in the frame after the press.</summary>
+    public void TapTube(int index)
+    {
+        var tube = Tubes[index];
+        Host.TapWorld(tube.Transform.Position + new Vector3(0, tube.Height * 0.5f, 0));
+        Host.Tick();
+    }
+
+    /// <summary>Taps source and destination and runs until the move is over.</summary>
+    public void Move(int from, int to)
+    {
+        TapTube(from);
+        Assert.True(Host.RunUntil(() => Play?.Current == GameState.State.SelectDest, 200), "the ball was not lifted");
+        TapTube(to);
+        Assert.True(Host.RunUntil(() => Play?.Current is null or GameState.State.SelectSource or GameState.State.Clear, 500), "the move never ended");
+    }
+
+    public List<int> Faces(int tube)
+    {
+        var t = Tubes[tube];
+        var list = new List<int>();
+        for (int i = t.NumBalls - 1; i >= 0; i--) list.Add(1 << (int)t.Peek(i)!.Number);
+        return list;
+    }
+
+    public List<string> SoundsSince(int start) => Host.Audio.Played.Skip(start).Select(p => p.Clip).ToList();
+
+    public void Dispose() => _temp.Dispose();
+
+    /// <summary>A listed stage: one tube per list, balls bottom first as face values.</summary>
+    public static string Specify(int capacity, int goal, params int[][] tubes) =>
+        $$"""
+        { "Method": "Specify", "GoalKind": "ReduceToOne", "GoalNumber": "N{{goal}}", "TestTubeCapacity": {{capacity}},
+          "TestTubes": [{{string.Join(",", tubes.Select(t => $"{{ \"HasGoal\": false, \"Numbers\": [{string.Join(",", t.Select(n => $"\"N{n}\""))}] }}"))}}],
+          "ColorScheme": "StageDefault" }
+        """;
+}
+
+/// <summary>
+/// The game keeps a few things in statics by design (the stage to build, the one curtain), so tests that
+/// run the game scene take turns.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameSceneCollection
+{
+    public const string Name = "Game scene";
+}

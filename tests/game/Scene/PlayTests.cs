@@ -1,0 +1,126 @@
+using App.GameScene.States;
+using App.Libs.Vibrations;
+using Engine;
+
+namespace App.Tests.Scene;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class PlayTests : IDisposable
+{
+    // Tube 0 holds 8 and 4 (bottom first), tube 1 a single 4, tube 2 is empty; tube 3 is full with a different top.
+    private readonly GameWorld _game = new GameWorld(GameWorld.Specify(2, 16, [8, 4], [4], [], [2, 8])).Start();
+
+    public void Dispose() => _game.Dispose();
+
+    private HeadlessHost Host => _game.Host;
+
+    [Fact]
+    public void A_drop_that_fuses_twice_sounds_and_shakes_twice_and_leaves_one_ball()
+    {
+        int sounds = Host.Audio.Played.Count;
+        _game.Move(1, 0);
+        Assert.Equal(["Select", "Select", "Fusion", "Fusion"], _game.SoundsSince(sounds));
+        Assert.Equal([HapticPattern.Light, HapticPattern.Light, HapticPattern.Heavy, HapticPattern.Heavy], Host.Haptics.Played);
+        Assert.Equal([16], _game.Faces(0));
+        Assert.Empty(_game.Faces(1));
+        Assert.Equal(GameState.State.SelectSource, _game.Play!.Current); // tube 3 still holds balls
+    }
+
+    [Fact]
+    public void A_full_tube_with_another_top_sends_the_ball_back()
+    {
+        int sounds = Host.Audio.Played.Count;
+        _game.Move(1, 3);
+        Assert.Equal(["Select", "Select", "Deselect"], _game.SoundsSince(sounds));
+        Assert.Equal([4], _game.Faces(1));
+        Assert.Equal([2, 8], _game.Faces(3));
+        Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);
+        Assert.Equal(_game.Tubes[1].GetBallPosition(0, 0.3f), _game.Tubes[1].Peek(0)!.Transform.Position);
+    }
+
+    [Fact]
+    public void Tapping_the_lifted_balls_own_tube_puts_it_back_without_a_second_select()
+    {
+        int sounds = Host.Audio.Played.Count;
+        _game.Move(1, 1);
+        Assert.Equal(["Select", "Deselect"], _game.SoundsSince(sounds));
+        Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);
+    }
+
+    [Fact]
+    public void Dropping_on_an_empty_tube_lands_without_fusion()
+    {
+        int sounds = Host.Audio.Played.Count;
+        _game.Move(0, 2);
+        Assert.Equal(["Select", "Select", "Deselect"], _game.SoundsSince(sounds));
+        Assert.Equal([8], _game.Faces(0));
+        Assert.Equal([4], _game.Faces(2));
+        Assert.DoesNotContain(HapticPattern.Heavy, Host.Haptics.Played);
+    }
+
+    [Fact]
+    public void Taps_while_a_ball_moves_are_ignored_and_empty_tubes_cannot_be_picked()
+    {
+        _game.TapTube(2);
+        Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);
+        Assert.DoesNotContain(Host.Audio.Played, p => p.Clip == "Select");
+
+        _game.TapTube(1);
+        Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectDest, 100);
+        _game.TapTube(2);
+        Assert.Equal(GameState.State.Move, _game.Play!.Current);
+        _game.TapTube(0);
+        _game.TapTube(3);
+        Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectSource, 500);
+        Assert.Equal([4], _game.Faces(2));
+        Assert.Equal([8, 4], _game.Faces(0));
+        Assert.Equal(2, Host.Audio.Played.Count(p => p.Clip == "Select"));
+    }
+
+    [Fact]
+    public void Number_keys_tap_tubes_the_way_the_pointer_does()
+    {
+        int sounds = Host.Audio.Played.Count;
+        Host.PressKey(Key.Digit2);
+        Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectDest, 100);
+        Host.PressKey(Key.Digit1);
+        Host.RunUntil(() => _game.Play!.Current is GameState.State.SelectSource or GameState.State.Clear, 500);
+        Assert.Equal([16], _game.Faces(0));
+        Assert.Equal(["Select", "Select", "Fusion", "Fusion"], _game.SoundsSince(sounds));
+    }
+
+    [Fact]
+    public void With_vibration_off_moves_give_no_haptics()
+    {
+        Vibration.Enable(false);
+        _game.Move(1, 0);
+        Assert.Empty(Host.Haptics.Played);
+    }
+
+    [Fact]
+    public void A_tap_the_settings_window_takes_is_not_a_tap_on_the_tube_beneath()
+    {
+        _game.Ui.Settings.Open();
+        Host.Tick();
+        _game.TapTube(1);
+        Host.RunFrames(3);
+        Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);
+        Assert.DoesNotContain(Host.Audio.Played, p => p.Clip == "Select");
+    }
+
+    [Fact]
+    public void Restarting_in_the_middle_of_a_move_reloads_quietly()
+    {
+        _game.World.Settings.SetInt("GameData.StageNo", 1);
+        _game.TapTube(1);
+        Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectDest, 100);
+        _game.TapTube(0);
+        Host.RunFrames(12); // mid-flight
+        Host.PressKey(Key.R);
+        Assert.True(Host.RunUntil(() => _game.Play is { Current: GameState.State.SelectSource } && _game.Faces(1).Count == 1, 300));
+        Host.RunFrames(60);
+        Assert.Equal([8, 4], _game.Faces(0));
+        Assert.DoesNotContain(Host.LogSink.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(1, _game.World.Settings.GetInt("GameData.StageNo"));
+    }
+}

@@ -1,0 +1,67 @@
+using App.GameScene;
+using App.GameScene.States;
+using Engine;
+
+namespace App.Tests.Scene;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class StageFlowTests : IDisposable
+{
+    private static readonly string s_oneMove = GameWorld.Specify(3, 8, [4, 2], [2]);
+    private readonly GameWorld _game = new(s_oneMove, s_oneMove, s_oneMove);
+
+    public void Dispose() => _game.Dispose();
+
+    private HeadlessHost Host => _game.Host;
+
+    private int FramesUntilClearScreen()
+    {
+        int frames = 0;
+        while (!_game.Ui.ClearScreen.ActiveSelf && frames < 1000) { Host.Tick(); frames++; }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(1f, 124, 126)]   // 2.5 s at 0.02 s a frame
+    [InlineData(0.5f, 249, 251)] // half speed: twice the frames
+    public void The_clear_screen_shows_after_two_and_a_half_seconds_of_scaled_time(float scale, int min, int max)
+    {
+        _game.Start();
+        _game.Move(1, 0);
+        Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10);
+        Host.World.Time.TimeScale = scale;
+        Assert.False(_game.Ui.ClearScreen.ActiveSelf);
+        Assert.InRange(FramesUntilClearScreen(), min, max);
+        Assert.True(_game.Ui.ClearEffect.ActiveSelf);
+        Assert.False(_game.Ui.InPlayScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void Next_stage_saves_the_saved_number_plus_one_at_once_and_loads_it()
+    {
+        _game.Start(stage: 1, saved: 2); // a stage chosen by hand, with stage 2 saved
+        _game.Move(1, 0);
+        FramesUntilClearScreen();
+        var next = _game.Ui.ClearScreen.GetComponentInChildren<Brindle.UserInterfaces.BrinButton>()!;
+        next.OnClick.Invoke(next);
+        next.OnClick.Invoke(next); // a second press finds no callback
+        Assert.True(Host.RunUntil(() => GameSceneContext.StageNo == 3 && _game.Play is { Current: GameState.State.SelectSource }, 500));
+        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk already
+        Host.RunFrames(100);
+        Assert.Equal(3, GameSceneContext.StageNo);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_same_stage_and_keeps_the_saved_number()
+    {
+        _game.Start(stage: 2, saved: 5);
+        _game.Move(0, 1);
+        Assert.Equal([4], _game.Faces(0));
+        _game.Ui.RestartButton.OnClick.Invoke(_game.Ui.RestartButton);
+        Assert.True(Host.RunUntil(() => _game.Play is { Current: GameState.State.SelectSource } && _game.Faces(0).Count == 2, 300));
+        Assert.Equal(2, GameSceneContext.StageNo);
+        Assert.Equal(5, _game.World.Settings.GetInt("GameData.StageNo"));
+        Assert.Equal("Stage 2", _game.Ui.StageNoText.Content);
+        Assert.Equal("8", _game.Ui.GoalNumberText.Content);
+    }
+}
