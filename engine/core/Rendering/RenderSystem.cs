@@ -16,6 +16,8 @@ public sealed class RenderSystem
     private static readonly RendererOrder s_order = new();
     private static readonly CameraOrder s_cameraOrder = new();
     private readonly List<Camera> _cameraSnapshot = [];
+    private bool _orderDirty = true;
+    private int _sortedLayerVersion = -1;
 
     internal RenderSystem(World world, IRenderer renderer)
     {
@@ -42,8 +44,20 @@ public sealed class RenderSystem
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
-    internal void AddRenderer(Renderer2D r) => _renderers.Add(r);
-    internal void RemoveRenderer(Renderer2D r) => _renderers.Remove(r);
+    internal void AddRenderer(Renderer2D r)
+    {
+        _renderers.Add(r);
+        _orderDirty = true;
+    }
+
+    internal void RemoveRenderer(Renderer2D r)
+    {
+        _renderers.Remove(r);
+        _orderDirty = true;
+    }
+
+    /// <summary>A renderer's layer or order changed: sort again before the next draw.</summary>
+    internal void MarkOrderDirty() => _orderDirty = true;
     internal void AddEffect(ParticleEffect e) => _effects.Add(e);
     internal void RemoveEffect(ParticleEffect e) => _effects.Remove(e);
 
@@ -61,9 +75,18 @@ public sealed class RenderSystem
         foreach (var c in _cameras) if (!c.IsOverlay) _cameraSnapshot.Add(c);
         InsertionSort(_cameraSnapshot, s_cameraOrder);
 
-        _sorted.Clear();
-        _sorted.AddRange(_renderers);
-        InsertionSort(_sorted, s_order);
+        if (_orderDirty || _sortedLayerVersion != Layers.Version)
+        {
+            // Kept from frame to frame: most frames change nothing, and a change moves a renderer or two.
+            if (_sorted.Count != _renderers.Count || !SameMembers())
+            {
+                _sorted.Clear();
+                _sorted.AddRange(_renderers);
+            }
+            InsertionSort(_sorted, s_order);
+            _orderDirty = false;
+            _sortedLayerVersion = Layers.Version;
+        }
 
         if (_cameraSnapshot.Count == 0)
         {
@@ -97,6 +120,17 @@ public sealed class RenderSystem
             r.Emit(camera, _list);
         }
         _world.Interface.EmitForCamera(camera, _list);
+    }
+
+    /// <summary>
+    /// With equal counts, the sorted list holds the same renderers exactly when each of them is still
+    /// registered (registered means enabled, so a swapped-out renderer shows).
+    /// </summary>
+    private bool SameMembers()
+    {
+        for (int i = 0; i < _sorted.Count; i++)
+            if (!_sorted[i].EnabledCalled) return false;
+        return true;
     }
 
     /// <summary>

@@ -6,10 +6,53 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer2D : Component
 {
-    [field: Serialized] public string SortingLayer { get; set; } = SortingLayers.Default;
-    [field: Serialized] public int SortingOrder { get; set; }
+    [Serialized] private string _sortingLayer = SortingLayers.Default;
+    [Serialized] private int _sortingOrder;
+    private int _layerIndex;
+    private int _layerVersion = -1;
 
-    internal int SortingLayerIndex => World.Rendering.Layers.IndexOf(SortingLayer);
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            if (_sortingLayer == value) return;
+            _sortingLayer = value;
+            _layerVersion = -1;
+            OrderChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            OrderChanged();
+        }
+    }
+
+    /// <summary>The layer's position in drawing order, looked up again only when the layers change.</summary>
+    internal int SortingLayerIndex
+    {
+        get
+        {
+            var layers = World.Rendering.Layers;
+            if (_layerVersion != layers.Version)
+            {
+                _layerIndex = layers.IndexOf(_sortingLayer);
+                _layerVersion = layers.Version;
+            }
+            return _layerIndex;
+        }
+    }
+
+    private void OrderChanged()
+    {
+        if (SceneObject is not null && EnabledCalled) World.Rendering.MarkOrderDirty();
+    }
 
     protected internal override void OnEnable() => World.Rendering.AddRenderer(this);
     protected internal override void OnDisable() => World.Rendering.RemoveRenderer(this);
@@ -26,10 +69,15 @@ public sealed class SortingLayers
 
     public IReadOnlyList<string> Names => _names;
 
+    /// <summary>Changes whenever a layer is added, so cached positions know to look again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Adds a layer drawn after every layer added before it.</summary>
     public void Add(string name)
     {
-        if (!_names.Contains(name)) _names.Add(name);
+        if (_names.Contains(name)) return;
+        _names.Add(name);
+        Version++;
     }
 
     public int IndexOf(string name)
