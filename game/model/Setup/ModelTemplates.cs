@@ -5,8 +5,9 @@ using Engine;
 namespace App.GameScene.Libs;
 
 /// <summary>
-/// The ball and tube templates, with placeholder looks drawn by code until the pictures arrive. Geometry
-/// is final: a tube's origin is its bottom, balls are 0.6 across.
+/// The ball and tube templates, dressed in the pictures under <see cref="ImagesPath"/>. Where a picture is
+/// missing (a content root without images) they fall back to shapes drawn by code, so the model works
+/// either way. Geometry: a tube's origin is its bottom, balls are 0.6 across.
 /// </summary>
 public static class ModelTemplates
 {
@@ -16,13 +17,25 @@ public static class ModelTemplates
     /// <summary>Sorting layer of the tubes, balls and goal displays.</summary>
     public const string SortingLayer = "Puzzle";
 
+    /// <summary>The pictures' folder under the content root.</summary>
+    public const string ImagesPath = "Images";
+
     private const float TubeWidth = 0.72f;
+    // The glass slices are drawn at 160 pixels per unit; the glass's lowest point sits a little below the
+    // lowest ball (its centre is 0.072 above the origin, its picture 0.6 across).
+    private const float GlassPixelsPerUnit = 160f;
+    private const float GlassBottomY = -0.295f;
+    private const float GoalPixelsPerUnit = 160f;
     private const int TubeBackOrder = 0;
     private const int TubeFrontOrder = 2;
     private const int GoalOrder = 5;
     private const int PadlockOrder = 6;
 
-    // One tint per ball number, N2 first.
+    // The plate with the goal number hangs under the tube; the padlock hangs from the glass's foot onto the plate.
+    private static readonly Vector3 s_platePosition = new(0f, -0.7f, 0f);
+    private static readonly Vector3 s_padlockPosition = new(0f, -0.26f, -0.01f);
+
+    // One tint per ball number for the placeholder discs, N2 first.
     private static readonly Color[] s_ballColors =
     [
         Color.FromBytes(238, 228, 218), Color.FromBytes(237, 224, 200), Color.FromBytes(242, 177, 121), Color.FromBytes(245, 149, 99),
@@ -50,17 +63,24 @@ public static class ModelTemplates
         var effect = new SceneObject("FusionEffect", root.Transform).AddComponent<ParticleEffect>();
         effect.SortingLayer = SortingLayer;
         effect.SortingOrder = (int)Ball.Priority.Effect;
-        effect.Settings.Burst = 16;
-        effect.Settings.Duration = 0.3f;
+        effect.Settings = Effects.FusionSparkles(Libs.Balls.BallNumber.N4);
 
-        var label = new SceneObject("Label", root.Transform).AddComponent<WorldText>();
-        label.SortingLayer = SortingLayer;
-        label.SortingOrder = (int)Ball.Priority.Normal;
-        label.FontSize = 0.26f;
-        label.Color = Color.FromBytes(60, 50, 40);
+        // The pictures carry the face value; only the placeholder discs need a label.
+        var sprites = BallPictures(world);
+        WorldText? label = null;
+        if (sprites is null)
+        {
+            sprites = BallSprites();
+            label = new SceneObject("Label", root.Transform).AddComponent<WorldText>();
+            label.SortingLayer = SortingLayer;
+            label.SortingOrder = (int)Ball.Priority.Normal;
+            label.FontSize = 0.26f;
+            label.Color = Color.FromBytes(60, 50, 40);
+        }
 
         var ball = root.AddComponent<Ball>();
-        ball.Setup(renderer, BallSprites(), effect, label);
+        ball.Setup(renderer, sprites, effect, label);
+        root.AddComponent<BallSparkleColors>().Setup(ball, effect);
         ball.SetNumber(Libs.Balls.BallNumber.N2);
         return root;
     }
@@ -68,29 +88,33 @@ public static class ModelTemplates
     private static SceneObject BuildTestTube(World world)
     {
         var root = world.CreateTemplate("TestTube");
-        var back = Picture(root, "Back", ShapeKind.TubeBody, TubeBackOrder, Color.White.WithAlpha(0.25f));
-        var front = Picture(root, "Front", ShapeKind.TubeOutline, TubeFrontOrder, Color.White);
+        var (front, back) = GlassPictures(world, root) ?? PlaceholderGlass(root);
         var collider = root.AddComponent<BoxCollider2D>();
         var tube = root.AddComponent<TestTube>();
         tube.Setup(collider, front, back);
 
-        // The goal display sits under the tube; the padlock hangs in front of the tube's foot.
+        // The goal display: the number on its plate under the tube, the padlock hanging over the plate.
         var display = new SceneObject("ClearCondition", root.Transform);
+        var plate = new SceneObject("Plate", display.Transform).AddComponent<SpriteRenderer>();
+        plate.Transform.LocalPosition = s_platePosition;
+        plate.SortingLayer = SortingLayer;
+        plate.SortingOrder = GoalOrder;
         var text = new SceneObject("GoalText", display.Transform).AddComponent<WorldText>();
-        text.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        text.Transform.LocalPosition = s_platePosition;
         text.SortingLayer = SortingLayer;
         text.SortingOrder = GoalOrder;
-        text.FontSize = 0.32f;
+        text.FontSize = 0.26f;
+        text.Style = FontStyle.Bold;
+        if (GoalPicture(world, "Goal/Plate") is { } dark && GoalPicture(world, "Goal/PlateLight") is { } pale)
+            plate.SceneObject.AddComponent<GoalPlate>().Setup(plate, text, dark, pale);
 
-        var keyLock = BuildPadlock(display.Transform);
+        var keyLock = BuildPadlock(display.Transform, GoalPicture(world, "Goal/Padlock"));
 
         var effect = new SceneObject("GoalEffect", root.Transform).AddComponent<ParticleEffect>();
-        effect.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        effect.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
         effect.SortingLayer = SortingLayer;
-        effect.SortingOrder = GoalOrder;
-        effect.Settings.Burst = 30;
-        effect.Settings.Duration = 0.6f;
-        effect.Settings.Lifetime = 0.8f;
+        effect.SortingOrder = PadlockOrder;
+        effect.Settings = Effects.GoalStars();
 
         var gradient = new TextGradient(Color.FromBytes(255, 236, 90), Color.FromBytes(255, 120, 40), Color.FromBytes(255, 200, 60), Color.FromBytes(230, 60, 30));
         root.AddComponent<TestTubeGoal>().Setup(tube, display, text, effect, keyLock, gradient);
@@ -98,14 +122,16 @@ public static class ModelTemplates
         return root;
     }
 
-    private static KeyLock BuildPadlock(Transform parent)
+    private static KeyLock BuildPadlock(Transform parent, Sprite? picture)
     {
         var padlock = new SceneObject("KeyLock", parent);
-        padlock.Transform.LocalPosition = new Vector3(0f, 0.25f, -0.01f);
+        padlock.Transform.LocalPosition = s_padlockPosition;
+        // The swinging picture hangs from the padlock's origin; the falling one spins about its own middle.
         var swing = new SceneObject("Swing", padlock.Transform);
-        PadlockPicture(swing);
+        var size = PadlockPicture(swing, picture, new Vector2(0.5f, 1f));
         var rotation = new SceneObject("Rotation", padlock.Transform);
-        PadlockPicture(rotation);
+        rotation.Transform.LocalPosition = new Vector3(0f, -size.Y * 0.5f, 0f);
+        PadlockPicture(rotation, picture, new Vector2(0.5f, 0.5f));
         rotation.SetActive(false);
 
         var animator = padlock.AddComponent<PadlockSwing>();
@@ -119,13 +145,81 @@ public static class ModelTemplates
         return keyLock;
     }
 
-    private static void PadlockPicture(SceneObject obj)
+    /// <returns>The picture's drawn size.</returns>
+    private static Vector2 PadlockPicture(SceneObject obj, Sprite? picture, Vector2 pivot)
     {
         var body = obj.AddComponent<SpriteRenderer>();
-        body.Sprite = Sprite.FromShape(ShapeKind.RoundedRectangle, 0.34f, 0.28f, 0.2f, "Padlock");
-        body.Color = Color.FromBytes(250, 196, 40);
+        if (picture is not null)
+        {
+            body.Sprite = picture;
+        }
+        else
+        {
+            body.Sprite = Sprite.FromShape(ShapeKind.RoundedRectangle, 0.34f, 0.28f, 0.2f, "Padlock");
+            body.Color = Color.FromBytes(250, 196, 40);
+        }
+        body.Pivot = pivot;
         body.SortingLayer = SortingLayer;
         body.SortingOrder = PadlockOrder;
+        return body.Size;
+    }
+
+    /// <summary>
+    /// The glass from its six slices, front and back: bottom, walls and mouth each. The walls' renderers
+    /// are the ones the tube resizes; <see cref="TubeGlass"/> fits the slices to the height it sets. Null
+    /// when a slice is missing.
+    /// </summary>
+    private static (SpriteRenderer Front, SpriteRenderer Back)? GlassPictures(World world, SceneObject root)
+    {
+        string[] names = ["BackBottom", "BackWall", "BackTop", "FrontBottom", "FrontWall", "FrontTop"];
+        var sprites = new Sprite[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (world.Resources.Load<ImageAsset>($"{ImagesPath}/Tubes/{names[i]}") is not { } image) return null;
+            sprites[i] = new Sprite(image, GlassPixelsPerUnit);
+        }
+        var backBottom = Slice(root, "BackBottom", sprites[0], TubeBackOrder);
+        var back = Slice(root, "Back", sprites[1], TubeBackOrder);
+        var backTop = Slice(root, "BackTop", sprites[2], TubeBackOrder);
+        var frontBottom = Slice(root, "FrontBottom", sprites[3], TubeFrontOrder);
+        var front = Slice(root, "Front", sprites[4], TubeFrontOrder);
+        var frontTop = Slice(root, "FrontTop", sprites[5], TubeFrontOrder);
+        root.AddComponent<TubeGlass>().Setup(front, back, frontBottom.Transform, backBottom.Transform, frontTop.Transform, backTop.Transform,
+            GlassBottomY, sprites[3].NaturalSize.Y, sprites[5].NaturalSize.Y);
+        return (front, back);
+    }
+
+    private static SpriteRenderer Slice(SceneObject root, string name, Sprite sprite, int order)
+    {
+        var renderer = new SceneObject(name, root.Transform).AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Size = sprite.NaturalSize;
+        renderer.Pivot = new Vector2(0.5f, 0f);
+        renderer.SortingLayer = SortingLayer;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+
+    private static (SpriteRenderer Front, SpriteRenderer Back) PlaceholderGlass(SceneObject root)
+    {
+        var back = Picture(root, "Back", ShapeKind.TubeBody, TubeBackOrder, Color.White.WithAlpha(0.25f));
+        var front = Picture(root, "Front", ShapeKind.TubeOutline, TubeFrontOrder, Color.White);
+        return (front, back);
+    }
+
+    private static Sprite? GoalPicture(World world, string name) =>
+        world.Resources.Load<ImageAsset>($"{ImagesPath}/{name}") is { } image ? new Sprite(image, GoalPixelsPerUnit) : null;
+
+    /// <summary>The sixteen ball pictures, N2 first; null when any of them is missing.</summary>
+    private static Sprite[]? BallPictures(World world)
+    {
+        var sprites = new Sprite[s_ballColors.Length];
+        for (int n = 0; n < sprites.Length; n++)
+        {
+            if (world.Resources.Load<ImageAsset>($"{ImagesPath}/Balls/Ball{1 << (n + 1)}") is not { } image) return null;
+            sprites[n] = new Sprite(image, BallPixelsPerUnit);
+        }
+        return sprites;
     }
 
     private static SpriteRenderer Picture(SceneObject root, string name, ShapeKind shape, int order, Color color)
@@ -140,14 +234,15 @@ public static class ModelTemplates
         return renderer;
     }
 
+    // 68-pixel pictures at 64 pixels per 0.6 units: drawn 0.6 across at the resting scale.
+    private const float BallPixelsPerUnit = Ball.ReferenceSpriteSize / (2f * Ball.Radius);
+
     private static Sprite[] BallSprites()
     {
-        // 68-pixel pictures at 64 pixels per 0.6 units: drawn 0.6 across at the resting scale.
         const int size = (int)Ball.BallTexSize;
-        const float pixelsPerUnit = Ball.ReferenceSpriteSize / (2f * Ball.Radius);
         var sprites = new Sprite[s_ballColors.Length];
         for (int n = 0; n < sprites.Length; n++)
-            sprites[n] = new Sprite(Disc($"Ball{1 << (n + 1)}", size, s_ballColors[n]), pixelsPerUnit);
+            sprites[n] = new Sprite(Disc($"Ball{1 << (n + 1)}", size, s_ballColors[n]), BallPixelsPerUnit);
         return sprites;
     }
 
