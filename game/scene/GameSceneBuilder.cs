@@ -20,7 +20,7 @@ public static class GameSceneBuilder
     {
         var parts = ModelScene.Build(world);
         var stageRoot = new SceneObject("StageRoot").Transform;
-        var clearEffect = ClearEffect(parts.Camera);
+        var clearEffect = ClearEffect(world, parts.Camera);
 
         new SceneObject("EventSystem").AddComponent<EventDispatcher>();
         var canvas = UiBuilder.Canvas("Canvas");
@@ -137,35 +137,17 @@ public static class GameSceneBuilder
         return panel;
     }
 
-    /// <summary>Confetti falling from the top of the view, switched on with the clear screen.</summary>
-    private static SceneObject ClearEffect(Camera camera)
+    /// <summary>Two bursts of confetti from the bottom corners, started when the clear screen shows.</summary>
+    private static SceneObject ClearEffect(World world, Camera camera)
     {
         var obj = new SceneObject("ClearEffect");
-        obj.Transform.Position = new Vector3(0, camera.OrthographicSize + 0.5f, 0);
-        var fx = obj.AddComponent<ParticleEffect>();
-        fx.SortingLayer = ModelTemplates.SortingLayer;
-        fx.SortingOrder = 50;
-        fx.Settings = new ParticleSettings
+        float halfWidth = camera.OrthographicSize * ModelScene.ReferenceAspect;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            PlayOnAwake = true,
-            Duration = 2.5f,
-            Burst = 60,
-            Rate = 45,
-            Lifetime = 4f,
-            SpeedMin = 0.5f,
-            SpeedMax = 3f,
-            SizeMin = 0.12f,
-            SizeMax = 0.22f,
-            EndSize = 0.9f,
-            Gravity = new Vector2(0, -2.2f),
-            Radius = 3f,
-            Spread = 160f,
-            Shape = ShapeKind.Rectangle,
-            MaxParticles = 400,
-            Seed = 7,
-            Palette = [Color.FromBytes(0xFF, 0x5A, 0x5F), Color.FromBytes(0xFF, 0xC8, 0x57), Color.FromBytes(0x3D, 0xDC, 0x97),
-                Color.FromBytes(0x4C, 0xB5, 0xF5), Color.FromBytes(0xB3, 0x88, 0xFF), Color.White],
-        };
+            var confetti = Effects.Confetti(world, obj.Transform);
+            confetti.Settings.PlayOnAwake = true;
+            confetti.Transform.Position = new Vector3(side * (halfWidth - 0.6f), -camera.OrthographicSize - 0.3f, 0);
+        }
         obj.SetActive(false);
         return obj;
     }
