@@ -36,11 +36,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(DrawList commands, ScreenInfo screen)
     {
+        var items = commands.Items;
+        // New characters are rasterised and atlases rebuilt before anything is queued for drawing.
+        _fonts.Prepare(items);
         // Raylib scales window coordinates up on high-density screens; undo that to draw in pixels.
         var offset = _shake?.Offset ?? Vector2.Zero;
         var camera = new Camera2D(offset / _pixelScale, Vector2.Zero, 0f, 1f / _pixelScale);
         Raylib.BeginMode2D(camera);
-        var items = commands.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
