@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Desktop;
 
 namespace App.Tests.Desktop;
 
@@ -57,6 +58,10 @@ public sealed class WindowSmokeTests
             // The sky alone makes the top and bottom rows differ; shapes and text add many more.
             Assert.NotEqual(png.Rgb(5, 5), png.Rgb(5, png.Height - 5));
             Assert.True(colours.Count > 50, $"only {colours.Count} colours in the sampled rows");
+
+            // One button per selection state, each showing its own tint.
+            var tints = Enumerable.Range(0, 5).Select(i => GalleryInterface.TintButtonSample(i)).Select(p => png.Rgb(p.X, p.Y)).ToList();
+            Assert.Equal(5, tints.Distinct().Count());
         }
         finally
         {
