@@ -1,42 +1,156 @@
-using System.Text;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// One typeface (a fontconfig pattern) loaded with the glyphs of every character seen so far. When a
-/// text brings a new character the font is loaded again with it, so shipped texts never show boxes.
+/// One typeface (a fontconfig pattern) with the glyphs of every character seen so far. A new character is
+/// rasterised when text is measured or drawn with it; the atlas texture that draws the glyphs is rebuilt
+/// only when drawing needs it, so a frame full of new texts builds it once. The file is found (and, for
+/// Latin faces, printable ASCII rasterised) on a worker thread from construction on, while the window opens.
 /// </summary>
-internal sealed class FontSlot : IDisposable
+internal sealed unsafe class FontSlot : IDisposable
 {
     private const int FirstPrintable = 32;
     private const int LastAscii = 126;
+    // Pixels of empty space around each glyph in the atlas, so bilinear sampling never bleeds.
+    private const int Padding = 4;
+    // Slant of synthesised italics: horizontal shift per pixel of height above the baseline.
+    private const float Slant = 0.2f;
+    // Where the baseline sits as a fraction of the font size (ascent over ascent plus descent).
+    private const float BaselineFraction = 0.8f;
 
     private readonly string _pattern;
-    private readonly bool _preloadAscii;
-    private readonly Func<string, FontFile?> _locate;
-    private readonly HashSet<int> _extra = [];
+    private readonly GlyphTable _table = new();
+    private readonly List<int> _missing = new(32);
+    private readonly Task<Preload> _preload;
+    private bool _started;
     private FontFile? _file;
-    private bool _located;
-    private bool _dirty = true;
-    private bool _owned;
+    private GlyphInfo* _glyphs;
+    private int _capacity;
+    private Rectangle* _recs;
+    private Texture2D _atlas;
+    private bool _atlasStale;
     private Font _font;
     // Kept until the end of the frame: several new texts in one frame reuse one mapping of the file.
     private FontFaceData? _face;
+    private bool _disposed;
 
-    /// <param name="preloadAscii">Load printable ASCII up front (Latin faces); otherwise only characters seen.</param>
+    /// <summary>The worker's result: the file found, and printable ASCII rasterised from it when asked.</summary>
+    private readonly record struct Preload(FontFile? File, nint Glyphs, int Count);
+
+    /// <param name="preloadAscii">Rasterise printable ASCII up front (Latin faces); otherwise only characters seen.</param>
     public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate)
     {
         _pattern = pattern;
-        _preloadAscii = preloadAscii;
-        _locate = locate;
+        _preload = Task.Run(() => Locate(locate, pattern, preloadAscii));
     }
 
-    /// <summary>The font with every character of <paramref name="text"/>, loading it again if needed.</summary>
-    public Font Prepare(ReadOnlySpan<char> text)
+    /// <summary>How many times the atlas texture has been built.</summary>
+    public int AtlasBuilds { get; private set; }
+
+    /// <summary>Characters rasterised so far.</summary>
+    public int GlyphCount => _table.Count;
+
+    /// <summary>False when no font file could be used: text then goes through Raylib's built-in font.</summary>
+    public bool HasFace
     {
-        if (NoteCharacters(text) || _dirty) Reload();
-        return _font;
+        get
+        {
+            Start();
+            return _file is not null;
+        }
+    }
+
+    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels, rasterising new characters.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        Require(text);
+        if (_file is null) return FontLibrary.MeasureBuiltIn(text, size);
+        return _table.Measure(text) * (size / FontLibrary.BaseSize);
+    }
+
+    /// <summary>Rasterises the characters of <paramref name="text"/> that are new, without touching the atlas.</summary>
+    public void Require(ReadOnlySpan<char> text)
+    {
+        Start();
+        if (_file is null || _table.HasAll(text)) return;
+        _missing.Clear();
+        _table.CollectMissing(text, _missing);
+        Rasterize(CollectionsMarshal.AsSpan(_missing));
+        _missing.Clear();
+    }
+
+    /// <summary>Rebuilds the atlas if characters were added since it was built. Call before drawing.</summary>
+    public void RefreshAtlas()
+    {
+        if (!_atlasStale || _table.Count == 0) return;
+        _atlasStale = false;
+        int count = _table.Count;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++) sizes[i] = (_glyphs[i].Image.Width, _glyphs[i].Image.Height);
+        var places = new (int X, int Y)[count];
+        var (width, height) = AtlasPacker.Pack(sizes, Padding, places);
+
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
+        var texture = Upload(width, height, places, recs);
+        ReleaseAtlas();
+        _atlas = texture;
+        _recs = recs;
+        _font = new Font
+        {
+            BaseSize = FontLibrary.BaseSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = _glyphs,
+        };
+        AtlasBuilds++;
+    }
+
+    // White with the glyphs' coverage as alpha, as the font drawing expects; the pixels are copied to the GPU at once.
+    private Texture2D Upload(int width, int height, ReadOnlySpan<(int X, int Y)> places, Rectangle* recs)
+    {
+        var pixels = new byte[width * height * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        for (int i = 0; i < places.Length; i++)
+        {
+            var image = _glyphs[i].Image;
+            var (x, y) = places[i];
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            if (image.Data == null) continue;
+            var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+            for (int row = 0; row < image.Height; row++)
+            {
+                int to = ((y + row) * width + x) * 2 + 1;
+                var line = source.Slice(row * image.Width, image.Width);
+                for (int col = 0; col < line.Length; col++) pixels[to + col * 2] = line[col];
+            }
+        }
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool italic)
+    {
+        Require(text);
+        if (_file is null)
+        {
+            FontLibrary.DrawUtf8(text, Raylib.GetFontDefault(), size, topLeft, color);
+            return;
+        }
+        RefreshAtlas();
+        if (_recs == null) return;
+        if (italic) DrawSlanted(text, topLeft, size, color);
+        else FontLibrary.DrawUtf8(text, _font, size, topLeft, color);
     }
 
     public void EndFrame()
@@ -45,83 +159,158 @@ internal sealed class FontSlot : IDisposable
         _face = null;
     }
 
-    private bool NoteCharacters(ReadOnlySpan<char> text)
+    private static Preload Locate(Func<string, FontFile?> locate, string pattern, bool preloadAscii)
     {
-        bool added = false;
-        for (int i = 0; i < text.Length;)
+        var file = locate(pattern);
+        if (file is not { } found || !preloadAscii) return new Preload(file, 0, 0);
+        try
         {
-            char c = text[i];
-            if (_preloadAscii && c >= FirstPrintable && c <= LastAscii) { i++; continue; }
-            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) used = Math.Max(1, used);
-            else if (!Rune.IsControl(rune) && _extra.Add(rune.Value)) added = true;
-            i += used;
+            using var face = FontFaceData.Open(found);
+            Span<int> ascii = stackalloc int[LastAscii - FirstPrintable + 1];
+            for (int i = 0; i < ascii.Length; i++) ascii[i] = FirstPrintable + i;
+            var glyphs = LoadGlyphs(face, ascii);
+            return new Preload(glyphs == null ? null : file, (nint)glyphs, glyphs == null ? 0 : ascii.Length);
         }
-        return added;
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            return new Preload(null, 0, 0);
+        }
     }
 
-    private void Reload()
+    // The first use waits for the worker, which has normally finished while the window opened.
+    private void Start()
     {
-        _dirty = false;
-        if (!_located)
-        {
-            _located = true;
-            _file = _locate(_pattern);
-        }
-        Release();
-        if (_file is not { } file) return;
+        if (_started) return;
+        _started = true;
+        // A worker that failed leaves the slot on the built-in font.
+        var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload) ? _preload.Result : default;
+        _file = preload.File;
+        if (preload.Glyphs != 0) Append((GlyphInfo*)preload.Glyphs, preload.Count);
+    }
 
-        int ascii = _preloadAscii ? LastAscii - FirstPrintable + 1 : 0;
-        if (ascii + _extra.Count == 0) return;
-        var codepoints = new int[ascii + _extra.Count];
-        int n = 0;
-        for (int c = FirstPrintable; n < ascii; c++) codepoints[n++] = c;
-        foreach (int c in _extra) codepoints[n++] = c;
+    private static bool WaitQuietly(Task task)
+    {
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task.IsCompletedSuccessfully;
+    }
 
+    private void Rasterize(ReadOnlySpan<int> codepoints)
+    {
+        if (codepoints.IsEmpty || _file is not { } file) return;
         try
         {
             _face ??= FontFaceData.Open(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException)
+        catch (Exception e) when (IsFileProblem(e))
         {
-            _file = null;
+            DropFace();
             return;
         }
-        var font = Load(_face, codepoints);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _font = font;
-        _owned = true;
+        var glyphs = LoadGlyphs(_face, codepoints);
+        if (glyphs == null)
+        {
+            DropFace();
+            return;
+        }
+        Append(glyphs, codepoints.Length);
     }
 
-    private static unsafe Font Load(FontFaceData face, int[] codepoints)
+    private static GlyphInfo* LoadGlyphs(FontFaceData face, ReadOnlySpan<int> codepoints)
     {
-        Span<byte> type = stackalloc byte[8];
-        int n = System.Text.Encoding.ASCII.GetBytes(face.FileType, type);
-        type[n] = 0;
-        fixed (byte* typePointer = type)
         fixed (int* points = codepoints)
+            return Raylib.LoadFontData(face.Pointer, face.Length, FontLibrary.BaseSize, points, codepoints.Length, FontType.Default);
+    }
+
+    // Takes over the glyphs (and their images) of an array the font loader returned, then frees the array.
+    private void Append(GlyphInfo* loaded, int count)
+    {
+        int needed = _table.Count + count;
+        if (needed > _capacity)
         {
-            return Raylib.LoadFontFromMemory((sbyte*)typePointer, face.Pointer, face.Length, FontLibrary.BaseSize, points, codepoints.Length);
+            int capacity = Math.Max(needed, Math.Max(128, _capacity * 2));
+            _glyphs = (GlyphInfo*)NativeMemory.Realloc(_glyphs, (nuint)(capacity * sizeof(GlyphInfo)));
+            _capacity = capacity;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var g = loaded[i];
+            // Characters the face lacks come back empty: they measure and draw as nothing.
+            float advance = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
+            _glyphs[_table.Count] = g;
+            _table.Add(g.Value, advance);
+        }
+        Raylib.MemFree(loaded);
+        _atlasStale = true;
+    }
+
+    // Italics are the upright glyphs leaned over: quads whose tops move right of their bottoms.
+    private void DrawSlanted(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        float scale = size / FontLibrary.BaseSize;
+        float baseline = topLeft.Y + size * BaselineFraction;
+        float atlasWidth = _atlas.Width, atlasHeight = _atlas.Height;
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length;)
+        {
+            int codepoint = GlyphTable.Next(text, ref i);
+            int index = _table.IndexOf(codepoint);
+            if (index < 0) continue;
+            var g = _glyphs[index];
+            var r = _recs[index];
+            float advance = g.AdvanceX > 0 ? g.AdvanceX : r.Width + g.OffsetX;
+            if (codepoint != ' ' && r.Width > 0)
+            {
+                float left = x + (g.OffsetX - Padding) * scale, top = topLeft.Y + (g.OffsetY - Padding) * scale;
+                float right = left + (r.Width + 2 * Padding) * scale, bottom = top + (r.Height + 2 * Padding) * scale;
+                float u0 = (r.X - Padding) / atlasWidth, v0 = (r.Y - Padding) / atlasHeight;
+                float u1 = (r.X + r.Width + Padding) / atlasWidth, v1 = (r.Y + r.Height + Padding) / atlasHeight;
+                float topShift = (baseline - top) * Slant, bottomShift = (baseline - bottom) * Slant;
+                Rlgl.SetTexture(_atlas.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Normal3f(0, 0, 1);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left + topShift, top);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left + bottomShift, bottom);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(right + bottomShift, bottom);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(right + topShift, top);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            x += advance * scale;
         }
     }
 
-    // Falls back to the built-in font until (and unless) a real one loads.
-    private void Release()
+    private static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException;
+
+    // A face that cannot be read falls back to the built-in font for good.
+    private void DropFace()
     {
-        if (_owned)
-        {
-            // Text already queued this frame still points at the old atlas: draw it before letting go.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadFont(_font);
-        }
-        _owned = false;
-        _font = Raylib.GetFontDefault();
+        EndFrame();
+        _file = null;
+    }
+
+    private void ReleaseAtlas()
+    {
+        if (_recs == null) return;
+        // Text already queued this frame still points at the old atlas: draw it before letting go.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(_atlas);
+        NativeMemory.Free(_recs);
+        _recs = null;
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        // Takes over what the worker rasterised even when nothing ever drew with it, so it is freed below.
+        Start();
         EndFrame();
-        if (_owned) Raylib.UnloadFont(_font);
-        _owned = false;
+        ReleaseAtlas();
+        for (int i = 0; i < _table.Count; i++) Raylib.UnloadImage(_glyphs[i].Image);
+        NativeMemory.Free(_glyphs);
+        _glyphs = null;
+        _capacity = 0;
     }
 }

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly Stack<RectangleF> _clips = new();
     private float _pixelScale = 1f;
+    private Vector2 _offset;
 
     public RaylibRenderer(FontLibrary fonts, ScreenShakeHaptics? shake)
     {
@@ -36,11 +37,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(DrawList commands, ScreenInfo screen)
     {
-        // Raylib scales window coordinates up on high-density screens; undo that to draw in pixels.
+        var items = commands.Items;
+        // New characters are rasterised and atlases rebuilt before anything is queued for drawing.
+        _fonts.Prepare(items);
         var offset = _shake?.Offset ?? Vector2.Zero;
+        _offset = offset;
+        // Raylib scales window coordinates up on high-density screens; undo that to draw in pixels.
         var camera = new Camera2D(offset / _pixelScale, Vector2.Zero, 0f, 1f / _pixelScale);
         Raylib.BeginMode2D(camera);
-        var items = commands.Items;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
@@ -75,29 +79,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void Quad(in DrawCommand c)
     {
         var color = c.Color.ToRaylib();
-        if (color.A == 0) return;
-        if (c.Image is { } image)
+        var bottom = c.Gradient ? c.Color2.ToRaylib() : color;
+        if (color.A == 0 && bottom.A == 0) return;
+        if (c.Image is null && c.Shape == ShapeKind.None) return;
+        if (c.Image is { } image && !c.Gradient)
         {
-            var texture = _textures.Get(image);
-            var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
-            if (source.Width <= 0 || source.Height <= 0) source = new Rectangle(0, 0, image.Width, image.Height);
             var dest = new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
-            Raylib.DrawTexturePro(texture, source, dest, c.Size * 0.5f, c.Rotation, color);
-            return;
-        }
-        if (c.Shape == ShapeKind.None) return;
-        if (c.Gradient)
-        {
-            // Mesh effects hand over a vertical gradient: Color at the top, Color2 at the bottom.
-            Raylib.DrawRectangleGradientV((int)(c.Center.X - c.Size.X * 0.5f), (int)(c.Center.Y - c.Size.Y * 0.5f),
-                (int)c.Size.X, (int)c.Size.Y, color, c.Color2.ToRaylib());
+            Raylib.DrawTexturePro(_textures.Get(image), SourceOf(in c, image), dest, c.Size * 0.5f, c.Rotation, color);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Center.X, c.Center.Y, 0);
         if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
-        ShapeDrawer.Draw(c.Shape, c.Size, c.Corner, color);
+        // Mesh effects hand over a vertical gradient: Color at the top edge, Color2 at the bottom, in the quad's own frame.
+        if (c.Image is { } shaded) GradientShapes.DrawTexture(_textures.Get(shaded), SourceOf(in c, shaded), c.Size, color, bottom);
+        else if (c.Gradient) GradientShapes.Draw(c.Shape, c.Size, c.Corner, color, bottom);
+        else ShapeDrawer.Draw(c.Shape, c.Size, c.Corner, color);
         Rlgl.PopMatrix();
+    }
+
+    private static Rectangle SourceOf(in DrawCommand c, ImageAsset image)
+    {
+        var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        return source.Width > 0 && source.Height > 0 ? source : new Rectangle(0, 0, image.Width, image.Height);
     }
 
     private void PushClip(RectangleF clip)
@@ -115,12 +119,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else Raylib.EndScissorMode();
     }
 
-    // Scissor rectangles are given in window coordinates.
     private void Scissor(RectangleF r)
     {
-        float s = _pixelScale;
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X / s), (int)MathF.Floor(r.Y / s),
-            Math.Max(0, (int)MathF.Ceiling(r.Width / s)), Math.Max(0, (int)MathF.Ceiling(r.Height / s)));
+        var (x, y, width, height) = ScissorBox(r, _offset, _pixelScale);
+        Raylib.BeginScissorMode(x, y, width, height);
+    }
+
+    /// <summary>
+    /// A clip rectangle in drawing pixels as the scissor box Raylib takes: window coordinates from the
+    /// top-left, moved with the shaken picture, and grown to whole coordinates so no clipped pixel is lost.
+    /// </summary>
+    internal static (int X, int Y, int Width, int Height) ScissorBox(RectangleF clip, Vector2 offset, float pixelScale)
+    {
+        float s = pixelScale > 0 ? pixelScale : 1f;
+        int left = (int)MathF.Floor((clip.X + offset.X) / s), top = (int)MathF.Floor((clip.Y + offset.Y) / s);
+        int right = (int)MathF.Ceiling((clip.Right + offset.X) / s), bottom = (int)MathF.Ceiling((clip.Bottom + offset.Y) / s);
+        return (left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     public void Dispose() => _textures.Dispose();

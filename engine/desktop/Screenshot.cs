@@ -6,20 +6,32 @@ namespace Engine.Desktop;
 internal static class Screenshot
 {
     /// <summary>Call between drawing and presenting: the back buffer still holds the frame then.</summary>
-    public static bool Save(string path)
+    public static unsafe bool Save(string path)
     {
         string full = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(image, full);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            // Read back top row first, as RGBA.
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+                var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                using var file = File.Create(full);
+                PngEncoder.Write(file, pixels, image.Width, image.Height);
+                return true;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Raylib.UnloadImage(image);
+            return false;
         }
     }
 }

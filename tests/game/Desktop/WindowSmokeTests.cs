@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Desktop;
 
 namespace App.Tests.Desktop;
 
@@ -60,6 +61,13 @@ public sealed class WindowSmokeTests
             // The sky or the header band makes the top and bottom rows differ; shapes and text add many more.
             Assert.NotEqual(png.Rgb(5, 5), png.Rgb(5, png.Height - 5));
             Assert.True(colours.Count > minimumColours, $"only {colours.Count} colours in the sampled rows");
+
+            if (mode == "--gallery")
+            {
+                // One button per selection state, each showing its own tint.
+                var tints = Enumerable.Range(0, 5).Select(i => GalleryInterface.TintButtonSample(i)).Select(p => png.Rgb(p.X, p.Y)).ToList();
+                Assert.Equal(5, tints.Distinct().Count());
+            }
         }
         finally
         {
