@@ -61,6 +61,10 @@ public sealed class UiController : Component
         _restartButton.SetColor(color);
         _goalNumber.Color = color;
         _stageNoText.Color = color;
+        // The labels sit on buttons of that colour: keep them readable on light and dark schemes alike.
+        var label = 0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B > 0.55f ? GameSceneBuilder.Ink : Color.White;
+        if (_settingButton.Text is { } s) s.Color = label;
+        if (_restartButton.Text is { } r) r.Color = label;
     }
 
     public void SetStageNo(int stageNo) =>
