@@ -67,6 +67,7 @@ public static class GameSceneBuilder
         var settingsPanel = SettingsWindow(root);
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext]) b.ClickSound = "DM-CGS-01";
+        next.ClickSound = "Decide";
 
         var ui = canvas.SceneObject.AddComponent<UiController>();
         ui.Configure(new UiController.Screens(start, inPlay, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,

@@ -193,5 +193,10 @@ public sealed class HeadlessHost : IDisposable
         Input.Enqueue(i => i.ReleaseKey(key));
     }
 
-    public void Dispose() => World.Dispose();
+    /// <summary>Shuts the world down (unsaved settings are written) and lets it go.</summary>
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Dispose();
+    }
 }
