@@ -21,7 +21,7 @@ internal static class Screenshot
                 if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
                 var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
                 using var file = File.Create(full);
-                PngEncoder.Write(file, pixels, image.Width, image.Height);
+                PngWriter.Write(file, image.Width, image.Height, pixels, keepAlpha: false, PngCompression.Fastest);
                 return true;
             }
             finally

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Engine.Desktop;
 
+using FusionTubes.Testing;
+
 namespace App.Tests.Desktop;
 
 /// <summary>Opens the real window on a virtual screen, lets the game (or the gallery) draw and photographs it.</summary>

@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace App.Tests.Desktop;
+namespace FusionTubes.Testing;
 
 /// <summary>Just enough PNG decoding for the smoke test: 8-bit RGB or RGBA, not interlaced.</summary>
-internal sealed class PngReader
+public sealed class PngReader
 {
     private PngReader(int width, int height, int channels, byte[] pixels)
     {

@@ -1,8 +1,9 @@
-using Engine.Desktop;
+using Engine;
+using FusionTubes.Testing;
 
 namespace App.Tests.Desktop;
 
-public sealed class PngEncoderTests
+public sealed class ScreenshotPngTests
 {
     [Fact]
     public void Encoded_pixels_decode_to_the_same_colours_without_alpha()
@@ -20,7 +21,7 @@ public sealed class PngEncoderTests
             }
         using var file = new MemoryStream();
 
-        PngEncoder.Write(file, rgba, width, height);
+        PngWriter.Write(file, width, height, rgba, keepAlpha: false, PngCompression.Fastest);
 
         byte[] bytes = file.ToArray();
         // The end chunk is always the same twelve bytes, its checksum included.
