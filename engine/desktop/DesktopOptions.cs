@@ -15,4 +15,7 @@ public sealed class DesktopOptions
 
     /// <summary>Draw this many frames without pacing, print the mean frame time and exit; 0 is off.</summary>
     public int BenchFrames { get; init; }
+
+    /// <summary>Input added after the player's each frame (scripted play for demos and screenshots).</summary>
+    public IInputSource? ScriptedInput { get; init; }
 }

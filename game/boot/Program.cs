@@ -19,16 +19,22 @@ internal static class Program
         var world = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = !line.Headless, LogToFile = !line.Headless };
         if (line.Headless) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, Console.Out, Console.Error);
 
+        var script = line.Moves.Count > 0 ? new ScriptedInput() : null;
         var options = new DesktopOptions
         {
             World = world,
             ScreenshotPath = line.ScreenshotPath,
             Frames = line.Frames,
             BenchFrames = line.BenchFrames,
+            ScriptedInput = script,
         };
         if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
         if (line.Gallery) return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         BootStrap.StageOverride = line.Stage;
-        return DesktopHost.Run(options, GameSetup.Install, GameSceneController.SceneName);
+        return DesktopHost.Run(options, w =>
+        {
+            GameSetup.Install(w);
+            if (script is not null) ScriptedMoves.Install(w, script, line.Moves);
+        }, GameSceneController.SceneName);
     }
 }

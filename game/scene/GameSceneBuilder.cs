@@ -42,9 +42,12 @@ public static class GameSceneBuilder
         UiBuilder.Text(UiBuilder.Rect("Hint", inPlay.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 22), new Vector2(-40, 30), new Vector2(0.5f, 0)),
             "Click a tube, then another.  R restarts  ·  1–0 pick a tube", 18f, Color.White.WithAlpha(0.6f));
 
-        var clear = Panel("ClearScreen", root);
-        UiBuilder.Text(UiBuilder.At("Title", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(480, 80)), "Stage Clear!", 60f, s_accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var next = UiBuilder.Button(UiBuilder.At("NextButton", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(280, 84)), "Next Stage", s_accent, Ink, 34f);
+        // A light veil that still takes every tap, and a card, so the confetti behind stays in view.
+        var clear = Panel("ClearScreen", root, new Color(0.07f, 0.08f, 0.14f, 0.25f));
+        var card = UiBuilder.At("Card", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 260));
+        UiBuilder.Image(card, s_panel, ShapeKind.RoundedRectangle, 0.1f);
+        UiBuilder.Text(UiBuilder.At("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(420, 80)), "Stage Clear!", 60f, s_accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var next = UiBuilder.Button(UiBuilder.At("NextButton", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(280, 84)), "Next Stage", s_accent, Ink, 34f);
         next.ClickSensitivity = BrinButton.Sensitivity.Once;
 
         var gameOver = Panel("GameOverScreen", root);
@@ -89,10 +92,10 @@ public static class GameSceneBuilder
     }
 
     /// <summary>A full-screen dimmed panel that takes the pointer, so nothing behind it is tapped.</summary>
-    private static SceneObject Panel(string name, Transform root)
+    private static SceneObject Panel(string name, Transform root, Color? color = null)
     {
         var rect = UiBuilder.Fill(name, root);
-        UiBuilder.Image(rect, s_panel);
+        UiBuilder.Image(rect, color ?? s_panel);
         return rect.SceneObject;
     }
 
