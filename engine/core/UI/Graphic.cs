@@ -41,14 +41,17 @@ public abstract class Graphic : Component
     private bool _fading;
     private int _meshVersion;
 
-    [field: Serialized] public Color Color { get; set; } = Color.White;
+    [field: Serialized] public Color Color { get; set { field = value; Version++; } } = Color.White;
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    [field: Serialized] public bool RaycastTarget { get; set; } = true;
+    [field: Serialized] public bool RaycastTarget { get; set { field = value; Version++; } } = true;
     /// <summary>The pointer hits this graphic only while its drawn alpha is at least this (0: always, even when invisible).</summary>
-    [field: Serialized] public float RaycastAlphaThreshold { get; set; }
+    [field: Serialized] public float RaycastAlphaThreshold { get; set { field = value; Version++; } }
 
     /// <summary>The tint that selectables fade between their state colours.</summary>
-    public Color Tint { get; private set; } = Color.White;
+    public Color Tint { get; private set { field = value; Version++; } } = Color.White;
+
+    /// <summary>Changes whenever something the pointer test reads is set (colour, tint, raycast settings).</summary>
+    internal int Version { get; private set; }
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>()!;
 

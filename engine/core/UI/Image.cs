@@ -21,7 +21,7 @@ public sealed class Image : Graphic
         var tint = Tint.WithAlpha(Tint.A * groupAlpha);
         var top = Color;
         var bottom = Color;
-        var modifiers = painter.ModifiersOf(SceneObject);
+        var modifiers = painter.Modifiers;
         if (modifiers.Count > 0) (top, bottom) = MeshColors(painter, modifiers, rect);
         top *= tint;
         bottom *= tint;

@@ -77,7 +77,7 @@ public sealed class Text : Graphic
         int first = painter.List.Count;
         _layout.Emit(painter.List, new Vector2(x, y), color, this, alignAnchorIsCenter: true);
 
-        var modifiers = painter.ModifiersOf(SceneObject);
+        var modifiers = painter.Modifiers;
         if (modifiers.Count > 0) ApplyModifiers(painter, modifiers, first);
     }
 
