@@ -44,6 +44,10 @@ internal sealed class CanvasTree
     private int _screenWidth;
     private int _screenHeight;
     private long _styleSum;
+    private bool _hasModifiers;
+    private DrawCommand[] _painted = new DrawCommand[16];
+    private int _paintedCount;
+    private int _paintedRevision = -1;
 
     public CanvasTree(Canvas canvas) => _canvas = canvas;
 
@@ -53,7 +57,11 @@ internal sealed class CanvasTree
     public float Scale => _scale;
     public bool HasGroups => _groups.Count > 0;
 
-    /// <summary>Changes whenever anything the pointer test reads may have changed; the dispatcher keeps its last hit while it holds.</summary>
+    /// <summary>
+    /// Changes whenever anything drawing or the pointer test reads may have changed: the walk, a frame, a
+    /// graphic's or a group's settings. The dispatcher keeps its last hit, and the painter its last
+    /// commands, while it holds.
+    /// </summary>
     public int Revision { get; private set; }
 
     public static List<IMeshModifier> ModifiersOf(in Node node) => node.Modifiers ?? s_noModifiers;
@@ -98,6 +106,32 @@ internal sealed class CanvasTree
         if (changed) Revision++;
     }
 
+    /// <summary>
+    /// Adds the commands painted at the current revision again; false when they are out of date, or the
+    /// canvas has mesh modifiers (which may change their output without a setting of ours changing).
+    /// </summary>
+    public bool TryRepaint(DrawList list)
+    {
+        if (_paintedRevision != Revision || _hasModifiers) return false;
+        for (int i = 0; i < _paintedCount; i++)
+        {
+            ref var c = ref list.Add(_painted[i].Kind);
+            c = _painted[i];
+        }
+        return true;
+    }
+
+    /// <summary>Keeps the commands from <paramref name="first"/> on as this revision's painting.</summary>
+    public void KeepPainted(DrawList list, int first)
+    {
+        int count = list.Count - first;
+        if (_painted.Length < count) _painted = new DrawCommand[Math.Max(count, _painted.Length * 2)];
+        else Array.Clear(_painted, count, _paintedCount > count ? _paintedCount - count : 0);
+        for (int i = 0; i < count; i++) _painted[i] = list[first + i];
+        _paintedCount = count;
+        _paintedRevision = Revision;
+    }
+
     /// <summary>Fills each node's <see cref="Node.Group"/>; only needed while the canvas has groups.</summary>
     public void ResolveGroups()
     {
@@ -114,6 +148,7 @@ internal sealed class CanvasTree
         _count = 0;
         _graphics.Clear();
         _groups.Clear();
+        _hasModifiers = false;
         var root = _canvas.SceneObject;
         if (root.ActiveInHierarchy) Add(root, -1);
     }
@@ -134,7 +169,11 @@ internal sealed class CanvasTree
         {
             var c = comps[i];
             if (c is Graphic { IsActiveAndEnabled: true } g) _graphics.Add(g);
-            if (c is IMeshModifier m && c.IsActiveAndEnabled) (n.Modifiers ??= new List<IMeshModifier>(2)).Add(m);
+            if (c is IMeshModifier m && c.IsActiveAndEnabled)
+            {
+                (n.Modifiers ??= new List<IMeshModifier>(2)).Add(m);
+                _hasModifiers = true;
+            }
             if (c is CanvasGroup { Enabled: true, IsDestroyed: false } group)
             {
                 _groups.Add(group);

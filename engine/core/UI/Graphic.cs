@@ -50,8 +50,8 @@ public abstract class Graphic : Component
     /// <summary>The tint that selectables fade between their state colours.</summary>
     public Color Tint { get; private set { field = value; Version++; } } = Color.White;
 
-    /// <summary>Changes whenever something the pointer test reads is set (colour, tint, raycast settings).</summary>
-    internal int Version { get; private set; }
+    /// <summary>Changes whenever a setting that drawing or the pointer test reads is set, or the mesh is marked dirty.</summary>
+    internal int Version { get; private protected set; }
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>()!;
 
@@ -59,7 +59,11 @@ public abstract class Graphic : Component
     internal int MeshVersion => _meshVersion;
 
     /// <summary>Asks for the mesh to be rebuilt, so that mesh modifiers run again with their new settings.</summary>
-    public void SetVerticesDirty() => _meshVersion++;
+    public void SetVerticesDirty()
+    {
+        _meshVersion++;
+        Version++;
+    }
 
     /// <summary>Fades <see cref="Tint"/> to <paramref name="target"/> over <paramref name="duration"/> unscaled seconds (0: at once).</summary>
     public void CrossFadeColor(Color target, float duration)

@@ -29,7 +29,9 @@ internal sealed class InterfacePainter
     {
         var tree = canvas.Tree;
         tree.Refresh();
+        if (tree.TryRepaint(list)) return;
         if (tree.HasGroups) tree.ResolveGroups();
+        int first = list.Count;
         List = list;
         Scale = tree.Scale;
         _clips.Clear();
@@ -56,6 +58,7 @@ internal sealed class InterfacePainter
             }
         }
         while (_maskEnds.Count > 0) PopClip();
+        tree.KeepPainted(list, first);
     }
 
     private void PushClip(in CanvasRect rect)

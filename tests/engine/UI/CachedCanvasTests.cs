@@ -234,4 +234,72 @@ public sealed class CachedCanvasTests
 
         Assert.Equal(back.SceneObject, ui.Dispatcher.Hovered);
     }
+
+    [Fact]
+    public void Setting_changes_of_a_steady_canvas_are_painted_in_the_next_frame()
+    {
+        using var ui = new InterfaceFixture();
+        var image = ui.AddImage("Image", 10, 10, 20, 20);
+        var text = ui.Place("Label", 100, 100, 200, 50).AddComponent<Text>();
+        text.Content = "one";
+        var group = text.SceneObject.AddComponent<CanvasGroup>();
+        ui.Host.RunFrames(3);
+
+        image.Color = new Color(1f, 0f, 0f);
+        ui.Host.Tick();
+        Assert.Equal(new Color(1f, 0f, 0f), ui.DrawnBy(image).Color);
+
+        image.Shape = ShapeKind.Circle;
+        ui.Host.Tick();
+        Assert.Equal(ShapeKind.Circle, ui.DrawnBy(image).Shape);
+
+        image.Corner = 0.1f;
+        ui.Host.Tick();
+        Assert.Equal(0.1f, ui.DrawnBy(image).Corner);
+
+        var sprite = Sprite.FromShape(ShapeKind.RoundedRectangle, 1f, 1f, 0.4f);
+        image.Sprite = sprite;
+        ui.Host.Tick();
+        Assert.Equal(ShapeKind.RoundedRectangle, ui.DrawnBy(image).Shape);
+
+        text.Content = "two";
+        ui.Host.Tick();
+        Assert.Equal("two", ui.DrawnBy(text).Text);
+
+        text.FontSize = 40f;
+        ui.Host.Tick();
+        Assert.Equal(40f, ui.DrawnBy(text).FontSize);
+
+        text.Style = FontStyle.Bold;
+        ui.Host.Tick();
+        Assert.Equal(FontStyle.Bold, ui.DrawnBy(text).Style);
+
+        float left = ui.DrawnBy(text).Center.X;
+        text.Alignment = TextAnchor.UpperRight;
+        ui.Host.Tick();
+        Assert.True(ui.DrawnBy(text).Center.X > left);
+
+        group.Alpha = 0.5f;
+        ui.Host.Tick();
+        Assert.Equal(0.5f, ui.DrawnBy(text).Color.A, 3);
+    }
+
+    [Fact]
+    public void A_tint_fade_is_painted_every_frame_until_it_ends()
+    {
+        using var ui = new InterfaceFixture();
+        var image = ui.AddImage("Image", 10, 10, 20, 20);
+        ui.Host.RunFrames(3);
+
+        image.CrossFadeColor(new Color(0f, 0f, 0f), 0.1f);
+        var seen = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            ui.Host.Tick();
+            seen.Add(ui.DrawnBy(image).Color.R);
+        }
+
+        Assert.True(seen[0] < 1f && seen[0] > seen[2], string.Join(", ", seen));
+        Assert.Equal(0f, seen[^1]);
+    }
 }
