@@ -113,11 +113,7 @@ internal sealed class CanvasTree
     public bool TryRepaint(DrawList list)
     {
         if (_paintedRevision != Revision || _hasModifiers) return false;
-        for (int i = 0; i < _paintedCount; i++)
-        {
-            ref var c = ref list.Add(_painted[i].Kind);
-            c = _painted[i];
-        }
+        list.AddRange(_painted.AsSpan(0, _paintedCount));
         return true;
     }
 
@@ -127,7 +123,7 @@ internal sealed class CanvasTree
         int count = list.Count - first;
         if (_painted.Length < count) _painted = new DrawCommand[Math.Max(count, _painted.Length * 2)];
         else Array.Clear(_painted, count, _paintedCount > count ? _paintedCount - count : 0);
-        for (int i = 0; i < count; i++) _painted[i] = list[first + i];
+        list.Items.Slice(first, count).CopyTo(_painted);
         _paintedCount = count;
         _paintedRevision = Revision;
     }
