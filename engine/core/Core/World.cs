@@ -97,6 +97,14 @@ public sealed class World : IDisposable
     public IAudioBackend AudioBackend => _platform.Audio;
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>
+    /// Changes whenever an object is reparented, reordered, activated or deactivated, destroyed, or gains,
+    /// loses, enables or disables a component; caches of the hierarchy compare it instead of walking.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Makes this world the current one of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 

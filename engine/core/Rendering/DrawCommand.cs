@@ -83,6 +83,15 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Appends commands kept from an earlier frame in one block copy.</summary>
+    internal void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        int needed = Count + commands.Length;
+        if (_items.Length < needed) Array.Resize(ref _items, Math.Max(needed, _items.Length * 2));
+        commands.CopyTo(_items.AsSpan(Count));
+        Count = needed;
+    }
+
     public void CopyTo(DrawList other)
     {
         other.Clear();

@@ -206,6 +206,7 @@ internal sealed class Lifecycle
         _world.Routines.StopOwnedBy(obj);
         obj.IsDestroyed = true;
         obj.Transform.Parent?.Children.Remove(obj.Transform);
+        _world.HierarchyChanged();
         _world.Scenes.RemoveRoot(obj);
     }
 
@@ -222,6 +223,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        _world.HierarchyChanged();
         c.CancelDestroyToken();
         _world.Routines.StopOwnedBy(c);
         _needsCompaction = true;

@@ -74,11 +74,16 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
         component.Bind(this);
         _components.Add(component);
+        World.HierarchyChanged();
         World.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
-    internal void DetachComponent(Component component) => _components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        _components.Remove(component);
+        World.HierarchyChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -182,6 +187,7 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive && !IsTemplate && !IsDestroyed;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        World.HierarchyChanged();
         World.Lifecycle.OnActiveChanged(this, now);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();

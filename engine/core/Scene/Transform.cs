@@ -117,6 +117,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        SceneObject.World.HierarchyChanged();
         SceneObject.OnParentChanged();
 
         if (keepWorldPosition)
@@ -141,6 +142,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        SceneObject.World.HierarchyChanged();
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;

@@ -46,6 +46,11 @@ public sealed class Canvas : Component
 
     internal bool IsOverlay => RenderMode == CanvasRenderMode.ScreenSpaceOverlay || Camera is null || !Camera.IsAlive;
 
+    private CanvasTree? _tree;
+
+    /// <summary>The flattened, cached hierarchy the painter and the raycaster read.</summary>
+    internal CanvasTree Tree => _tree ??= new CanvasTree(this);
+
     internal bool IsRoot => SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
     protected internal override void Awake()

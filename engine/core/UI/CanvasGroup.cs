@@ -6,12 +6,15 @@ namespace Engine;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    [field: Serialized] public float Alpha { get; set; } = 1f;
+    [field: Serialized] public float Alpha { get; set { field = value; Version++; } } = 1f;
     /// <summary>When false, the selectables below ignore the pointer; the group still blocks it.</summary>
-    [field: Serialized] public bool Interactable { get; set; } = true;
+    [field: Serialized] public bool Interactable { get; set { field = value; Version++; } } = true;
     /// <summary>When false, the pointer passes through every graphic below to whatever lies beneath.</summary>
-    [field: Serialized] public bool BlocksRaycasts { get; set; } = true;
-    [field: Serialized] public bool IgnoreParentGroups { get; set; }
+    [field: Serialized] public bool BlocksRaycasts { get; set { field = value; Version++; } } = true;
+    [field: Serialized] public bool IgnoreParentGroups { get; set { field = value; Version++; } }
+
+    /// <summary>Changes whenever a setting is set; canvases compare it to keep their last pointer test.</summary>
+    internal int Version { get; private set; }
 }
 
 /// <summary>What the canvas groups above an object let through.</summary>

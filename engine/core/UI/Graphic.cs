@@ -41,14 +41,17 @@ public abstract class Graphic : Component
     private bool _fading;
     private int _meshVersion;
 
-    [field: Serialized] public Color Color { get; set; } = Color.White;
+    [field: Serialized] public Color Color { get; set { field = value; Version++; } } = Color.White;
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    [field: Serialized] public bool RaycastTarget { get; set; } = true;
+    [field: Serialized] public bool RaycastTarget { get; set { field = value; Version++; } } = true;
     /// <summary>The pointer hits this graphic only while its drawn alpha is at least this (0: always, even when invisible).</summary>
-    [field: Serialized] public float RaycastAlphaThreshold { get; set; }
+    [field: Serialized] public float RaycastAlphaThreshold { get; set { field = value; Version++; } }
 
     /// <summary>The tint that selectables fade between their state colours.</summary>
-    public Color Tint { get; private set; } = Color.White;
+    public Color Tint { get; private set { field = value; Version++; } } = Color.White;
+
+    /// <summary>Changes whenever a setting that drawing or the pointer test reads is set, or the mesh is marked dirty.</summary>
+    internal int Version { get; private protected set; }
 
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>()!;
 
@@ -56,7 +59,11 @@ public abstract class Graphic : Component
     internal int MeshVersion => _meshVersion;
 
     /// <summary>Asks for the mesh to be rebuilt, so that mesh modifiers run again with their new settings.</summary>
-    public void SetVerticesDirty() => _meshVersion++;
+    public void SetVerticesDirty()
+    {
+        _meshVersion++;
+        Version++;
+    }
 
     /// <summary>Fades <see cref="Tint"/> to <paramref name="target"/> over <paramref name="duration"/> unscaled seconds (0: at once).</summary>
     public void CrossFadeColor(Color target, float duration)

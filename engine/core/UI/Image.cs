@@ -8,11 +8,11 @@ public sealed class Image : Graphic
     private Color _meshBottom;
     private bool _meshCached;
 
-    [field: Serialized] public Sprite? Sprite { get; set; }
+    [field: Serialized] public Sprite? Sprite { get; set { field = value; Version++; } }
     /// <summary>The shape drawn when there is no sprite.</summary>
-    [field: Serialized] public ShapeKind Shape { get; set; } = ShapeKind.Rectangle;
+    [field: Serialized] public ShapeKind Shape { get; set { field = value; Version++; } } = ShapeKind.Rectangle;
     /// <summary>Corner radius or outline width of <see cref="Shape"/>, as a fraction of the width.</summary>
-    [field: Serialized] public float Corner { get; set; } = 0.25f;
+    [field: Serialized] public float Corner { get; set { field = value; Version++; } } = 0.25f;
 
     private readonly record struct MeshKey(CanvasRect Rect, Color Color, int Version, int Modifiers);
 
@@ -21,7 +21,7 @@ public sealed class Image : Graphic
         var tint = Tint.WithAlpha(Tint.A * groupAlpha);
         var top = Color;
         var bottom = Color;
-        var modifiers = painter.ModifiersOf(SceneObject);
+        var modifiers = painter.Modifiers;
         if (modifiers.Count > 0) (top, bottom) = MeshColors(painter, modifiers, rect);
         top *= tint;
         bottom *= tint;

@@ -10,8 +10,8 @@ namespace Engine;
 internal sealed class InterfacePainter
 {
     private readonly World _world;
-    private readonly List<IMeshModifier> _modifiers = new(4);
     private readonly List<CanvasRect> _clips = new(8);
+    private readonly List<int> _maskEnds = new(8);
 
     public InterfacePainter(World world) => _world = world;
 
@@ -22,33 +22,43 @@ internal sealed class InterfacePainter
     /// <summary>The vertex buffer that mesh modifiers work on; whoever fills it uses it at once.</summary>
     public List<UIVertex> Vertices { get; } = new(64);
 
+    /// <summary>The enabled mesh modifiers of the object being painted, in component order.</summary>
+    public List<IMeshModifier> Modifiers { get; private set; } = null!;
+
     public void Paint(Canvas canvas, DrawList list)
     {
+        var tree = canvas.Tree;
+        tree.Refresh();
+        if (tree.TryRepaint(list)) return;
+        if (tree.HasGroups) tree.ResolveGroups();
+        int first = list.Count;
         List = list;
-        Scale = canvas.ScaleFactor;
+        Scale = tree.Scale;
         _clips.Clear();
-        var obj = canvas.SceneObject;
-        Visit(obj, Canvas.FrameOfRoot(obj), GroupState.Open);
-    }
-
-    private void Visit(SceneObject obj, in NodeFrame frame, GroupState above)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var group = above.Through(obj);
-        var drawn = frame.Drawn;
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { IsActiveAndEnabled: true } g) g.Emit(this, drawn, group.Alpha);
-
-        bool clips = obj.GetComponent<RectMask>() is { Enabled: true };
-        if (clips) PushClip(drawn);
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        _maskEnds.Clear();
+        var nodes = tree.Nodes;
+        var graphics = tree.Graphics;
+        bool groups = tree.HasGroups;
+        for (int i = 0; i < tree.Count; i++)
         {
-            var child = children[i].SceneObject;
-            Visit(child, RectTransform.FrameOf(child, frame), group);
+            while (_maskEnds.Count > 0 && _maskEnds[^1] == i) PopClip();
+            ref var n = ref nodes[i];
+            float alpha = groups ? n.Group.Alpha : 1f;
+            var drawn = n.Frame.Drawn;
+            if (n.GraphicCount > 0)
+            {
+                Modifiers = CanvasTree.ModifiersOf(n);
+                for (int g = n.FirstGraphic, end = n.FirstGraphic + n.GraphicCount; g < end; g++)
+                    graphics[g].Emit(this, drawn, alpha);
+            }
+            if (n.Masks)
+            {
+                PushClip(drawn);
+                _maskEnds.Add(n.End);
+            }
         }
-        if (clips) PopClip();
+        while (_maskEnds.Count > 0) PopClip();
+        tree.KeepPainted(list, first);
     }
 
     private void PushClip(in CanvasRect rect)
@@ -62,6 +72,7 @@ internal sealed class InterfacePainter
 
     private void PopClip()
     {
+        _maskEnds.RemoveAt(_maskEnds.Count - 1);
         _clips.RemoveAt(_clips.Count - 1);
         List.Add(DrawKind.PopClip);
     }
@@ -75,16 +86,6 @@ internal sealed class InterfacePainter
 
     /// <summary>A drawing point (pixels, origin top-left) back in canvas units.</summary>
     public Vector2 ToCanvas(Vector2 draw) => new(draw.X / Scale, (_world.Screen.Height - draw.Y) / Scale);
-
-    /// <summary>The enabled mesh modifiers on <paramref name="obj"/>, in component order; valid until the next call.</summary>
-    public List<IMeshModifier> ModifiersOf(SceneObject obj)
-    {
-        _modifiers.Clear();
-        var comps = obj.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IMeshModifier m && comps[i].IsActiveAndEnabled) _modifiers.Add(m);
-        return _modifiers;
-    }
 
     /// <summary>Puts a quad's two triangles into <see cref="Vertices"/>: bottom-left, top-left, top-right, then bottom-left, top-right, bottom-right.</summary>
     public void AddQuadVertices(in CanvasRect r, Color color)

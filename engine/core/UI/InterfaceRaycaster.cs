@@ -10,47 +10,38 @@ internal sealed class InterfaceRaycaster
 {
     private Vector2 _point;
 
-    /// <param name="drawOrder">Canvases in the order they are drawn.</param>
+    /// <param name="drawOrder">Canvases in the order they are drawn, their trees refreshed.</param>
     /// <param name="screen">Pixels, origin bottom-left.</param>
     public Graphic? Raycast(List<Canvas> drawOrder, Vector2 screen)
     {
         for (int i = drawOrder.Count - 1; i >= 0; i--)
         {
-            var canvas = drawOrder[i];
-            _point = screen / canvas.ScaleFactor;
-            var obj = canvas.SceneObject;
-            var hit = Visit(obj, Canvas.FrameOfRoot(obj), GroupState.Open, hasClip: false, default);
+            var hit = Raycast(drawOrder[i].Tree, screen);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    private Graphic? Visit(SceneObject obj, in NodeFrame frame, GroupState above, bool hasClip, CanvasRect clip)
+    /// <summary>The canvas's nodes from the last drawn back: the first graphic hit is the one on top.</summary>
+    private Graphic? Raycast(CanvasTree tree, Vector2 screen)
     {
-        if (!obj.ActiveInHierarchy) return null;
-        var group = above.Through(obj);
-        var drawn = frame.Drawn;
-        Graphic? result = null;
-        if (group.BlocksRaycasts && (!hasClip || clip.Contains(_point)))
+        _point = screen / tree.Scale;
+        if (tree.HasGroups) tree.ResolveGroups();
+        bool groups = tree.HasGroups;
+        var nodes = tree.Nodes;
+        var graphics = tree.Graphics;
+        for (int i = tree.Count - 1; i >= 0; i--)
         {
-            var comps = obj.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && IsHitBy(g, drawn, group.Alpha)) result = g;
+            ref var n = ref nodes[i];
+            if (n.GraphicCount == 0) continue;
+            if (groups && !n.Group.BlocksRaycasts) continue;
+            if (n.HasClip && !n.Clip.Contains(_point)) continue;
+            var drawn = n.Frame.Drawn;
+            float alpha = groups ? n.Group.Alpha : 1f;
+            for (int g = n.FirstGraphic + n.GraphicCount - 1; g >= n.FirstGraphic; g--)
+                if (IsHitBy(graphics[g], drawn, alpha)) return graphics[g];
         }
-        if (obj.GetComponent<RectMask>() is { Enabled: true })
-        {
-            clip = hasClip ? clip.Intersect(drawn) : drawn;
-            hasClip = true;
-            if (!clip.Contains(_point)) return result;
-        }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i].SceneObject;
-            var hit = Visit(child, RectTransform.FrameOf(child, frame), group, hasClip, clip);
-            if (hit is not null) result = hit;
-        }
-        return result;
+        return null;
     }
 
     private bool IsHitBy(Graphic g, in CanvasRect drawn, float groupAlpha) =>

@@ -21,6 +21,10 @@ public sealed class InterfaceSystem
     private readonly List<ScrollView> _scrollViews = new(2);
     private readonly InterfacePainter _painter;
     private readonly InterfaceRaycaster _raycaster = new();
+    private readonly List<(Canvas Canvas, int Revision)> _hitCanvases = new(8);
+    private Graphic? _hit;
+    private System.Numerics.Vector2 _hitPosition;
+    private bool _hitValid;
     private static readonly CanvasOrder s_canvasOrder = new();
     private static readonly CameraOrder s_cameraOrder = new();
 
@@ -40,6 +44,7 @@ public sealed class InterfaceSystem
     public Graphic? Raycast(System.Numerics.Vector2 screen)
     {
         BuildDrawOrder();
+        RefreshTrees();
         return _raycaster.Raycast(_drawOrder, screen);
     }
 
@@ -59,8 +64,40 @@ public sealed class InterfaceSystem
     {
         var dispatcher = Dispatcher;
         if (dispatcher is null) return;
-        var hit = Raycast(input.PointerPosition);
-        dispatcher.Process(input, hit?.SceneObject);
+        BuildDrawOrder();
+        RefreshTrees();
+        // The hit depends only on where the pointer is and on the canvases; while neither changed, it stands.
+        var position = input.PointerPosition;
+        if (!_hitValid || position != _hitPosition || !SameCanvasesAsLastHit())
+        {
+            _hit = _raycaster.Raycast(_drawOrder, position);
+            _hitPosition = position;
+            _hitValid = true;
+            RememberCanvases();
+        }
+        dispatcher.Process(input, _hit?.SceneObject);
+    }
+
+    private void RefreshTrees()
+    {
+        for (int i = 0; i < _drawOrder.Count; i++) _drawOrder[i].Tree.Refresh();
+    }
+
+    private bool SameCanvasesAsLastHit()
+    {
+        if (_hitCanvases.Count != _drawOrder.Count) return false;
+        for (int i = 0; i < _drawOrder.Count; i++)
+        {
+            var c = _drawOrder[i];
+            if (!ReferenceEquals(_hitCanvases[i].Canvas, c) || _hitCanvases[i].Revision != c.Tree.Revision) return false;
+        }
+        return true;
+    }
+
+    private void RememberCanvases()
+    {
+        _hitCanvases.Clear();
+        for (int i = 0; i < _drawOrder.Count; i++) _hitCanvases.Add((_drawOrder[i], _drawOrder[i].Tree.Revision));
     }
 
     /// <summary>Fitted texts, then scroll ranges, then selectable states, then the tint fades (unscaled time).</summary>

@@ -13,12 +13,15 @@ public enum RectAxis { Horizontal, Vertical }
 /// </summary>
 public sealed class RectTransform : Component
 {
-    [field: Serialized] public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    [field: Serialized] public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    [field: Serialized] public Vector2 AnchorMin { get; set { field = value; Version++; } } = new(0.5f, 0.5f);
+    [field: Serialized] public Vector2 AnchorMax { get; set { field = value; Version++; } } = new(0.5f, 0.5f);
     /// <summary>The point of the rectangle, as fractions of its size, that the anchored position places.</summary>
-    [field: Serialized] public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    [field: Serialized] public Vector2 AnchoredPosition { get; set; }
-    [field: Serialized] public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    [field: Serialized] public Vector2 Pivot { get; set { field = value; Version++; } } = new(0.5f, 0.5f);
+    [field: Serialized] public Vector2 AnchoredPosition { get; set { field = value; Version++; } }
+    [field: Serialized] public Vector2 SizeDelta { get; set { field = value; Version++; } } = new(100f, 100f);
+
+    /// <summary>Changes whenever one of the layout values is set; canvases compare it to keep their resolved rectangles.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Stretches the rectangle over the whole parent rectangle.</summary>
     public void Stretch()
@@ -71,9 +74,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The frame of a child laid out in <paramref name="parent"/>'s frame; objects without a rectangle take their parent's.</summary>
-    internal static NodeFrame FrameOf(SceneObject obj, in NodeFrame parent)
+    internal static NodeFrame FrameOf(SceneObject obj, in NodeFrame parent) => FrameOf(obj.GetComponent<RectTransform>(), obj, parent);
+
+    /// <summary>The same, with the object's rectangle already looked up.</summary>
+    internal static NodeFrame FrameOf(RectTransform? rt, SceneObject obj, in NodeFrame parent)
     {
-        var rt = obj.GetComponent<RectTransform>();
         if (rt is null) return parent;
         var layout = rt.LayoutIn(parent.Layout);
         var pivot = layout.Min + layout.Size * rt.Pivot;

@@ -19,16 +19,16 @@ public sealed class Text : Graphic
 {
     private readonly TextLayout _layout = new();
 
-    [field: Serialized] public string Content { get; set; } = "";
+    [field: Serialized] public string Content { get; set { field = value; Version++; } } = "";
     /// <summary>Line height in canvas units.</summary>
-    [field: Serialized] public float FontSize { get; set; } = 24f;
-    [field: Serialized] public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    [field: Serialized] public bool RichText { get; set; } = true;
-    [field: Serialized] public bool Wrap { get; set; } = true;
-    [field: Serialized] public FontFace Face { get; set; }
-    [field: Serialized] public FontStyle Style { get; set; }
+    [field: Serialized] public float FontSize { get; set { field = value; Version++; } } = 24f;
+    [field: Serialized] public TextAnchor Alignment { get; set { field = value; Version++; } } = TextAnchor.UpperLeft;
+    [field: Serialized] public bool RichText { get; set { field = value; Version++; } } = true;
+    [field: Serialized] public bool Wrap { get; set { field = value; Version++; } } = true;
+    [field: Serialized] public FontFace Face { get; set { field = value; Version++; } }
+    [field: Serialized] public FontStyle Style { get; set { field = value; Version++; } }
     /// <summary>Keeps the rectangle's height equal to the laid-out text (a scroll view's long text).</summary>
-    [field: Serialized] public bool FitHeight { get; set; }
+    [field: Serialized] public bool FitHeight { get; set { field = value; Version++; } }
 
     /// <summary>Height in canvas units of the text laid out at the rectangle's current width.</summary>
     public float PreferredHeight
@@ -77,7 +77,7 @@ public sealed class Text : Graphic
         int first = painter.List.Count;
         _layout.Emit(painter.List, new Vector2(x, y), color, this, alignAnchorIsCenter: true);
 
-        var modifiers = painter.ModifiersOf(SceneObject);
+        var modifiers = painter.Modifiers;
         if (modifiers.Count > 0) ApplyModifiers(painter, modifiers, first);
     }
 
