@@ -12,15 +12,15 @@ public sealed class StageSolverTests
 
     /// <summary>Tubes split by '|', each "g16:8,4" (a goal tube) or "4,2" or "" (empty), face values bottom first.</summary>
     private static SolverTube[] Tubes(string layout, int capacity) =>
-        layout.Split('|').Select(spec =>
+        layout.Split('|').Select(text =>
         {
             BallNumber? goal = null;
-            if (spec.StartsWith('g'))
+            if (text.StartsWith('g'))
             {
-                goal = Number(spec[1..spec.IndexOf(':', StringComparison.Ordinal)]);
-                spec = spec[(spec.IndexOf(':', StringComparison.Ordinal) + 1)..];
+                goal = Number(text[1..text.IndexOf(':', StringComparison.Ordinal)]);
+                text = text[(text.IndexOf(':', StringComparison.Ordinal) + 1)..];
             }
-            var balls = spec.Length == 0 ? [] : spec.Split(',').Select(Number).ToArray();
+            var balls = text.Length == 0 ? [] : text.Split(',').Select(Number).ToArray();
             return new SolverTube(capacity, balls, goal);
         }).ToArray();
 
