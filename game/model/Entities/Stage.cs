@@ -4,6 +4,7 @@ using System.Numerics;
 using App.Configurations;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
 using Engine;
@@ -82,12 +83,20 @@ public sealed class Stage : Component
     }
 
     /// <summary>Whether the stage is cleared, by its goal kind.</summary>
-    public bool DidClear() => _goalKind switch
+    public bool DidClear()
     {
-        GoalKind.ReduceToOne => CheckReducedToOne(),
-        GoalKind.FillTestTube => CheckFilledTestTube(),
-        _ => false,
-    };
+        int total = 0;
+        BallNumber? lastBall = null;
+        foreach (var tube in _testTubes)
+        {
+            total += tube.NumBalls;
+            lastBall ??= tube.Peek(0)?.Number;
+        }
+        int met = 0;
+        foreach (var goal in _testTubeGoals)
+            if (goal.IsAccomplished) met++;
+        return PuzzleRules.IsCleared(_goalKind, _goalNumber, total, lastBall, _testTubeGoals.Length, met);
+    }
 
     /// <summary>Whether <paramref name="testTube"/> has a goal and it is met.</summary>
     public bool DidClear(TestTube testTube) => FindGoal(testTube) is { IsAccomplished: true };
@@ -133,23 +142,6 @@ public sealed class Stage : Component
         foreach (var goal in _testTubeGoals)
             if (goal.IsGoalFor(testTube)) return goal;
         return null;
-    }
-
-    private bool CheckFilledTestTube()
-    {
-        foreach (var goal in _testTubeGoals)
-            if (!goal.IsAccomplished) return false;
-        return true;
-    }
-
-    private bool CheckReducedToOne()
-    {
-        int total = 0;
-        foreach (var tube in _testTubes) total += tube.NumBalls;
-        if (total > 1) return false;
-        foreach (var tube in _testTubes)
-            if (tube.Peek(0) is { } last) return last.Number == _goalNumber;
-        return false;
     }
 
     private static Vector3 GetNormal(Vector3 p0, Vector3 p1)

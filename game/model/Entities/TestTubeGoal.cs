@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Rules;
 using Engine;
 
 namespace App.GameScene.Entities;
@@ -121,9 +122,7 @@ public sealed class TestTubeGoal : Component
     private void OnConditionChanged()
     {
         var tube = Tube;
-        if (tube.NumBalls > 1) return;
-        var top = tube.Peek(0);
-        if (top is null || top.Number != _goal) return;
+        if (!PuzzleRules.IsGoalMet(tube.NumBalls, tube.Peek(0)?.Number, _goal)) return;
 
         // The padlock leaves its parent before the display that holds it is hidden.
         (_keyLock ?? throw new InvalidOperationException($"'{Name}' has no padlock; the tube template must carry one.")).Unlock();
