@@ -1,5 +1,6 @@
 using System.Numerics;
 using App.GameScene.Entities;
+using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.States;
 using App.GameScene.Libs.TestTubes;
 using App.Libs.Vibrations;
@@ -111,8 +112,7 @@ public sealed class GameState : AbstractState
         PlaySe(ConstValue.SoundId.Select);
         Vibration.Vibrate(Vibration.Kind.Light);
         var ball = _source!.Peek(0)!;
-        var top = tube.Peek(0);
-        if (!tube.IsFull || ball.IsSameNumber(top))
+        if (PuzzleRules.Accepts(tube.NumBalls, tube.Capacity, tube.Peek(0)?.Number, ball.Number))
         {
             _dest = tube;
             _state = State.Move;
