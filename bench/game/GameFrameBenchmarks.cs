@@ -22,6 +22,9 @@ internal sealed class BenchGame : IDisposable
         File.WriteAllText(Path.Combine(content, "StageConfigs", "Stage1.json"),
             $"{{ \"Method\": \"Specify\", \"GoalKind\": \"ReduceToOne\", \"GoalNumber\": \"N8192\", \"TestTubeCapacity\": 5, \"TestTubes\": [{string.Join(",", tubes)}] }}");
         File.WriteAllText(Path.Combine(content, "Confs", "GameConfig.json"), "{ \"LastStageNo\": 1 }");
+        // The shipped sounds and pictures, so the frames play and draw what the game does.
+        foreach (var folder in (string[])["Sounds", "Images", "ColorConfigs"])
+            CopyFolder(Path.Combine(ContentRoot.DefaultDirectory, folder), Path.Combine(content, folder));
         Host = new HeadlessHost(new WorldOptions { ContentDirectory = content, DataDirectory = Path.Combine(_root, "data") });
         GameSetup.Install(Host.World);
         BootStrap.StageOverride = 1;
@@ -29,6 +32,17 @@ internal sealed class BenchGame : IDisposable
         BootStrap.StageOverride = null;
         Host.RunUntil(() => Play is { Current: GameState.State.SelectSource }, 1000);
         Host.RunFrames(20);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -51,7 +65,7 @@ internal sealed class BenchGame : IDisposable
         Tap(0);
         Host.RunUntil(() => Play?.Current == GameState.State.SelectDest, 100);
         Tap(1);
-        Host.RunFrames(20); // travel 0.3 s and the 50 ms pause are over: the ball is falling
+        Host.RunFrames(19); // travel 0.3 s and the 50 ms pause are over: the ball starts falling
     }
 
     public void Dispose()
@@ -83,10 +97,14 @@ public class IdleGameFrameBenchmark : IDisposable
     }
 }
 
-/// <summary>One frame of the game scene while a ball falls onto an equal ball and fuses.</summary>
+/// <summary>
+/// One frame of the game scene while a ball falls onto an equal ball and fuses: each invocation runs the
+/// twelve frames after the ball starts falling (it lands and fuses in them) and counts them one by one.
+/// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
-[IterationCount(60)]
+[WarmupCount(60)] // each iteration reloads the scene: give the code time to reach its optimised tier
+[IterationCount(40)]
 public class FallingGameFrameBenchmark : IDisposable
 {
     private BenchGame _game = null!;
@@ -100,8 +118,10 @@ public class FallingGameFrameBenchmark : IDisposable
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
-    [Benchmark]
-    public void FallingFrame() => _game.Host.Tick();
+    public const int FallFrames = 12;
+
+    [Benchmark(OperationsPerInvoke = FallFrames)]
+    public void FallingFrame() => _game.Host.RunFrames(FallFrames);
 
     public void Dispose()
     {
