@@ -80,8 +80,7 @@ internal sealed class HeadlessRunner
             _out.WriteLine($"move {from}-{to}: {Board(tubes)}");
         }
         _host.RunFrames(2);
-        bool cleared = controller.CurrentState is ClearState || Play(controller) is { Current: GameState.State.Clear } || controller.Stage.DidClear();
-        _out.WriteLine(cleared ? "result: cleared" : "result: playing");
+        _out.WriteLine(controller.Stage.DidClear() ? "result: cleared" : "result: playing");
         return 0;
     }
 

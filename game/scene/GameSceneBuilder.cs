@@ -26,7 +26,7 @@ public static class GameSceneBuilder
         var canvas = UiBuilder.Canvas("Canvas");
         var root = canvas.Transform;
 
-        var header = Header(root);
+        Header(root);
         var inPlay = UiBuilder.Fill("InPlayScreen", root).SceneObject;
         var stageNo = UiBuilder.Text(UiBuilder.Rect("StageNo", inPlay.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -22), new Vector2(240, 48), new Vector2(0, 1)),
             "Stage 1", 34f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -85,7 +85,6 @@ public static class GameSceneBuilder
         startTrigger.Add(PointerEventKind.Click, ui.OnTapToStart);
 
         foreach (var screen in (ReadOnlySpan<SceneObject>)[clear, gameOver, start, error, settingsPanel.SceneObject]) screen.SetActive(false);
-        _ = header;
 
         var controller = new SceneObject("GameSceneController").AddComponent<GameSceneController>();
         controller.Configure(ui, stageRoot, parts.Camera);
@@ -99,15 +98,13 @@ public static class GameSceneBuilder
         return rect.SceneObject;
     }
 
-    private static HeaderView Header(Transform root)
+    private static void Header(Transform root)
     {
         var rect = UiBuilder.Rect("Header", root, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 200), new Vector2(0.5f, 1));
         var image = UiBuilder.Image(rect, Color.White);
         image.Sprite = new Sprite(HeaderPicture());
         image.RaycastTarget = false;
-        var view = rect.SceneObject.AddComponent<HeaderView>();
-        view.Configure(image);
-        return view;
+        rect.SceneObject.AddComponent<HeaderView>().Configure(image);
     }
 
     /// <summary>A band that darkens the top of the screen behind the header texts and fades out downwards.</summary>

@@ -19,6 +19,9 @@ public sealed class TestTube : Component
     /// <summary>How far above the tube's top the entrance lies.</summary>
     public const float EntranceOffsetY = 0.1f;
 
+    /// <summary>How far below its origin a tube still takes a tap: the lowest ball reaches 0.228 below it.</summary>
+    private const float HitMarginBelow = 0.3f;
+
     [Serialized] private BoxCollider2D? _collider;
     [Serialized] private SpriteRenderer? _tubeImage;
     [Serialized] private SpriteRenderer? _tubeBackImage;
@@ -115,9 +118,9 @@ public sealed class TestTube : Component
         if (_tubeBackImage is not null) _tubeBackImage.Size = new Vector2(w, h);
         if (_collider is not null)
         {
-            // The hit box covers the drawn tube, whose origin is its bottom.
-            _collider.Size = new Vector2(w, h);
-            _collider.Offset = new Vector2(0f, h * 0.5f);
+            // The hit box covers the tube from the glass's round foot, just under the lowest ball, to its mouth.
+            _collider.Size = new Vector2(w, h + HitMarginBelow);
+            _collider.Offset = new Vector2(0f, (h - HitMarginBelow) * 0.5f);
         }
         _entranceOffset = new Vector3(0f, h + EntranceOffsetY, 0f);
         Height = h;
