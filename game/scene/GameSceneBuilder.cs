@@ -23,7 +23,8 @@ public static class GameSceneBuilder
         var clearEffect = ClearEffect(world, parts.Camera);
 
         new SceneObject("EventSystem").AddComponent<EventDispatcher>();
-        var canvas = UiBuilder.Canvas("Canvas");
+        // On the main camera, so the curtain's overlay camera draws over the interface as well.
+        var canvas = UiBuilder.Canvas("Canvas", camera: parts.Camera);
         var root = canvas.Transform;
 
         Header(root);

@@ -77,3 +77,23 @@ public sealed class FailureAndCommandLineTests
     [InlineData("-1-2")]
     public void Malformed_moves_are_refused(string text) => Assert.False(HeadlessRunner.TryParseMoves(text, out _, out _));
 }
+
+[Collection(GameSceneCollection.Name)]
+public sealed class CurtainTests
+{
+    [Fact]
+    public void The_closed_curtain_is_drawn_over_the_puzzle_and_the_interface()
+    {
+        using var game = new GameWorld(GameWorld.Specify(3, 8, [4, 2], [2]));
+        GameSetup.Install(game.World);
+        game.Host.Start(GameSceneController.SceneName);
+        game.Host.RunFrames(4); // the stage is built and the curtain has only begun to open
+        var fader = Brindle.UserInterfaces.ScreenFader.Instance!;
+        Assert.True(fader.Alpha > 0.8f);
+        var drawn = game.Host.Renderer.LastFrame.Items.ToArray().Select(c => c.Source2).ToList();
+        int curtain = drawn.IndexOf(fader.Screen);
+        int header = drawn.IndexOf(game.Ui.StageNoText);
+        int ball = drawn.FindIndex(s => s is SpriteRenderer r && r.GetComponent<App.GameScene.Entities.Ball>() is not null);
+        Assert.True(curtain > header && header >= 0 && curtain > ball && ball >= 0, $"curtain {curtain}, header {header}, ball {ball}");
+    }
+}
