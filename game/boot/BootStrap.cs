@@ -31,6 +31,8 @@ public static class GameSetup
 {
     public static void Install(World world)
     {
+        // First: the serializer's settings freeze at the first record read.
+        App.GameScene.Libs.StageConfigurations.GameRecordsJson.Register(world);
         App.GameScene.Libs.ModelTemplates.Register(world);
         FaderTemplate.Register(world);
         GameSceneBuilder.Register(world);

@@ -63,10 +63,12 @@ public sealed class Stage : Component
     public async Task Initialize(int stageNo)
     {
         var token = DestroyCancellationToken;
-        string path = GetConfigPath(GetConfigNumber(stageNo, _gameConfig?.LastStageNo ?? 0));
 
-        // Resources load on the next frame; the stage is built one frame after that.
+        // Resources load on the next frame; the stage is built one frame after that. The game record is
+        // read here too, behind the closed curtain, rather than while the scene's first frame waits.
         await World.Routines.NextFrame(token);
+        _gameConfig ??= GameConfigRepository.Load();
+        string path = GetConfigPath(GetConfigNumber(stageNo, _gameConfig?.LastStageNo ?? 0));
         var config = World.Resources.Load<StageConfig>(path);
         await World.Routines.NextFrame(token);
 

@@ -32,6 +32,7 @@ public static class ModelScene
     public static ModelSceneParts Build(World world, GameConfig? gameConfig = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        StageConfigurations.GameRecordsJson.Register(world);
         if (!world.Resources.HasTemplate(ModelTemplates.BallPath)) ModelTemplates.Register(world);
         world.MakeCurrent();
 
@@ -53,7 +54,7 @@ public static class ModelScene
         var ballTemplate = world.Resources.Load<Ball>(ModelTemplates.BallPath)
             ?? throw new InvalidOperationException($"No ball template at \"{ModelTemplates.BallPath}\".");
         var stage = new SceneObject("Stage").AddComponent<Stage>();
-        stage.Setup(ballTemplate, gameConfig ?? GameConfigRepository.Load());
+        stage.Setup(ballTemplate, gameConfig); // null: the stage reads "Confs/GameConfig" when it builds
 
         return new ModelSceneParts(camera, factory, stage);
     }
