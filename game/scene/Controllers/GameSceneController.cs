@@ -114,6 +114,8 @@ public sealed class GameSceneController : Component
     public void ApplyColorScheme(ColorScheme scheme)
     {
         if (scheme == ColorScheme.StageDefault && _stage is not null) scheme = _stage.ColorScheme;
+        // A scheme the record could not name has no colours to look up: keep the ones there are.
+        if (!Enum.IsDefined(scheme)) return;
         var config = World.Resources.Load<StageColorConfig>($"ColorConfigs/{scheme}");
         var camera = World.Rendering.MainCamera;
         if (config is null || camera is null) return;
