@@ -1,6 +1,7 @@
 using App.GameScene.Controllers;
 using App.GameScene.States;
 using Engine;
+using FusionTubes.Testing;
 
 namespace App.Tests.Scene;
 
@@ -30,6 +31,102 @@ public sealed class FailureAndCommandLineTests
         game.Ui.OnErrorNext(null!);
         Assert.True(game.Host.RunUntil(() => game.Play is { Current: GameState.State.SelectSource }, 500));
         Assert.Equal(2, game.World.Settings.GetInt("GameData.StageNo")); // the broken saved stage is stepped over
+    }
+
+    public static TheoryData<string, string> BrokenFolders => new()
+    {
+        { "missing", "does not exist" },
+        { "no stages", "holds no stage records" },
+        { "no game record", "has no usable game record" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFolders))]
+    public void A_content_folder_that_serves_no_stage_names_itself_offers_quitting_and_leaves_progress_alone(string kind, string problem)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "fusion-content-" + Guid.NewGuid().ToString("N"));
+        if (kind == "no stages") WriteFile(root, "Confs/GameConfig.json", """{ "LastStageNo": 3 }""");
+        if (kind == "no game record") WriteFile(root, "StageConfigs/Stage4.json", GameWorld.Specify(3, 8, [4, 2], [2]));
+        using var temp = new TempWorld(root);
+        try
+        {
+            temp.World.Settings.SetInt("GameData.StageNo", 4);
+            GameSetup.Install(temp.World);
+            temp.Host.Start(GameSceneController.SceneName);
+            temp.Host.RunFrames(60);
+            var ui = temp.World.FindFirst<UiController>()!;
+
+            Assert.True(ui.ErrorScreen.ActiveSelf);
+            string message = temp.World.FindFirst<GameSceneController>()!.StartupError!;
+            Assert.Contains($"\"{temp.World.Resources.Root.RootDirectory}\" {problem}", message, StringComparison.Ordinal);
+            Assert.Contains(temp.Host.Renderer.Texts(), t => t.Contains(problem, StringComparison.Ordinal));
+            Assert.True(ui.ErrorQuitButton!.SceneObject.ActiveInHierarchy);
+            Assert.False(ui.ErrorNextButton!.SceneObject.ActiveInHierarchy); // no way to walk the progress up
+
+            ui.OnErrorNext(ui.ErrorNextButton); // nor a callback behind it
+            Click(temp.Host, ui.ErrorRetryButton!);
+            temp.Host.RunFrames(60);
+            Assert.NotSame(ui, temp.World.FindFirst<UiController>()); // the scene was built again ...
+            Assert.True(temp.World.FindFirst<UiController>()!.ErrorScreen.ActiveSelf); // ... and the folder is still broken
+            Assert.Equal(4, temp.World.Settings.GetInt("GameData.StageNo"));
+            Assert.False(temp.World.QuitRequested);
+
+            Click(temp.Host, temp.World.FindFirst<UiController>()!.ErrorQuitButton!);
+            Assert.True(temp.World.QuitRequested);
+            Assert.Equal(4, temp.World.Settings.GetInt("GameData.StageNo"));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Trying_again_reads_the_mended_content_afresh()
+    {
+        using var game = new GameWorld(Broken);
+        game.World.Settings.SetInt("GameData.StageNo", 1);
+        GameSetup.Install(game.World);
+        game.Host.Start(GameSceneController.SceneName);
+        game.Host.RunFrames(60);
+        Assert.True(game.Ui.ErrorScreen.ActiveSelf);
+
+        File.WriteAllText(Path.Combine(game.Temp.ContentDirectory, "StageConfigs", "Stage1.json"), GameWorld.Specify(3, 8, [4, 2], [2]));
+        game.Ui.OnErrorRetry(null!);
+
+        Assert.True(game.Host.RunUntil(() => game.Play is { Current: GameState.State.SelectSource }, 500));
+        Assert.Equal(1, game.World.Settings.GetInt("GameData.StageNo"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    public void A_saved_stage_below_one_plays_stage_one_with_a_warning(int saved)
+    {
+        using var game = new GameWorld(GameWorld.Specify(3, 8, [4, 2], [2]), GameWorld.Specify(3, 8, [4, 4]));
+        game.World.Settings.SetInt("GameData.StageNo", saved);
+        GameSetup.Install(game.World);
+        game.Host.Start(GameSceneController.SceneName);
+
+        Assert.True(game.Host.RunUntil(() => game.Play is { Current: GameState.State.SelectSource }, 500), "stage 1 never became playable");
+        Assert.Equal([[4, 2], [2]], new[] { game.Faces(0), game.Faces(1) });
+        Assert.Contains(game.Host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"saved stage is {saved}", StringComparison.Ordinal));
+    }
+
+    /// <summary>A pointer tap on the middle of a button, as drawn.</summary>
+    private static void Click(HeadlessHost host, Brindle.UserInterfaces.BrinButton button)
+    {
+        var rect = button.SceneObject.GetComponent<RectTransform>()!;
+        float scale = Canvas.RootOf(button.SceneObject)?.ScaleFactor ?? 1f;
+        host.Tap(rect.DrawnRect.Center * scale);
+        host.Tick();
+    }
+
+    private static void WriteFile(string root, string relative, string text)
+    {
+        string path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
     }
 
     [Fact]
