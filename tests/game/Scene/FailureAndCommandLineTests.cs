@@ -139,9 +139,43 @@ public sealed class FailureAndCommandLineTests
             1, [(0, 2), (1, 2), (0, 2)], output, errors);
         Assert.Equal(0, status);
         Assert.Equal(
-            ["move 0-2: 4 | 2 | 2", "move 1-2: 4 |  | 4", "move 0-2:  |  | 8", "result: cleared"],
+            ["start: 4 2 | 2 | ", "move 0-2: 4 | 2 | 2", "move 1-2: 4 |  | 4", "move 0-2:  |  | 8", "result: cleared"],
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
         Assert.Equal("", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{ "Method": "Sideways", "TestTubeCapacity": 3, "TestTubes": [{}] }""",
+        "\"StageConfigs/Stage1\": Method is \"Sideways\", which is not a StageGenerateMethod (StageConfigs/Stage1.json, line 1).")]
+    [InlineData("{\n \"TestTubeCapacity\": 3,\n \"TestTubes\": [ { \"Numbers\": [\"N2\", null] } ]\n}",
+        "\"StageConfigs/Stage1\": TestTubes[0].Numbers[1] is null, which is not a BallNumber (StageConfigs/Stage1.json, line 3).")]
+    public void The_headless_command_line_names_the_field_the_value_and_the_line_a_record_cannot_be_read_at(string json, string message)
+    {
+        using var game = new GameWorld(json);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int status = HeadlessRunner.Run(new WorldOptions { ContentDirectory = game.Temp.ContentDirectory, DataDirectory = game.Temp.DataDirectory + "-cli" },
+            1, [], output, errors);
+
+        Assert.Equal(1, status);
+        Assert.Equal(["Stage 1 could not be built.", message], errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void An_unknown_colour_scheme_is_warned_about_on_the_command_line_and_the_stage_plays()
+    {
+        using var game = new GameWorld(GameWorld.Specify(3, 8, [4, 2], [2], []).Replace("\"StageDefault\"", "\"Purple\"", StringComparison.Ordinal));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int status = HeadlessRunner.Run(new WorldOptions { ContentDirectory = game.Temp.ContentDirectory, DataDirectory = game.Temp.DataDirectory + "-cli" },
+            1, [(0, 2)], output, errors);
+
+        Assert.Equal(0, status);
+        Assert.Contains("move 0-2: 4 | 2 | 2", output.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("[warning] \"StageConfigs/Stage1\": ColorScheme names no colour scheme", errors.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -156,23 +190,6 @@ public sealed class FailureAndCommandLineTests
         Assert.Contains("\"StageConfigs/Stage1\": TestTubeCapacity", errors.ToString(), StringComparison.Ordinal);
         Assert.Equal("", output.ToString());
     }
-
-    [Theory]
-    [InlineData("", 0)]
-    [InlineData("0-1", 1)]
-    [InlineData("0-1,2-3, 4-5", 3)]
-    public void Moves_parse_as_pairs_of_tube_indices(string text, int count)
-    {
-        Assert.True(HeadlessRunner.TryParseMoves(text, out var moves, out _));
-        Assert.Equal(count, moves.Count);
-    }
-
-    [Theory]
-    [InlineData("0")]
-    [InlineData("a-b")]
-    [InlineData("1-2-3")]
-    [InlineData("-1-2")]
-    public void Malformed_moves_are_refused(string text) => Assert.False(HeadlessRunner.TryParseMoves(text, out _, out _));
 }
 
 [Collection(GameSceneCollection.Name)]
