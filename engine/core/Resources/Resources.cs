@@ -91,8 +91,15 @@ public sealed class Resources
         return Load<T>(path);
     }
 
-    /// <summary>Forgets cached records, so a changed file is read again.</summary>
-    public void ClearCache() => _cache.Clear();
+    /// <summary>
+    /// Forgets what was read from the content root and the templates built from it, so changed files are
+    /// read again and templates are built anew on their next load. Objects already made stay as they are.
+    /// </summary>
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _templates.Clear();
+    }
 
     private SceneObject? LoadTemplate(string path)
     {

@@ -87,6 +87,28 @@ public sealed class RecordLoadingTests : IDisposable
         Assert.Null(host.World.Resources.Root.FindProblem());
     }
 
+    [Fact]
+    public void Clearing_the_cache_builds_templates_again_from_the_content_as_it_now_is()
+    {
+        Directory.CreateDirectory(_scratch.Combine("content"));
+        using var host = new HeadlessHost(new WorldOptions { ContentDirectory = _scratch.Combine("content"), DataDirectory = _scratch.Combine("data") });
+        var resources = host.World.Resources;
+        resources.RegisterTemplate("Prefabs/Thing", w =>
+        {
+            // A template that takes its look from the content, as the game's do.
+            var root = w.CreateTemplate("Thing");
+            root.Name = w.Resources.Load<string>("Names/Thing") ?? "plain";
+            return root;
+        });
+        Assert.Equal("plain", resources.Load<SceneObject>("Prefabs/Thing")!.Name);
+
+        _scratch.WriteFile("content/Names/Thing.txt", "drawn");
+        Assert.Equal("plain", resources.Load<SceneObject>("Prefabs/Thing")!.Name); // kept until told
+        resources.ClearCache();
+
+        Assert.Equal("drawn", resources.Load<SceneObject>("Prefabs/Thing")!.Name);
+    }
+
     [JsonConverter(typeof(JsonStringEnumConverter<Shape>))]
     public enum Shape
     {
