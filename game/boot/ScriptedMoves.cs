@@ -105,7 +105,6 @@ internal sealed class ScriptedMoves : Component
     {
         var stage = controller.Stage;
         _output.WriteLine(MoveScript.MoveLine(_moves[_next], refusal, stage.TestTubes));
-        if (refusal is not null) World.Log.Warning($"Scripted move {_moves[_next].From}-{_moves[_next].To} refused: {refusal}.");
         _next++;
         _step = Step.Ready;
         _unanswered = null;

@@ -36,6 +36,10 @@ public static class ContentCheck
             world.MakeCurrent();
             GameConfigRepository.Require();
         }
+        catch (RecordException e) when (e.Fault == RecordFault.Missing)
+        {
+            return $"The content folder \"{root.RootDirectory}\" has no usable game record: there is no {GameConfig.ResourcePath}.json.";
+        }
         catch (RecordException e)
         {
             return $"The content folder \"{root.RootDirectory}\" has no usable game record. {e.Message}";
