@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         int limit = _options.BenchFrames > 0 ? _options.BenchFrames : _options.Frames;
         if (_options.ScreenshotPath is not null && limit <= 0) limit = 1;
         var clock = Stopwatch.StartNew();
-        for (int frame = 1; !GameWindow.CloseRequested; frame++)
+        for (int frame = 1; !GameWindow.CloseRequested && !World.QuitRequested; frame++)
         {
             bool last = limit > 0 && frame >= limit;
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;

@@ -1,14 +1,49 @@
 using System.Globalization;
+using System.Text;
 
 namespace App;
 
-/// <summary>The executable's options. Unknown or incomplete options are an error with a usage text.</summary>
+/// <summary>
+/// The executable's options, from one table that both the parser and the help text read, so an option
+/// cannot exist without its help line. Unknown, incomplete or repeated options are an error.
+/// </summary>
 internal sealed class CommandLine
 {
-    public const string Usage =
-        "usage: FusionTubes [--gallery] [--screenshot FILE] [--frames N] [--bench-frames N] [--content DIR] [--data-dir DIR]\n" +
-        "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]";
+    /// <summary>The ways to run the game, one line each; printed with an error, and at the top of the help.</summary>
+    public const string Synopsis =
+        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N]\n" +
+        "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
+        "       FusionTubes --gallery | --bench-frames N\n" +
+        "       FusionTubes --help\n";
 
+    private const string HelpOption = "--help";
+    private const string ShortHelpOption = "-h";
+
+    private static readonly Option[] s_options =
+    [
+        new("--stage", "N", "open stage N instead of the saved one", (l, v) => l.Stage = l.Count("--stage", v)),
+        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
+        new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = v),
+        new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = v),
+        new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = v),
+        new("--frames", "N", "close the window after N frames", (l, v) => l.Frames = l.Count("--frames", v)),
+        new("--headless", null, "play without a window: needs --stage; prints the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
+        new("--gallery", null, "show the renderer's visual test scene", (l, _) => l.Gallery = true),
+        new("--bench-frames", "N", "draw N frames of the benchmark scene as fast as it goes and print the time per frame", (l, v) => l.BenchFrames = l.Count("--bench-frames", v)),
+        new(HelpOption, null, $"print this help and exit (also {ShortHelpOption})", (l, _) => l.Help = true),
+    ];
+
+    private CommandLine()
+    {
+    }
+
+    /// <summary>The synopsis and a line for every option.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>Every option's name, in the order the help lists them.</summary>
+    public static IEnumerable<string> OptionNames => s_options.Select(o => o.Name);
+
+    public bool Help { get; private set; }
     public bool Gallery { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; }
@@ -20,55 +55,72 @@ internal sealed class CommandLine
     public int? Stage { get; private set; }
     public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
 
-    /// <summary>What was wrong with the arguments, or null when they parsed.</summary>
+    /// <summary>What was wrong with the arguments, or null when they parsed (or help was asked for, which wins).</summary>
     public string? Error { get; private set; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var line = new CommandLine();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count && line.Error is null; i++)
         {
-            string arg = args[i];
-            switch (arg)
+            string arg = args[i] == ShortHelpOption ? HelpOption : args[i];
+            var option = Array.Find(s_options, o => o.Name == arg);
+            if (option is null)
             {
-                case "--gallery": line.Gallery = true; break;
-                case "--screenshot": line.ScreenshotPath = line.Value(args, ref i); break;
-                case "--frames": line.Frames = line.Count(args, ref i); break;
-                case "--bench-frames": line.BenchFrames = line.Count(args, ref i); break;
-                case "--content": line.ContentDirectory = line.Value(args, ref i); break;
-                case "--data-dir": line.DataDirectory = line.Value(args, ref i); break;
-                case "--headless": line.Headless = true; break;
-                case "--stage": line.Stage = line.Count(args, ref i); break;
-                case "--moves": line.ParseMoves(args, ref i); break;
-                default: line.Error = $"unknown option \"{arg}\""; break;
+                line.Error = $"unknown option \"{args[i]}\"";
+                break;
             }
+            if (!seen.Add(option.Name))
+            {
+                line.Error = $"{option.Name} is given twice";
+                break;
+            }
+            string? value = null;
+            if (option.Value is not null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    line.Error = $"{option.Name} needs a value: {option.Name} {option.Value}";
+                    break;
+                }
+                value = args[++i];
+            }
+            option.Apply(line, value);
+        }
+        if (args.Contains(HelpOption) || args.Contains(ShortHelpOption))
+        {
+            line.Help = true;
+            line.Error = null;
+            return line;
         }
         if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
         return line;
     }
 
-    private void ParseMoves(IReadOnlyList<string> args, ref int i)
+    private void ParseMoves(string text)
     {
-        // An empty list is allowed: it only builds the stage.
-        string text = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
-        if (HeadlessRunner.TryParseMoves(text, out var moves, out var error)) Moves = moves;
-        else Error = error;
+        if (MoveScript.TryParse(text, out var moves, out var error)) Moves = moves;
+        else Error = $"--moves: {error}";
     }
 
-    private string? Value(IReadOnlyList<string> args, ref int i)
+    private int Count(string option, string? text)
     {
-        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-        Error = $"{args[i]} needs a value";
-        return null;
-    }
-
-    private int Count(IReadOnlyList<string> args, ref int i)
-    {
-        string option = args[i];
-        string? text = Value(args, ref i);
-        if (text is null) return 0;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         Error = $"{option} needs a positive whole number, not \"{text}\"";
         return 0;
     }
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder(Synopsis).Append('\n').Append("options:\n");
+        int width = s_options.Max(o => Signature(o).Length) + 2;
+        foreach (var option in s_options) text.Append("  ").Append(Signature(option).PadRight(width)).Append(option.Help).Append('\n');
+        return text.ToString();
+    }
+
+    private static string Signature(Option option) => option.Value is null ? option.Name : $"{option.Name} {option.Value}";
+
+    private sealed record Option(string Name, string? Value, string Help, Action<CommandLine, string?> Apply);
 }

@@ -1,40 +1,57 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using App.GameScene.Controllers;
 using App.GameScene.Entities;
-using App.GameScene.Libs.Balls;
 using App.GameScene.States;
 using Engine;
 
 namespace App;
 
 /// <summary>
-/// Plays a stage without a window: taps the tubes of each move the way a player would, waits for the
-/// move to finish and prints the board after it. For automation and for checking a stage by hand.
+/// Plays a stage without a window: prints the starting board, then taps the tubes of each move the way a
+/// player would, waits for the move to settle and prints the board after it. For automation and for
+/// checking a stage by hand.
 /// </summary>
 internal sealed class HeadlessRunner
 {
     private const int FrameLimit = 20_000;
     private readonly HeadlessHost _host;
+    private readonly GameSceneController _controller;
     private readonly TextWriter _out;
 
-    private HeadlessRunner(HeadlessHost host, TextWriter output)
+    private HeadlessRunner(HeadlessHost host, GameSceneController controller, TextWriter output)
     {
         _host = host;
+        _controller = controller;
         _out = output;
     }
 
-    /// <summary>Runs the moves on the stage; 0 when it ran, 1 when the stage could not be built or a move was impossible.</summary>
+    /// <summary>Runs the moves on the stage: 0 when every move was played, 1 when the stage could not be built or a move was refused.</summary>
     public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors)
     {
         using var host = new HeadlessHost(options);
+        // Attached before the stage is built, so that what building it warns about is seen as well.
+        var sink = new ErrorSink(errors);
+        host.World.Log.AddSink(sink);
         GameSetup.Install(host.World);
         BootStrap.StageOverride = stage;
         try
         {
             host.Start(GameSceneController.SceneName);
-            return new HeadlessRunner(host, output).Play(moves, errors);
+            var controller = host.World.FindFirst<GameSceneController>()!;
+            bool ready = host.RunUntil(() => controller.StartupError is not null || Play(controller) is { Current: GameState.State.SelectSource }, FrameLimit);
+            if (controller.StartupError is not null)
+            {
+                // The error itself is the message; the log's copy of it would only say it twice.
+                errors.WriteLine(controller.StartupError);
+                return 1;
+            }
+            if (!ready)
+            {
+                errors.WriteLine("The stage never became playable.");
+                return 1;
+            }
+            sink.Errors = true;
+            return new HeadlessRunner(host, controller, output).Play(moves);
         }
         finally
         {
@@ -42,47 +59,46 @@ internal sealed class HeadlessRunner
         }
     }
 
-    private int Play(IReadOnlyList<(int From, int To)> moves, TextWriter errors)
+    private int Play(IReadOnlyList<(int From, int To)> moves)
     {
-        var controller = _host.World.FindFirst<GameSceneController>()!;
-        bool ready = _host.RunUntil(() => controller.StartupError is not null || Play(controller) is { Current: GameState.State.SelectSource }, FrameLimit);
-        if (controller.StartupError is not null)
+        var tubes = _controller.Stage.TestTubes;
+        _out.WriteLine(MoveScript.StartLine(tubes));
+        bool allPlayed = true;
+        foreach (var move in moves)
         {
-            errors.WriteLine(controller.StartupError);
-            return 1;
-        }
-        if (!ready)
-        {
-            errors.WriteLine("The stage never became playable.");
-            return 1;
-        }
-        // From here on, anything that goes wrong in play is worth seeing beside the boards.
-        _host.World.Log.AddSink(new ErrorSink(errors));
-
-        var tubes = controller.Stage.TestTubes;
-        foreach (var (from, to) in moves)
-        {
-            if (from < 0 || from >= tubes.Count || to < 0 || to >= tubes.Count)
-            {
-                errors.WriteLine($"move {from}-{to}: the stage has tubes 0 to {tubes.Count - 1}.");
-                return 1;
-            }
-            if (Play(controller) is { Current: GameState.State.SelectSource })
-            {
-                Tap(tubes[from]);
-                _host.RunUntil(() => Play(controller)?.Current != GameState.State.PickupBall, FrameLimit);
-                if (Play(controller) is { Current: GameState.State.SelectDest })
-                {
-                    Tap(tubes[to]);
-                    _host.RunUntil(() => Play(controller)?.Current is null or GameState.State.SelectSource or GameState.State.Clear, FrameLimit);
-                }
-            }
-            _out.WriteLine($"move {from}-{to}: {Board(tubes)}");
+            string? refusal = MoveScript.Check(_controller, move) ?? PlayMove(tubes, move);
+            allPlayed &= refusal is null;
+            _out.WriteLine(MoveScript.MoveLine(move, refusal, tubes));
         }
         _host.RunFrames(2);
-        _out.WriteLine(controller.Stage.DidClear() ? "result: cleared" : "result: playing");
-        return 0;
+        _out.WriteLine(MoveScript.ResultLine(_controller.Stage));
+        return allPlayed ? 0 : 1;
     }
+
+    /// <summary>Taps the two tubes and waits until the board has settled; null when the move was made, else why not.</summary>
+    private string? PlayMove(IReadOnlyList<TestTube> tubes, (int From, int To) move)
+    {
+        Tap(tubes[move.From]);
+        _host.RunUntil(() => Current != GameState.State.PickupBall, FrameLimit);
+        if (Current != GameState.State.SelectDest) return $"the tap on tube {move.From} lifted no ball";
+
+        Tap(tubes[move.To]);
+        if (Current == GameState.State.SelectDest)
+        {
+            // The tap found no tube: put the ball back, so the next move starts from a settled board.
+            Tap(tubes[move.From]);
+            Settle();
+            return $"the tap on tube {move.To} reached no tube";
+        }
+        bool refused = Current == GameState.State.Back;
+        Settle();
+        return refused ? $"tube {move.To} refused the ball" : null;
+    }
+
+    private void Settle() =>
+        _host.RunUntil(() => Current is null or GameState.State.SelectSource or GameState.State.Clear, FrameLimit);
+
+    private GameState.State? Current => Play(_controller)?.Current;
 
     private static GameState? Play(GameSceneController controller) => controller.CurrentState as GameState;
 
@@ -95,44 +111,17 @@ internal sealed class HeadlessRunner
         _host.Tick(); // the release lands in this frame
     }
 
-    /// <summary>The tubes in order, each one's balls bottom first by face value: "2 4 |  | 8".</summary>
-    public static string Board(IReadOnlyList<TestTube> tubes) => string.Join(" | ", tubes.Select(Balls));
-
-    private static string Balls(TestTube tube)
-    {
-        var faces = new string[tube.NumBalls];
-        for (int i = 0; i < faces.Length; i++)
-            faces[i] = tube.Peek(tube.NumBalls - 1 - i)!.Number.GetNumber().ToString(CultureInfo.InvariantCulture);
-        return string.Join(" ", faces);
-    }
-
-    /// <summary>Parses "0-1,2-3"; an empty text is no moves.</summary>
-    public static bool TryParseMoves(string text, out List<(int, int)> moves, out string? error)
-    {
-        moves = [];
-        error = null;
-        if (string.IsNullOrWhiteSpace(text)) return true;
-        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
-        {
-            var ends = part.Split('-');
-            if (ends.Length != 2
-                || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
-                || !int.TryParse(ends[1], NumberStyles.None, CultureInfo.InvariantCulture, out int b))
-            {
-                error = $"\"{part}\" is not a move; write moves as a-b,c-d with tube indices from 0";
-                return false;
-            }
-            moves.Add((a, b));
-        }
-        return true;
-    }
-
-    /// <summary>Warnings and errors of the run go to standard error, so standard output stays the board.</summary>
+    /// <summary>
+    /// Warnings of the run go to standard error, so standard output stays the boards; errors too once the
+    /// stage is built (before, the start-up error is printed as it is).
+    /// </summary>
     private sealed class ErrorSink(TextWriter errors) : ILogSink
     {
+        public bool Errors { get; set; }
+
         public void Write(LogLevel level, string message)
         {
-            if (level != LogLevel.Info) errors.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+            if (level == LogLevel.Warning || (Errors && level != LogLevel.Info)) errors.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
         }
     }
 }

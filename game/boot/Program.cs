@@ -6,18 +6,32 @@ namespace App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Answers the command line: help, an error with the usage, a headless run, or the window.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         var line = CommandLine.Parse(args);
+        if (line.Help)
+        {
+            output.Write(CommandLine.Usage);
+            return 0;
+        }
         if (line.Error is not null)
         {
-            Console.Error.WriteLine($"FusionTubes: {line.Error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            errors.WriteLine($"FusionTubes: {line.Error}");
+            errors.Write(CommandLine.Synopsis);
+            errors.WriteLine("FusionTubes --help lists every option.");
             return 2;
         }
 
         var world = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = !line.Headless, LogToFile = !line.Headless };
-        if (line.Headless) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, Console.Out, Console.Error);
+        if (line.Headless) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors);
+        return RunWindow(line, world, output);
+    }
+
+    private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output)
+    {
 
         var script = line.Moves.Count > 0 ? new ScriptedInput() : null;
         var options = new DesktopOptions
@@ -34,7 +48,7 @@ internal static class Program
         return DesktopHost.Run(options, w =>
         {
             GameSetup.Install(w);
-            if (script is not null) ScriptedMoves.Install(w, script, line.Moves);
+            if (script is not null) ScriptedMoves.Install(w, script, line.Moves, output);
         }, GameSceneController.SceneName);
     }
 }

@@ -6,17 +6,33 @@ namespace App;
 
 /// <summary>
 /// Plays a list of moves in the window by pressing the tube keys, one key a frame once play is ready,
-/// the way a player at the keyboard would. For demos and screenshots of later moments of a stage.
+/// the way a player at the keyboard would, and prints the same lines as the command line does. For demos
+/// and screenshots of later moments of a stage.
 /// </summary>
 internal sealed class ScriptedMoves : Component
 {
+    /// <summary>Frames a pressed key may go unanswered before the move is given up.</summary>
+    private const int AnswerFrames = 50;
+
+    private enum Step
+    {
+        Ready,
+        SourcePressed,
+        DestinationPressed,
+    }
+
     private ScriptedInput _input = null!;
+    private TextWriter _output = TextWriter.Null;
     private IReadOnlyList<(int From, int To)> _moves = [];
     private int _next;
-    private bool _sourceSent;
-    private int _released = -1;
+    private Step _step;
+    private Key? _release;
+    private int _waited;
+    private bool _moved;
+    private string? _unanswered;
+    private bool _started;
 
-    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves)
+    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output)
     {
         if (moves.Count == 0) return;
         world.Scenes.AfterFirstSceneLoad(() =>
@@ -24,33 +40,75 @@ internal sealed class ScriptedMoves : Component
             var player = new SceneObject("ScriptedMoves").AddComponent<ScriptedMoves>();
             player._input = input;
             player._moves = moves;
+            player._output = output;
             player.SceneObject.DontDestroyOnLoad();
         });
     }
 
     protected override void Update()
     {
-        if (_released >= 0)
+        if (_release is { } key)
         {
-            var key = KeyOf(_released);
             _input.Enqueue(i => i.ReleaseKey(key));
-            _released = -1;
+            _release = null;
             return;
         }
         if (_next >= _moves.Count) return;
-        var play = World.FindFirst<GameSceneController>()?.CurrentState as GameState;
-        if (play is null) return;
-        if (!_sourceSent && play.Current == GameState.State.SelectSource) Press(_moves[_next].From, source: true);
-        else if (_sourceSent && play.Current == GameState.State.SelectDest) Press(_moves[_next].To, source: false);
+        var controller = World.FindFirst<GameSceneController>();
+        if (controller is null) return;
+        var move = _moves[_next];
+        var play = (controller.CurrentState as GameState)?.Current;
+        switch (_step)
+        {
+            case Step.Ready:
+                bool cleared = controller.CurrentState is ClearState || play == GameState.State.Clear;
+                if (!cleared && play != GameState.State.SelectSource) return; // not yet, or a move still running
+                if (!_started)
+                {
+                    _output.WriteLine(MoveScript.StartLine(controller.Stage.TestTubes));
+                    _started = true;
+                }
+                if (MoveScript.Check(controller, move) is { } refusal) Report(controller, refusal);
+                else Press(move.From, Step.SourcePressed);
+                break;
+            case Step.SourcePressed:
+                if (play == GameState.State.SelectDest) Press(move.To, Step.DestinationPressed);
+                else if (play == GameState.State.SelectSource && ++_waited > AnswerFrames) Report(controller, $"the key of tube {move.From} lifted no ball");
+                break;
+            case Step.DestinationPressed:
+                _moved |= play == GameState.State.Move;
+                if (play == GameState.State.SelectDest && _unanswered is null && ++_waited > AnswerFrames)
+                {
+                    // The key found no tube: put the ball back, so the next move starts from a settled board.
+                    Press(move.From, Step.DestinationPressed);
+                    _unanswered = $"the key of tube {move.To} reached no tube";
+                }
+                else if (play is null or GameState.State.SelectSource or GameState.State.Clear)
+                {
+                    Report(controller, _moved ? null : _unanswered ?? $"tube {move.To} refused the ball");
+                }
+                break;
+        }
     }
 
-    private void Press(int tube, bool source)
+    private void Press(int tube, Step next)
     {
         var key = KeyOf(tube);
         _input.Enqueue(i => i.PressKey(key));
-        _released = tube;
-        _sourceSent = source;
-        if (!source) _next++;
+        _release = key;
+        _step = next;
+        _waited = 0;
+        _moved = false;
+    }
+
+    private void Report(GameSceneController controller, string? refusal)
+    {
+        var stage = controller.Stage;
+        _output.WriteLine(MoveScript.MoveLine(_moves[_next], refusal, stage.TestTubes));
+        _next++;
+        _step = Step.Ready;
+        _unanswered = null;
+        if (_next == _moves.Count) _output.WriteLine(MoveScript.ResultLine(stage));
     }
 
     private static Key KeyOf(int tube) => tube == 9 ? Key.Digit0 : Key.Digit1 + tube;

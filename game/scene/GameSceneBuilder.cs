@@ -67,10 +67,12 @@ public static class GameSceneBuilder
         errorText.Wrap = true;
         var errorRetry = UiBuilder.Button(UiBuilder.At("RetryButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(-120, -90), new Vector2(210, 76)), "Try again", s_accent, Ink, 28f);
         var errorNext = UiBuilder.Button(UiBuilder.At("NextButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Next stage", Color.White, Ink, 28f);
+        // In the next button's place when no stage at all can be built.
+        var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
         var settingsPanel = SettingsWindow(root);
 
-        foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext]) b.ClickSound = "DM-CGS-01";
+        foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = "DM-CGS-01";
         next.ClickSound = "Decide";
 
         var ui = canvas.SceneObject.AddComponent<UiController>();
@@ -83,6 +85,8 @@ public static class GameSceneBuilder
         giveUp.OnClick.AddListener(ui.OnContinueOrRetry);
         errorRetry.OnClick.AddListener(ui.OnErrorRetry);
         errorNext.OnClick.AddListener(ui.OnErrorNext);
+        errorQuit.OnClick.AddListener(ui.OnErrorQuit);
+        ui.ConfigureErrorButtons(errorRetry, errorNext, errorQuit);
         startTrigger.Add(PointerEventKind.Click, ui.OnTapToStart);
 
         foreach (var screen in (ReadOnlySpan<SceneObject>)[clear, gameOver, start, error, settingsPanel.SceneObject]) screen.SetActive(false);

@@ -53,10 +53,19 @@ public static class GameData
         set => SetBool(PrivacyPolicyConfirmation, value);
     }
 
-    /// <summary>The stage to play next; 1 on a first run.</summary>
+    /// <summary>
+    /// The stage to play next; 1 on a first run. A saved number below 1 (a damaged or hand-edited file)
+    /// is no stage: it reads as 1, with a warning.
+    /// </summary>
     public static int StageNo
     {
-        get => Store.GetInt(StageNumber, 1);
+        get
+        {
+            int stageNo = Store.GetInt(StageNumber, 1);
+            if (stageNo >= 1) return stageNo;
+            World.Current.Log.Warning($"The saved stage is {stageNo}, which is no stage; stage 1 is played instead.");
+            return 1;
+        }
         set => Store.SetInt(StageNumber, value);
     }
 

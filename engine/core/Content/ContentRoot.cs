@@ -85,6 +85,35 @@ public sealed class ContentRoot
         return null;
     }
 
+    /// <summary>
+    /// What keeps the root itself from being used: it does not exist, is a file, or cannot be listed.
+    /// Null when it is a folder that can be read (which says nothing about the files in it).
+    /// </summary>
+    public string? FindProblem()
+    {
+        if (File.Exists(RootDirectory))
+        {
+            return $"the content folder \"{RootDirectory}\" is a file, not a folder";
+        }
+
+        if (!Directory.Exists(RootDirectory))
+        {
+            return $"the content folder \"{RootDirectory}\" does not exist";
+        }
+
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(RootDirectory).GetEnumerator();
+            entries.MoveNext();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the content folder \"{RootDirectory}\" cannot be read ({e.Message.TrimEnd('.')})";
+        }
+
+        return null;
+    }
+
     /// <summary>The text of the file <see cref="FindFile"/> finds, decoded as UTF-8 unless it has another byte-order mark; null when there is none.</summary>
     public string? ReadText(string resourcePath, params string[] extensions) =>
         Read(resourcePath, extensions, File.ReadAllText);

@@ -105,6 +105,12 @@ public sealed class World : IDisposable
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Whether the game has asked to end; the desktop host closes its window after the frame, the headless host only records it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game once the current frame is over.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Makes this world the current one of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 

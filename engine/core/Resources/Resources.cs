@@ -7,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Resources loaded by path from the content root (relative, '/'-separated, no extension): templates
 /// registered in code, JSON records, text, audio clips, images and sprites. A missing or mistyped resource
-/// gives null; a path that would leave the content root is refused with <see cref="ResourcePathException"/>.
+/// gives null from <see cref="Load{T}"/>; <see cref="LoadRecord{T}"/> says why instead. A path that would
+/// leave the content root is refused with <see cref="ResourcePathException"/>.
 /// </summary>
 public sealed class Resources
 {
@@ -66,6 +67,22 @@ public sealed class Resources
         return value as T;
     }
 
+    /// <summary>
+    /// Loads the JSON record at the path, or says why there is none: missing (naming the content folder
+    /// when the folder itself is at fault), unreadable, or not valid for <typeparamref name="T"/> (naming
+    /// the field, the value found, the file and the line). Only records that were read are cached.
+    /// </summary>
+    /// <exception cref="RecordException">There is no valid record at the path.</exception>
+    public T LoadRecord<T>(string path) where T : class
+    {
+        ContentRoot.Validate(path);
+        var key = (path, typeof(T));
+        if (_cache.TryGetValue(key, out var cached) && cached is T hit) return hit;
+        var value = (T)ReadRecord(path, typeof(T));
+        _cache[key] = value;
+        return value;
+    }
+
     /// <summary>Loads on a later frame: the result is there in the next frame's update phase.</summary>
     public async Task<T?> LoadAsync<T>(string path, CancellationToken token = default) where T : class
     {
@@ -74,8 +91,15 @@ public sealed class Resources
         return Load<T>(path);
     }
 
-    /// <summary>Forgets cached records, so a changed file is read again.</summary>
-    public void ClearCache() => _cache.Clear();
+    /// <summary>
+    /// Forgets what was read from the content root and the templates built from it, so changed files are
+    /// read again and templates are built anew on their next load. Objects already made stay as they are.
+    /// </summary>
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _templates.Clear();
+    }
 
     private SceneObject? LoadTemplate(string path)
     {
@@ -89,17 +113,61 @@ public sealed class Resources
 
     private object? LoadRecord(string path, Type type)
     {
-        var text = Root.ReadText(path, ".json");
-        if (text is null) return null;
         try
         {
-            return JsonSerializer.Deserialize(text, type, Json);
+            return ReadRecord(path, type);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or FormatException or InvalidOperationException)
+        catch (RecordException e)
         {
-            _world.Log.Warning($"\"{path}\" is not a valid {type.Name} record: {e.Message}");
+            // Missing is an answer here (null); a record that is there but broken is worth a word.
+            if (e.Fault != RecordFault.Missing) _world.Log.Warning(e.Message);
             return null;
         }
+    }
+
+    private object ReadRecord(string path, Type type)
+    {
+        const string extension = ".json";
+        string file = path + extension;
+        string? found = Root.FindFile(path, extension);
+        if (found is null) throw Missing(path, file);
+        string text;
+        try
+        {
+            text = File.ReadAllText(found);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Missing(path, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordException(path, RecordFault.Unreadable, null, $"cannot be read from {file}: {e.Message}", e);
+        }
+
+        object? value;
+        try
+        {
+            value = JsonSerializer.Deserialize(text, type, Json);
+        }
+        catch (JsonException e)
+        {
+            var (field, problem) = JsonFaults.Describe(e, text, file, type);
+            throw new RecordException(path, RecordFault.Invalid, field, problem, e);
+        }
+        catch (Exception e) when (e is NotSupportedException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            throw new RecordException(path, RecordFault.Invalid, null, $"cannot be read as a {type.Name} record ({file}): {e.Message}", e);
+        }
+        return value ?? throw new RecordException(path, RecordFault.Invalid, null, $"holds null, not a {type.Name} record ({file}).");
+    }
+
+    private RecordException Missing(string path, string file)
+    {
+        string problem = Root.FindProblem() is { } rootProblem
+            ? $"is missing: {rootProblem}."
+            : $"is missing: there is no {file} in the content folder \"{Root.RootDirectory}\".";
+        return new RecordException(path, RecordFault.Missing, null, problem);
     }
 
     private ImageAsset? LoadImage(string path)

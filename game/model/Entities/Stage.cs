@@ -60,6 +60,7 @@ public sealed class Stage : Component
     /// lays out the tubes, binds the goals and fills the tubes.
     /// </summary>
     /// <exception cref="StageConfigException">The record is missing or cannot be built; nothing has been created.</exception>
+    /// <exception cref="Engine.RecordException">The game record is missing or cannot be read; nothing has been created.</exception>
     public async Task Initialize(int stageNo)
     {
         var token = DestroyCancellationToken;
@@ -67,13 +68,10 @@ public sealed class Stage : Component
         // Resources load on the next frame; the stage is built one frame after that. The game record is
         // read here too, behind the closed curtain, rather than while the scene's first frame waits.
         await World.Routines.NextFrame(token);
-        _gameConfig ??= GameConfigRepository.Load();
-        string path = GetConfigPath(GetConfigNumber(stageNo, _gameConfig?.LastStageNo ?? 0));
-        var config = World.Resources.Load<StageConfig>(path);
+        var record = StageRecord.Read(stageNo, _gameConfig);
         await World.Routines.NextFrame(token);
 
-        if (config is null) throw new StageConfigException(path, null, "is missing or is not a valid stage record.");
-        StageConfigValidator.Validate(config, path);
+        var config = record.Get();
 
         _goalKind = config.GoalKind;
         _goalNumber = config.GoalNumber;

@@ -20,7 +20,7 @@ public sealed class TestTube : Component
     public const float EntranceOffsetY = 0.1f;
 
     /// <summary>How far below its origin a tube still takes a tap: the lowest ball reaches 0.228 below it.</summary>
-    private const float HitMarginBelow = 0.3f;
+    public const float HitMarginBelow = 0.3f;
 
     [Serialized] private BoxCollider2D? _collider;
     [Serialized] private SpriteRenderer? _tubeImage;
@@ -64,6 +64,9 @@ public sealed class TestTube : Component
     }
 
     public void Initialize(int capacity) => SetCapacity(capacity);
+
+    /// <summary>The height of the glass of a tube of <paramref name="capacity"/>, from its origin to its mouth.</summary>
+    public static float HeightFor(int capacity) => (capacity + 0.5f) * Unit;
 
     /// <summary>The world position of the ball in slot <paramref name="index"/> (0 is the bottom).</summary>
     public Vector3 GetBallPosition(int index, float radius)
@@ -112,7 +115,7 @@ public sealed class TestTube : Component
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         _balls = new Ball?[capacity];
         _usage = 0;
-        float h = (capacity + 0.5f) * Unit;
+        float h = HeightFor(capacity);
         float w = _tubeImage?.Size.X ?? 0f;
         if (_tubeImage is not null) _tubeImage.Size = new Vector2(w, h);
         if (_tubeBackImage is not null) _tubeBackImage.Size = new Vector2(w, h);

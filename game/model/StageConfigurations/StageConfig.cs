@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using App.GameScene.Libs.Balls;
 
 namespace App.GameScene.Libs.StageConfigurations;
@@ -16,6 +17,8 @@ public sealed class StageConfig
     /// <summary>One entry per tube: upper row left to right, then the lower row.</summary>
     public TubeConfig[] TestTubes = [];
 
+    /// <summary>The stage's colours; one that is not known leaves the colours as they are (see <see cref="ColorSchemeJsonConverter"/>).</summary>
+    [JsonConverter(typeof(ColorSchemeJsonConverter))]
     public ColorScheme ColorScheme;
 
     public bool IsParametric => Method != StageGenerateMethod.Specify;

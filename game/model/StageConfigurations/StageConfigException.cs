@@ -1,13 +1,24 @@
+using Engine;
+
 namespace App.GameScene.Libs.StageConfigurations;
 
 /// <summary>A stage record that is missing or that the stage cannot be built from.</summary>
 public sealed class StageConfigException : Exception
 {
     public StageConfigException(string resourcePath, string? field, string problem)
-        : base(field is null ? $"\"{resourcePath}\": {problem}" : $"\"{resourcePath}\": {field} {problem}")
+        : base(RecordException.Format(resourcePath, field, problem))
     {
         ResourcePath = resourcePath;
         Field = field;
+    }
+
+    /// <summary>The stage record could not be read at all; the record error says why.</summary>
+    public StageConfigException(RecordException cause)
+        : base(cause?.Message, cause)
+    {
+        ArgumentNullException.ThrowIfNull(cause);
+        ResourcePath = cause.ResourcePath;
+        Field = cause.Field;
     }
 
     public StageConfigException()
@@ -28,6 +39,6 @@ public sealed class StageConfigException : Exception
     /// <summary>The record's resource path, such as "StageConfigs/Stage7".</summary>
     public string ResourcePath { get; }
 
-    /// <summary>The offending field, such as "TestTubes[2].Numbers"; null when the record itself is missing.</summary>
+    /// <summary>The offending field, such as "TestTubes[2].Numbers"; null when the record as a whole is at fault.</summary>
     public string? Field { get; }
 }

@@ -1,5 +1,6 @@
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.TestTubes;
+using Engine;
 
 namespace App.GameScene.Libs.StageConfigurations;
 
@@ -23,7 +24,6 @@ public static class StageConfigValidator
         if (config.TestTubeCapacity is < 1 or > MaxCapacity)
             throw Fail(resourcePath, "TestTubeCapacity", $"is {config.TestTubeCapacity}; it must be 1 to {MaxCapacity}.");
         if (!Enum.IsDefined(config.GoalKind)) throw Fail(resourcePath, "GoalKind", $"is {(int)config.GoalKind}, which is no goal kind.");
-        if (!Enum.IsDefined(config.ColorScheme)) throw Fail(resourcePath, "ColorScheme", $"is {(int)config.ColorScheme}, which is no colour scheme.");
         if (config.GoalKind == GoalKind.ReduceToOne) CheckNumber(config.GoalNumber, resourcePath, "GoalNumber");
 
         for (int i = 0; i < tubes.Length; i++)
@@ -32,6 +32,20 @@ public static class StageConfigValidator
             if (!config.IsParametric) CheckBalls(tubes[i].Numbers ?? [], config.TestTubeCapacity, resourcePath, $"TestTubes[{i}].Numbers");
         }
         if (config.IsParametric) CheckSplittable(config, resourcePath);
+    }
+
+    /// <summary>What in the record is wrong but still lets the stage be played, one sentence each.</summary>
+    public static IReadOnlyList<string> FindWarnings(StageConfig config, string resourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        var warnings = new List<string>();
+        if (!Enum.IsDefined(config.ColorScheme))
+        {
+            string found = config.ColorScheme == ColorSchemeJsonConverter.Unknown ? "names no colour scheme" : $"is {(int)config.ColorScheme}, which is no colour scheme";
+            warnings.Add(RecordException.Format(resourcePath, "ColorScheme",
+                $"{found} (the schemes are {string.Join(", ", Enum.GetNames<ColorScheme>())}, or 0 to {Enum.GetValues<ColorScheme>().Length - 1}); the stage keeps the colours it has."));
+        }
+        return warnings;
     }
 
     private static void CheckBalls(BallNumber[] numbers, int capacity, string resourcePath, string field)

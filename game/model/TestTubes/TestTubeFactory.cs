@@ -33,21 +33,53 @@ public sealed class TestTubeFactory : Component
         var factory = GetInstance();
         var tubes = CreateTubes(factory, num, capacity);
         if (tubes.Length == 0) return tubes;
-        if (num <= 5)
-        {
-            LocateTubes4(tubes, 0, 5, -0.5f * tubes[0].Height);
-        }
-        else if (num <= 8)
-        {
-            LocateTubes4(tubes, 0, 4, factory.UpperY);
-            LocateTubes4(tubes, 4, 4, factory.LowerY);
-        }
-        else
-        {
-            LocateTubes4(tubes, 0, 5, factory.UpperY);
-            LocateTubes4(tubes, 5, 5, factory.LowerY);
-        }
+        foreach (var row in factory.Rows(num, tubes[0].Height)) LocateTubes4(tubes, row.Start, row.Count, row.Y);
         return tubes;
+    }
+
+    /// <summary>
+    /// Why <paramref name="num"/> tubes of <paramref name="capacity"/> would not fit the layout, or null when
+    /// they do. Each tube needs the room from the foot of its hit area to the top of a ball lifted at its
+    /// entrance; that room must lie inside the main camera's smallest view (the view at its reference
+    /// aspect), and in two rows the lower row's room must end below the upper row's. Rows are never wider
+    /// than the row span, so only the height can fail.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The scene has no factory or no main camera.</exception>
+    public static string? FindFitProblem(int num, int capacity)
+    {
+        var factory = GetInstance();
+        var camera = factory.World.Rendering.MainCamera ?? throw new InvalidOperationException("The scene has no main camera.");
+        string? problem = factory.FitProblem(num, capacity, camera);
+        if (problem is null) return null;
+        int most = capacity - 1;
+        while (most > 0 && factory.FitProblem(num, most, camera) is not null) most--;
+        string room = most > 0 ? $"{num} tubes hold {most} balls each at most" : $"{num} tubes do not fit at any capacity";
+        return $"{problem}; {room}.";
+    }
+
+    private string? FitProblem(int num, int capacity, Camera camera)
+    {
+        float height = TestTube.HeightFor(capacity);
+        float below = TestTube.HitMarginBelow;
+        float above = height + TestTube.EntranceOffsetY + Ball.Radius;
+        float viewTop = camera.Transform.Position.Y + camera.OrthographicSize;
+        float viewBottom = camera.Transform.Position.Y - camera.OrthographicSize;
+        var rows = Rows(num, height);
+        string upper = rows.Length == 1 ? "the tubes" : "the upper tubes";
+        string lower = rows.Length == 1 ? "the tubes" : "the lower tubes";
+        if (rows[0].Y + above > viewTop) return $"a ball lifted out of {upper} would leave the top of the screen";
+        if (rows[^1].Y - below < viewBottom) return $"{lower} would reach past the bottom of the screen";
+        if (rows.Length == 2 && rows[1].Y + above > rows[0].Y - below)
+            return "the lower row of tubes, with a ball lifted above it, would reach into the upper row, and taps would find the wrong tube";
+        return null;
+    }
+
+    /// <summary>The rows of a layout: up to five tubes in one centred row, more in an upper and a lower row.</summary>
+    private (int Start, int Count, float Y)[] Rows(int num, float height)
+    {
+        if (num <= 5) return [(0, 5, -0.5f * height)];
+        int perRow = num <= 8 ? 4 : 5;
+        return [(0, perRow, UpperY), (perRow, perRow, LowerY)];
     }
 
     /// <summary>The factory of the loaded scene, searched anew on every call.</summary>

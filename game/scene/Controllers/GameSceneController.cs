@@ -1,3 +1,4 @@
+using App.Configurations;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.StageConfigurations;
@@ -64,11 +65,21 @@ public sealed class GameSceneController : Component
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // Shown, not only logged: a closed curtain with nothing behind it looks like a hang.
-            StartupError = StageErrorText(stageNo, e);
-            // A broken record is a data problem, not a bug: its message says all there is to say.
-            if (e is StageConfigException) World.Log.Error(StartupError.Replace('\n', ' '));
-            else World.Log.Exception(e, $"stage {stageNo}");
-            _uiController.ShowStageError(StartupError, () => LoadStage(stageNo), () => SkipStage(stageNo));
+            if (ContentCheck.FindProblem(World) is { } contentProblem)
+            {
+                // No stage can be built from this folder: stepping on would only walk the saved progress up.
+                StartupError = ContentErrorText(contentProblem);
+                World.Log.Error(StartupError.Replace('\n', ' '));
+                _uiController.ShowContentError(StartupError, () => TryAgain(stageNo), World.RequestQuit);
+            }
+            else
+            {
+                StartupError = StageErrorText(stageNo, e);
+                // A broken record is a data problem, not a bug: its message says all there is to say.
+                if (e is StageConfigException or RecordException) World.Log.Error(StartupError.Replace('\n', ' '));
+                else World.Log.Exception(e, $"stage {stageNo}");
+                _uiController.ShowStageError(StartupError, () => TryAgain(stageNo), () => SkipStage(stageNo));
+            }
             _uiController.UnFoldFader();
             return;
         }
@@ -85,6 +96,16 @@ public sealed class GameSceneController : Component
     }
 
     private static string StageErrorText(int stageNo, Exception e) => $"Stage {stageNo} could not be built.\n{e.Message}";
+
+    private static string ContentErrorText(string problem) =>
+        $"The game's content cannot be used.\n{problem}\nStart the game with --content DIR to read it from another folder.";
+
+    private void TryAgain(int stageNo)
+    {
+        // The records may have been mended meanwhile: read them afresh.
+        World.Resources.ClearCache();
+        LoadStage(stageNo);
+    }
 
     private void SkipStage(int stageNo)
     {
@@ -114,6 +135,8 @@ public sealed class GameSceneController : Component
     public void ApplyColorScheme(ColorScheme scheme)
     {
         if (scheme == ColorScheme.StageDefault && _stage is not null) scheme = _stage.ColorScheme;
+        // A scheme the record could not name has no colours to look up: keep the ones there are.
+        if (!Enum.IsDefined(scheme)) return;
         var config = World.Resources.Load<StageColorConfig>($"ColorConfigs/{scheme}");
         var camera = World.Rendering.MainCamera;
         if (config is null || camera is null) return;

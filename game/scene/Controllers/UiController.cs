@@ -31,6 +31,10 @@ public sealed class UiController : Component
     private Action? _restartCallback;
     private Action? _errorRetryCallback;
     private Action? _errorNextCallback;
+    private Action? _errorQuitCallback;
+    private BrinButton? _errorRetryButton;
+    private BrinButton? _errorNextButton;
+    private BrinButton? _errorQuitButton;
 
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
@@ -43,6 +47,18 @@ public sealed class UiController : Component
         (_goalNumber, _stageNoText, _settingButton, _restartButton, _clearEffect) = (s.GoalNumber, s.StageNo, s.Setting, s.Restart, s.ClearEffect);
         (_errorScreen, _errorText, _settingsPanel) = (s.Error, s.ErrorText, s.Settings);
     }
+
+    /// <summary>The error screen's way on: "Next stage" for one broken stage, "Quit" when the content as a whole is broken.</summary>
+    internal void ConfigureErrorButtons(BrinButton retry, BrinButton next, BrinButton quit)
+    {
+        _errorRetryButton = retry;
+        _errorNextButton = next;
+        _errorQuitButton = quit;
+    }
+
+    public BrinButton? ErrorRetryButton => _errorRetryButton;
+    public BrinButton? ErrorNextButton => _errorNextButton;
+    public BrinButton? ErrorQuitButton => _errorQuitButton;
 
     public Text StageNoText => _stageNoText;
     public Text GoalNumberText => _goalNumber;
@@ -106,14 +122,28 @@ public sealed class UiController : Component
     /// <summary>Starts opening the curtain; the routine ends with this controller.</summary>
     public void UnFoldFader() => StartRoutine(ScreenFader.FadeIn());
 
-    /// <summary>Shows why the stage could not be built, with a way to try again and a way on.</summary>
+    /// <summary>Shows why the stage could not be built, with a way to try again and a way on to the next stage.</summary>
     public void ShowStageError(string message, Action retry, Action next)
+    {
+        ShowError(message, retry, next, null);
+    }
+
+    /// <summary>Shows why no stage can be built from the content, with a way to try again and a way to quit; there is no way on.</summary>
+    public void ShowContentError(string message, Action retry, Action quit)
+    {
+        ShowError(message, retry, null, quit);
+    }
+
+    private void ShowError(string message, Action retry, Action? next, Action? quit)
     {
         _inPlayScreen.SetActive(false);
         _errorText.Content = message;
+        _errorNextButton?.SceneObject.SetActive(next is not null);
+        _errorQuitButton?.SceneObject.SetActive(quit is not null);
         _errorScreen.SetActive(true);
         _errorRetryCallback = retry;
         _errorNextCallback = next;
+        _errorQuitCallback = quit;
     }
 
     public void OnTapToStart(PointerEventData _) => Take(ref _onStartCallback)?.Invoke();
@@ -136,6 +166,8 @@ public sealed class UiController : Component
     public void OnErrorRetry(BrinButton _) => Take(ref _errorRetryCallback)?.Invoke();
 
     public void OnErrorNext(BrinButton _) => Take(ref _errorNextCallback)?.Invoke();
+
+    public void OnErrorQuit(BrinButton _) => Take(ref _errorQuitCallback)?.Invoke();
 
     private static Action? Take(ref Action? callback)
     {

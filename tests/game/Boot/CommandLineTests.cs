@@ -6,10 +6,11 @@ public sealed class CommandLineTests
     public void Every_option_reaches_its_property()
     {
         var line = CommandLine.Parse(["--gallery", "--screenshot", "a.png", "--frames", "30", "--bench-frames", "500",
-            "--content", "c", "--data-dir", "d"]);
+            "--content", "c", "--data-dir", "d", "--stage", "7", "--moves", "0-1,2-3"]);
         Assert.Null(line.Error);
         Assert.True(line.Gallery);
-        Assert.Equal(("a.png", 30, 500, "c", "d"), (line.ScreenshotPath, line.Frames, line.BenchFrames, line.ContentDirectory, line.DataDirectory));
+        Assert.Equal(("a.png", 30, 500, "c", "d", 7), (line.ScreenshotPath, line.Frames, line.BenchFrames, line.ContentDirectory, line.DataDirectory, line.Stage));
+        Assert.Equal([(0, 1), (2, 3)], line.Moves);
     }
 
     [Theory]
@@ -22,13 +23,77 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "--frames", "3")]
     [InlineData("--content")]
     [InlineData("--fullscreen")]
+    [InlineData("--moves")]
+    [InlineData("--moves", "--stage", "2")]
+    [InlineData("--moves", "")]
+    [InlineData("--moves", "0-1,x")]
+    [InlineData("--stage", "1", "--stage", "2")]
+    [InlineData("--gallery", "--gallery")]
+    [InlineData("--content", "a", "--content", "a")]
+    [InlineData("--headless", "--moves", "0-1")]
     public void Bad_arguments_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
+
+    public static TheoryData<string[], string> Errors => new()
+    {
+        { ["--stage", "1", "--stage", "2"], "--stage is given twice" },
+        { ["--moves"], "--moves needs a value: --moves a-b,c-d,..." },
+        { ["--moves", "1-x"], "--moves: \"1-x\" is not a move; write moves as a-b,c-d with tube indices from 0" },
+        { ["--headless"], "--headless needs --stage N" },
+        { ["--stage", "0"], "--stage needs a positive whole number, not \"0\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Errors))]
+    public void An_error_says_what_is_wrong(string[] args, string message) => Assert.Equal(message, CommandLine.Parse(args).Error);
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--stage", "3", "-h")]
+    [InlineData("--bogus", "--help")]
+    public void Help_wins_and_prints_the_usage_with_status_0(params string[] args)
+    {
+        Assert.True(CommandLine.Parse(args).Help);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(0, Program.Run(args, output, errors));
+
+        Assert.Equal(CommandLine.Usage, output.ToString());
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option_and_the_window_takes_stage_and_moves()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        foreach (string option in CommandLine.OptionNames)
+            Assert.Contains(lines, l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
+        Assert.Contains("-h", CommandLine.Usage, StringComparison.Ordinal);
+        string window = lines[0];
+        Assert.Contains("[--stage N]", window, StringComparison.Ordinal);
+        Assert.Contains("[--moves a-b,c-d,...]", window, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_command_line_exits_2_with_the_reason_and_the_synopsis()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(2, Program.Run(["--moves"], output, errors));
+
+        Assert.Equal("", output.ToString());
+        Assert.StartsWith("FusionTubes: --moves needs a value", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains(CommandLine.Synopsis, errors.ToString(), StringComparison.Ordinal);
+    }
 
     [Fact]
     public void No_arguments_is_a_plain_windowed_run()
     {
         var line = CommandLine.Parse([]);
         Assert.Null(line.Error);
+        Assert.False(line.Help);
         Assert.Equal((null, 0, 0), (line.ScreenshotPath, line.Frames, line.BenchFrames));
     }
 }
