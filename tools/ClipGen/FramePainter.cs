@@ -28,22 +28,23 @@ internal sealed class FramePainter(int width, int height)
     public void Box(float left, float top, float right, float bottom, float corner, Rgb colour, float alpha = 1f)
     {
         float cx = (left + right) * 0.5f, cy = (top + bottom) * 0.5f, hx = (right - left) * 0.5f - corner, hy = (bottom - top) * 0.5f - corner;
-        Fill(left, top, right, bottom, (x, y) =>
-        {
-            float dx = MathF.Max(MathF.Abs(x - cx) - hx, 0), dy = MathF.Max(MathF.Abs(y - cy) - hy, 0);
-            return MathF.Sqrt(dx * dx + dy * dy) - corner;
-        }, colour, alpha);
+        Fill(left, top, right, bottom, (x, y) => BoxDistance(x - cx, y - cy, hx, hy) - corner, colour, alpha);
     }
 
     /// <summary>An outline of <see cref="Box"/>'s shape, <paramref name="line"/> pixels wide.</summary>
     public void BoxOutline(float left, float top, float right, float bottom, float corner, float line, Rgb colour, float alpha = 1f)
     {
         float cx = (left + right) * 0.5f, cy = (top + bottom) * 0.5f, hx = (right - left) * 0.5f - corner, hy = (bottom - top) * 0.5f - corner;
-        Fill(left - line, top - line, right + line, bottom + line, (x, y) =>
-        {
-            float dx = MathF.Max(MathF.Abs(x - cx) - hx, 0), dy = MathF.Max(MathF.Abs(y - cy) - hy, 0);
-            return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - corner) - line * 0.5f;
-        }, colour, alpha);
+        Fill(left - line, top - line, right + line, bottom + line,
+            (x, y) => MathF.Abs(BoxDistance(x - cx, y - cy, hx, hy) - corner) - line * 0.5f, colour, alpha);
+    }
+
+    /// <summary>Signed distance to a box of half-size (hx, hy) centred on the origin: negative inside.</summary>
+    private static float BoxDistance(float x, float y, float hx, float hy)
+    {
+        float qx = MathF.Abs(x) - hx, qy = MathF.Abs(y) - hy;
+        float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0);
     }
 
     private void Fill(float left, float top, float right, float bottom, Func<float, float, float> distance, Rgb colour, float alpha)
