@@ -52,13 +52,17 @@ public sealed class VideoFfmpegTests : IDisposable
         _world.Tick(0.02f);
     }
 
-    /// <summary>Ticks 0.02 s frames, letting the decoder thread work between them, until the condition holds.</summary>
-    private bool TickUntil(Func<bool> condition, Action? eachFrame = null)
+    /// <summary>
+    /// Ticks 0.02 s frames, letting the decoder thread work between them, until the condition holds; an
+    /// error event the test does not wait for fails it at once with the message.
+    /// </summary>
+    private bool TickUntil(Func<bool> condition, Action? eachFrame = null, bool errorsExpected = false)
     {
         var end = DateTime.UtcNow + s_limit;
         while (DateTime.UtcNow < end)
         {
             if (condition()) return true;
+            if (!errorsExpected && _events.Find(e => e.StartsWith("error", StringComparison.Ordinal)) is { } error) Assert.Fail(error);
             _world!.Tick(0.02f);
             eachFrame?.Invoke();
             Thread.Sleep(2);
@@ -153,10 +157,11 @@ public sealed class VideoFfmpegTests : IDisposable
         using var backend = new VideoFfmpegBackend();
         Open(backend, "Movies/Movie_Broken", content);
         _player.Play();
-        Assert.True(TickUntil(() => _events.Count > 0));
+        Assert.True(TickUntil(() => _events.Count > 0, errorsExpected: true));
 
         var error = Assert.Single(_events);
         Assert.StartsWith("error: Cannot play \"Movies/Movie_Broken\": ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("not installed", error, StringComparison.Ordinal); // ffprobe's own words
         Assert.DoesNotContain(content, error, StringComparison.Ordinal); // the address, not the machine's path
         Assert.False(_player.IsPlaying);
     }
@@ -168,7 +173,7 @@ public sealed class VideoFfmpegTests : IDisposable
         Assert.False(backend.IsAvailable);
         Open(backend, Clip);
         _player.Play();
-        Assert.True(TickUntil(() => _events.Count > 0));
+        Assert.True(TickUntil(() => _events.Count > 0, errorsExpected: true));
         Assert.Equal(["error: Cannot play \"Movies/Movie_Demo\": ffmpeg is not installed (ffmpeg and ffprobe were not found on the PATH)."], _events);
         Assert.False(_player.IsPlaying);
     }
