@@ -12,6 +12,16 @@ public sealed class FfmpegFactAttribute : FactAttribute
         if (new VideoFfmpegBackend().IsAvailable || Environment.GetEnvironmentVariable("CI") == "true") return;
         Skip = "ffmpeg and ffprobe are not on the PATH here, so the desktop video backend cannot decode (CI installs them).";
     }
+
+    /// <summary>The test reads processes from /proc, which only Linux has.</summary>
+    public bool NeedsProcFileSystem
+    {
+        get => false;
+        init
+        {
+            if (value && !OperatingSystem.IsLinux()) Skip ??= "the test finds the decoder's processes in /proc, which this system does not have.";
+        }
+    }
 }
 
 /// <summary>The desktop video backend decoding the shipped clip, and failing clearly without ffmpeg or on a bad file.</summary>
@@ -164,6 +174,47 @@ public sealed class VideoFfmpegTests : IDisposable
         Assert.DoesNotContain("not installed", error, StringComparison.Ordinal); // ffprobe's own words
         Assert.DoesNotContain(content, error, StringComparison.Ordinal); // the address, not the machine's path
         Assert.False(_player.IsPlaying);
+    }
+
+    [FfmpegFact(NeedsProcFileSystem = true)]
+    public void Stopping_ends_the_decoder_process()
+    {
+        using var backend = new VideoFfmpegBackend();
+        Open(backend, Clip);
+        _player.IsLooping = true;
+        _player.Play();
+        Assert.True(TickUntil(() => _player.Frame >= 5));
+        Assert.NotEmpty(OwnFfmpegChildren());
+
+        _player.Stop();
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (OwnFfmpegChildren().Count > 0 && DateTime.UtcNow < end) Thread.Sleep(20);
+        Assert.Empty(OwnFfmpegChildren());
+    }
+
+    /// <summary>The ffmpeg processes this test process started and that still run (read from /proc).</summary>
+    private static List<int> OwnFfmpegChildren()
+    {
+        var found = new List<int>();
+        int self = Environment.ProcessId;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int close = stat.LastIndexOf(')');
+                string name = stat[(stat.IndexOf('(') + 1)..close];
+                var fields = stat[(close + 2)..].Split(' ');
+                // Field 1 after the name is the state (Z: gone, not yet reaped), field 2 the parent.
+                if (name == "ffmpeg" && fields[0] != "Z" && int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) == self)
+                    found.Add(int.Parse(Path.GetFileName(dir), System.Globalization.CultureInfo.InvariantCulture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException)
+            {
+                // Not a process, or gone meanwhile.
+            }
+        }
+        return found;
     }
 
     [Fact]
