@@ -14,6 +14,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontLibrary _fonts = new();
     private readonly ScreenShakeHaptics _haptics = new();
     private readonly RaylibAudio _audio = new();
+    private readonly VideoFfmpegBackend _video = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -25,7 +26,7 @@ public sealed class DesktopHost : IDisposable
         GameWindow.Open(options.Title);
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput)), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video), options.World);
         _audio.Open(World.Log);
     }
 
@@ -129,6 +130,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             World.Dispose();
+            _video.Dispose();
             _audio.Dispose();
             _renderer.Dispose();
             _fonts.Dispose();

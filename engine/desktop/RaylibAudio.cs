@@ -19,8 +19,10 @@ public sealed class RaylibAudio : IAudioBackend
         public Sound Alias;
         public bool HasAlias;
         public bool Playing;
+        public bool Paused;
         public bool Loop;
         public float Elapsed;
+        public float Pitch = 1f;
     }
 
     private readonly List<Voice?> _voices = [];
@@ -59,6 +61,8 @@ public sealed class RaylibAudio : IAudioBackend
         v.Loop = loop;
         v.Elapsed = 0;
         v.Playing = false;
+        v.Paused = false;
+        v.Pitch = 1f;
         if (!IsAvailable) return;
         if (!ReferenceEquals(v.Clip, clip) || !v.HasAlias)
         {
@@ -69,6 +73,7 @@ public sealed class RaylibAudio : IAudioBackend
             v.Clip = clip;
         }
         Raylib.SetSoundVolume(v.Alias, volume);
+        Raylib.SetSoundPitch(v.Alias, 1f);
         Raylib.PlaySound(v.Alias);
         v.Playing = true;
     }
@@ -77,7 +82,30 @@ public sealed class RaylibAudio : IAudioBackend
     {
         if (Find(voice) is not { } v) return;
         v.Playing = false;
+        v.Paused = false;
         if (v.HasAlias) Raylib.StopSound(v.Alias);
+    }
+
+    public void Pause(int voice)
+    {
+        if (Find(voice) is not { Playing: true, Paused: false } v) return;
+        v.Paused = true;
+        if (v.HasAlias) Raylib.PauseSound(v.Alias);
+    }
+
+    public void Resume(int voice)
+    {
+        if (Find(voice) is not { Paused: true } v) return;
+        v.Paused = false;
+        if (v.HasAlias) Raylib.ResumeSound(v.Alias);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (Find(voice) is not { } v) return;
+        v.Pitch = pitch;
+        // Raylib takes a pitch of 0 as "unchanged"; a held voice is what 0 means here.
+        if (v.HasAlias) Raylib.SetSoundPitch(v.Alias, Math.Max(pitch, 0.01f));
     }
 
     public void SetVolume(int voice, float volume)
@@ -99,8 +127,9 @@ public sealed class RaylibAudio : IAudioBackend
         if (!IsAvailable) return;
         foreach (var v in _voices)
         {
-            if (v is not { Playing: true, HasAlias: true }) continue;
-            v.Elapsed += seconds;
+            // A paused sound reports that it is not playing; it has not ended.
+            if (v is not { Playing: true, Paused: false, HasAlias: true }) continue;
+            v.Elapsed += seconds * v.Pitch;
             if (Raylib.IsSoundPlaying(v.Alias)) continue;
             if (v.Loop)
             {

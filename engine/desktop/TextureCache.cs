@@ -5,22 +5,32 @@ namespace Engine.Desktop;
 /// <summary>Uploads pictures on first use and keeps the texture on the picture itself.</summary>
 internal sealed class TextureCache : IDisposable
 {
-    private sealed class Handle(Texture2D texture)
+    private sealed class Handle(Texture2D texture, int version)
     {
         public readonly Texture2D Texture = texture;
+        public int Version = version;
     }
 
     private readonly List<Texture2D> _uploaded = [];
 
     public Texture2D Get(ImageAsset image)
     {
-        if (image.HostHandle is Handle handle) return handle.Texture;
+        if (image.HostHandle is Handle handle)
+        {
+            // Pixels rewritten in place (a video frame) go up into the same texture, without a new one.
+            if (handle.Version != image.Version && image.Rgba is { } rgba)
+            {
+                Raylib.UpdateTexture(handle.Texture, rgba);
+                handle.Version = image.Version;
+            }
+            return handle.Texture;
+        }
         var texture = Upload(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         // Stretched pictures must not blend in their opposite edge.
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _uploaded.Add(texture);
-        image.HostHandle = new Handle(texture);
+        image.HostHandle = new Handle(texture, image.Version);
         return texture;
     }
 

@@ -31,6 +31,11 @@ public interface IAudioBackend : IDisposable
     void Play(int voice, AudioClip clip, float volume, bool loop);
     void Stop(int voice);
     void SetVolume(int voice, float volume);
+    /// <summary>Holds the voice where it is; <see cref="Resume"/> goes on from there. A paused voice counts as playing.</summary>
+    void Pause(int voice);
+    void Resume(int voice);
+    /// <summary>Playback rate: 1 is normal, 2 twice as fast and an octave higher.</summary>
+    void SetPitch(int voice, float pitch);
     bool IsPlaying(int voice);
     /// <summary>Seconds into the clip the voice is at.</summary>
     float GetTime(int voice);
@@ -43,6 +48,7 @@ public sealed class AudioSource : Component
 {
     private int _voice = -1;
     private float _volume = 1f;
+    private float _pitch = 1f;
     private bool _mute;
 
     [field: Serialized] public AudioClip? Clip { get; set; }
@@ -73,6 +79,18 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Playback rate of the clip, 1 by default; 0 to 4.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            _pitch = Math.Clamp(value, 0f, 4f);
+            if (_voice >= 0) Backend.SetPitch(_voice, _pitch);
+        }
+    }
+
     public bool IsPlaying => _voice >= 0 && Backend.IsPlaying(_voice);
 
     /// <summary>Seconds into the clip.</summary>
@@ -91,11 +109,23 @@ public sealed class AudioSource : Component
         if (Clip is null) return;
         if (_voice < 0) _voice = Backend.CreateVoice();
         Backend.Play(_voice, Clip, _mute ? 0f : _volume, Loop);
+        if (_pitch != 1f) Backend.SetPitch(_voice, _pitch);
     }
 
     public void Stop()
     {
         if (_voice >= 0) Backend.Stop(_voice);
+    }
+
+    /// <summary>Holds the clip where it is; <see cref="UnPause"/> goes on from there.</summary>
+    public void Pause()
+    {
+        if (_voice >= 0) Backend.Pause(_voice);
+    }
+
+    public void UnPause()
+    {
+        if (_voice >= 0) Backend.Resume(_voice);
     }
 
     protected internal override void OnDisable() => Stop();

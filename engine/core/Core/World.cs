@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The platform services a host plugs into a world.</summary>
-public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null);
+public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null);
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
 public sealed class WorldOptions
@@ -39,6 +39,7 @@ public sealed class WorldOptions
 public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? t_current;
+    private static readonly NoVideoBackend s_noVideo = new();
     private readonly Platform _platform;
     private FileLogSink? _fileLog;
     private float _fixedDebt;
@@ -95,6 +96,8 @@ public sealed class World : IDisposable
     public string DataDirectoryPath { get; }
     public IHaptics Haptics => _platform.Haptics;
     public IAudioBackend AudioBackend => _platform.Audio;
+    /// <summary>Decodes clips for video players; a host without one plays none, with a clear error.</summary>
+    public IVideoBackend VideoBackend => _platform.Video ?? s_noVideo;
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>

@@ -43,8 +43,8 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     private sealed class Voice
     {
         public AudioClip? Clip;
-        public bool Playing, Loop;
-        public float Time, Volume;
+        public bool Playing, Loop, Paused;
+        public float Time, Volume, Pitch = 1f;
     }
 
     private readonly List<Voice?> _voices = [];
@@ -71,11 +71,16 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     public void Play(int voice, AudioClip clip, float volume, bool loop)
     {
         var v = _voices[voice]!;
-        v.Clip = clip; v.Playing = clip.Length > 0 || loop; v.Loop = loop; v.Time = 0; v.Volume = volume;
+        v.Clip = clip; v.Playing = clip.Length > 0 || loop; v.Loop = loop; v.Time = 0; v.Volume = volume; v.Paused = false; v.Pitch = 1f;
         Played.Add(new PlayRecord(clip.Name, voice, volume, loop, FrameSource?.Invoke() ?? 0));
     }
 
-    public void Stop(int voice) { if (_voices[voice] is { } v) v.Playing = false; }
+    public void Stop(int voice) { if (_voices[voice] is { } v) v.Playing = v.Paused = false; }
+    public void Pause(int voice) { if (_voices[voice] is { Playing: true } v) v.Paused = true; }
+    public void Resume(int voice) { if (_voices[voice] is { } v) v.Paused = false; }
+    public void SetPitch(int voice, float pitch) { if (_voices[voice] is { } v) v.Pitch = pitch; }
+    public bool IsPaused(int voice) => _voices[voice]?.Paused ?? false;
+    public float GetPitch(int voice) => _voices[voice]?.Pitch ?? 1f;
     public void SetVolume(int voice, float volume) { if (_voices[voice] is { } v) v.Volume = volume; }
     public bool IsPlaying(int voice) => _voices[voice]?.Playing ?? false;
     public float GetTime(int voice) => _voices[voice]?.Time ?? 0;
@@ -85,8 +90,8 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     {
         foreach (var v in _voices)
         {
-            if (v is not { Playing: true, Clip: not null }) continue;
-            v.Time += seconds;
+            if (v is not { Playing: true, Paused: false, Clip: not null }) continue;
+            v.Time += seconds * v.Pitch;
             if (v.Time < v.Clip.Length) continue;
             if (v.Loop && v.Clip.Length > 0) v.Time %= v.Clip.Length;
             else v.Playing = false;
@@ -130,7 +135,8 @@ public sealed class HeadlessHost : IDisposable
         Haptics = new HeadlessHaptics();
         Input = new ScriptedInput();
         LogSink = new MemoryLogSink();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input), options ?? new WorldOptions());
+        Video = new HeadlessVideoBackend();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video), options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.FrameCount;
@@ -140,6 +146,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessRenderer Renderer { get; }
     public HeadlessAudioBackend Audio { get; }
     public HeadlessHaptics Haptics { get; }
+    public HeadlessVideoBackend Video { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
     public float FrameSeconds { get; set; }

@@ -31,6 +31,15 @@ public sealed class ImageAsset
     /// <summary>The renderer's own texture object for this picture.</summary>
     public object? HostHandle { get; set; }
 
+    /// <summary>
+    /// Counts changes to <see cref="Rgba"/> made in place (a video frame); a renderer that uploaded an
+    /// older version uploads the pixels again.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells renderers that the pixels of <see cref="Rgba"/> were rewritten.</summary>
+    public void MarkChanged() => Version++;
+
     /// <summary>Reads the size from the PNG header; null when the bytes are not a PNG.</summary>
     public static ImageAsset? FromPng(string name, byte[] bytes)
     {

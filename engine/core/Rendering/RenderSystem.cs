@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Cameras, renderers and effects of the world, and the draw phase: for each base camera by depth, its
-/// clear, its world renderers in sorting order and its canvases, then each overlay camera of its stack the
+/// clear, far-plane videos, its world renderers in sorting order, near-plane videos and its canvases, then each overlay camera of its stack the
 /// same way; screen-overlay canvases come last. The renderer receives the whole frame as one list.
 /// </summary>
 public sealed class RenderSystem
@@ -11,6 +11,7 @@ public sealed class RenderSystem
     private readonly List<Camera> _cameras = [];
     private readonly List<Renderer2D> _renderers = new(128);
     private readonly List<ParticleEffect> _effects = new(16);
+    private readonly List<VideoPlayer> _videos = [];
     private readonly List<Renderer2D> _sorted = new(128);
     private readonly DrawList _list = new();
     private static readonly RendererOrder s_order = new();
@@ -58,6 +59,8 @@ public sealed class RenderSystem
 
     /// <summary>A renderer's layer or order changed: sort again before the next draw.</summary>
     internal void MarkOrderDirty() => _orderDirty = true;
+    internal void AddVideo(VideoPlayer v) => _videos.Add(v);
+    internal void RemoveVideo(VideoPlayer v) => _videos.Remove(v);
     internal void AddEffect(ParticleEffect e) => _effects.Add(e);
     internal void RemoveEffect(ParticleEffect e) => _effects.Remove(e);
 
@@ -92,6 +95,8 @@ public sealed class RenderSystem
         {
             ref var clear = ref _list.Add(DrawKind.Clear);
             clear.Color = Color.Black;
+            EmitVideos(null, null, farPlane: true);
+            EmitVideos(null, null, farPlane: false);
         }
         foreach (var camera in _cameraSnapshot)
         {
@@ -113,13 +118,22 @@ public sealed class RenderSystem
             clear.Color2 = camera.SkyBottom;
             clear.Source2 = camera;
         }
+        var videoCamera = _videos.Count > 0 ? MainCamera ?? _cameraSnapshot[0] : null;
+        EmitVideos(camera, videoCamera, farPlane: true);
         int mask = camera.CullingMask;
         foreach (var r in _sorted)
         {
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             r.Emit(camera, _list);
         }
+        EmitVideos(camera, videoCamera, farPlane: false);
         _world.Interface.EmitForCamera(camera, _list);
+    }
+
+    /// <summary>Video pictures on the far plane (after the clear) or the near plane (after the world), by their camera.</summary>
+    private void EmitVideos(Camera? camera, Camera? defaultCamera, bool farPlane)
+    {
+        for (int i = 0; i < _videos.Count; i++) _videos[i].EmitOnPlane(camera, defaultCamera, farPlane, _list);
     }
 
     /// <summary>

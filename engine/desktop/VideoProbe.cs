@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine.Desktop;
+
+/// <summary>What ffprobe says of a clip: its picture's size, rate and length, and whether it has sound.</summary>
+internal readonly record struct VideoProbe(int Width, int Height, string FrameRateText, double FrameRate, double Length, bool HasSound)
+{
+    /// <summary>Longest side frames are decoded at; larger clips are scaled down to it.</summary>
+    public const int MaxSide = 1920;
+
+    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>The decoded size: the clip's own, or scaled into <see cref="MaxSide"/> with even sides.</summary>
+    public (int Width, int Height) DecodedSize
+    {
+        get
+        {
+            int longest = Math.Max(Width, Height);
+            if (longest <= MaxSide) return (Width, Height);
+            double scale = (double)MaxSide / longest;
+            return (Math.Max(2, (int)(Width * scale) & ~1), Math.Max(2, (int)(Height * scale) & ~1));
+        }
+    }
+
+    public static VideoProbe Run(string ffprobe, VideoSource source)
+    {
+        string[] input = VideoProcesses.Input(source);
+        using var process = VideoProcesses.Start(ffprobe,
+        [
+            "-v", "error", "-print_format", "json",
+            "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate,duration:format=duration",
+            .. input,
+        ]);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_timeout))
+        {
+            VideoProcesses.Kill(process);
+            throw new VideoFailure($"Cannot play \"{source.Address}\": ffprobe did not answer within {s_timeout.TotalSeconds:0} seconds.");
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            string why = LastLine(errors.Result)?.Replace(input[^1], source.Address, StringComparison.Ordinal) ?? $"ffprobe stopped with code {process.ExitCode}";
+            throw new VideoFailure($"Cannot play \"{source.Address}\": {why}.");
+        }
+        return Parse(output.Result, source.Address);
+    }
+
+    /// <summary>Reads ffprobe's JSON answer.</summary>
+    public static VideoProbe Parse(string json, string address)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            JsonElement? picture = null;
+            bool sound = false;
+            if (root.TryGetProperty("streams", out var streams))
+            {
+                foreach (var s in streams.EnumerateArray())
+                {
+                    string? kind = s.TryGetProperty("codec_type", out var k) ? k.GetString() : null;
+                    if (kind == "video" && picture is null) picture = s;
+                    if (kind == "audio") sound = true;
+                }
+            }
+            if (picture is not { } p) throw new VideoFailure($"Cannot play \"{address}\": it has no picture track.");
+            int width = p.TryGetProperty("width", out var w) ? w.GetInt32() : 0;
+            int height = p.TryGetProperty("height", out var h) ? h.GetInt32() : 0;
+            if (width <= 0 || height <= 0) throw new VideoFailure($"Cannot play \"{address}\": its picture has no size.");
+
+            string rateText = Rate(p, "avg_frame_rate") ?? Rate(p, "r_frame_rate")
+                ?? throw new VideoFailure($"Cannot play \"{address}\": its frame rate is unknown.");
+            double length = Seconds(p) ?? (root.TryGetProperty("format", out var f) ? Seconds(f) : null)
+                ?? throw new VideoFailure($"Cannot play \"{address}\": its length is unknown (a live stream cannot be played).");
+            return new VideoProbe(width, height, rateText, RateValue(rateText), length, sound);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            throw new VideoFailure($"Cannot play \"{address}\": ffprobe's answer could not be read ({e.Message}).");
+        }
+    }
+
+    private static string? Rate(JsonElement stream, string name)
+    {
+        if (!stream.TryGetProperty(name, out var r) || r.GetString() is not { } text) return null;
+        return RateValue(text) is > 0 and < 1000 ? text : null;
+    }
+
+    private static double RateValue(string text)
+    {
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0) return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        bool ok = double.TryParse(text.AsSpan(0, slash), NumberStyles.Float, CultureInfo.InvariantCulture, out var num)
+            & double.TryParse(text.AsSpan(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var den);
+        return ok && den > 0 ? num / den : 0;
+    }
+
+    private static double? Seconds(JsonElement element)
+    {
+        if (!element.TryGetProperty("duration", out var d) || d.GetString() is not { } text) return null;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : null;
+    }
+
+    private static string? LastLine(string text)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length == 0 ? null : lines[^1];
+    }
+}
