@@ -45,7 +45,7 @@ public static class GameSceneBuilder
 
         var ui = canvas.SceneObject.AddComponent<UiController>();
         ui.Configure(new UiController.Screens(start, inPlay, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
-            error, errorText, settingsPanel));
+            error, errorText, settingsPanel, next));
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
         next.OnClick.AddListener(ui.OnNextStage);

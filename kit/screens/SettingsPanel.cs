@@ -15,6 +15,9 @@ public sealed class SettingsPanel : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
+    /// <summary>The button that closes the window; Escape clicks it.</summary>
+    public BrinButton CloseButton => _close;
+
     /// <summary>The window over a dimmed backdrop under <paramref name="root"/>, closed.</summary>
     public static SettingsPanel Build(Transform root)
     {

@@ -49,6 +49,9 @@ public class BrinButton : Button
         [Sensitivity.Dull] = 0.8f,
     };
 
+    // What a click that no pointer made hands the base button; nothing reads it.
+    private static readonly PointerEventData s_shortcutClick = new();
+
     [Serialized] private Event _onClick = new();
     [Serialized] private StateChangeEvent _onInteractableStateChangedEvent = new();
     [Serialized] private Sensitivity _clickSensitivity = Sensitivity.Normal;
@@ -64,6 +67,7 @@ public class BrinButton : Button
     private float _pressTime;
     private IDisposable? _onClickObserver;
     private bool _started;
+    private bool _clickPassed;
 
     public new Event OnClick => _onClick;
     public StateChangeEvent OnInteractableStateChanged => _onInteractableStateChangedEvent;
@@ -167,6 +171,18 @@ public class BrinButton : Button
         _onPressed.Invoke(this);
     }
 
+    /// <summary>
+    /// Clicks the button the way a pointer click does, for keyboard shortcuts: nothing while the button is
+    /// inactive or not interactable, then through the click filter, with the click sound and the listeners.
+    /// </summary>
+    /// <returns>Whether the click got through the filter and reached the listeners.</returns>
+    public bool Click()
+    {
+        _clickPassed = false;
+        OnPointerClick(s_shortcutClick);
+        return _clickPassed;
+    }
+
     private void OnButtonEvent()
     {
         if (_pressed)
@@ -175,6 +191,7 @@ public class BrinButton : Button
             _onClicked = false;
             if (PreventOnClickAfterPress) return;
         }
+        _clickPassed = true;
         PlaySound(ClickSound);
         _onClick.Invoke(this);
     }

@@ -24,6 +24,7 @@ public sealed class UiController : Component
     [Serialized] private SceneObject _errorScreen = null!;
     [Serialized] private Text _errorText = null!;
     [Serialized] private UI.SettingsPanel _settingsPanel = null!;
+    [Serialized] private BrinButton _nextButton = null!;
     private Action? _onStartCallback;
     private Action? _onNextCallback;
     private Action<bool>? _onRetryCallback;
@@ -35,13 +36,13 @@ public sealed class UiController : Component
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
         Text GoalNumber, Text StageNo, BrinButton Setting, BrinButton Restart, SceneObject ClearEffect,
-        SceneObject Error, Text ErrorText, UI.SettingsPanel Settings);
+        SceneObject Error, Text ErrorText, UI.SettingsPanel Settings, BrinButton Next);
 
     internal void Configure(Screens s)
     {
         (_startScreen, _inPlayScreen, _clearScreen, _gameOverScren, _root) = (s.Start, s.InPlay, s.Clear, s.GameOver, s.Root);
         (_goalNumber, _stageNoText, _settingButton, _restartButton, _clearEffect) = (s.GoalNumber, s.StageNo, s.Setting, s.Restart, s.ClearEffect);
-        (_errorScreen, _errorText, _settingsPanel) = (s.Error, s.ErrorText, s.Settings);
+        (_errorScreen, _errorText, _settingsPanel, _nextButton) = (s.Error, s.ErrorText, s.Settings, s.Next);
     }
 
     public Text StageNoText => _stageNoText;
@@ -54,6 +55,16 @@ public sealed class UiController : Component
     public SceneObject ErrorScreen => _errorScreen;
     public SceneObject ClearEffect => _clearEffect;
     public UI.SettingsPanel Settings => _settingsPanel;
+    public BrinButton NextButton => _nextButton;
+
+    /// <summary>
+    /// Whether a window or screen covers the board: the settings window, the start, clear, game-over or
+    /// error screen, or a curtain that is not fully open. Nothing that plays the board (taps, tube keys,
+    /// restart) works meanwhile; only the covering window's own keys do.
+    /// </summary>
+    public bool IsBoardCovered =>
+        _settingsPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
+        || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f };
 
     public void SetUiColor(Color color)
     {
@@ -144,17 +155,22 @@ public sealed class UiController : Component
         return held;
     }
 
+    /// <summary>Keyboard shortcuts click the buttons they stand for, so each key gets its button's filter and sound.</summary>
     protected override void Update()
     {
         var input = World.Input;
-        if (input.WasKeyPressed(Key.Escape) && _settingsPanel.IsOpen) { _settingsPanel.Close(); return; }
-        if (_settingsPanel.IsOpen) return;
-        // Keyboard shortcuts take the same path as the buttons they stand for.
-        if (input.WasKeyPressed(Key.R) && _inPlayScreen.ActiveInHierarchy && _restartButton.Interactable)
-            _restartButton.OnClick.Invoke(_restartButton);
-        else if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveInHierarchy)
-            OnNextStage(_restartButton);
-        else if (input.WasKeyPressed(Key.S) && _inPlayScreen.ActiveInHierarchy)
-            ShowSettingWindow(_settingButton);
+        if (_settingsPanel.IsOpen)
+        {
+            if (input.WasKeyPressed(Key.Escape)) _settingsPanel.CloseButton.Click();
+            return;
+        }
+        if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveSelf)
+        {
+            _nextButton.Click();
+            return;
+        }
+        if (IsBoardCovered) return;
+        if (input.WasKeyPressed(Key.R)) _restartButton.Click();
+        else if (input.WasKeyPressed(Key.S)) _settingButton.Click();
     }
 }

@@ -105,11 +105,13 @@ public sealed class GameState : AbstractState
 
     /// <summary>
     /// A tap on a tube this frame: a pointer release the interface did not take, or a number key
-    /// (1 to 9, 0 for the tenth tube) standing for a release over that tube.
+    /// (1 to 9, 0 for the tenth tube) standing for a release over that tube. None while the board is covered.
     /// </summary>
     private bool TryTap(out TestTube? tube)
     {
         tube = null;
+        // The one rule for every way of playing the board: nothing reaches it while a window covers it.
+        if (UiController.IsBoardCovered) return false;
         var input = World.Input;
         if (input.PrimaryReleasedInWorld)
         {

@@ -61,6 +61,47 @@ public sealed class BrinButtonTests : IDisposable
         Assert.All(_clicks, b => Assert.Same(_button, b));
     }
 
+    [Theory]
+    [InlineData(BrinButton.Sensitivity.Normal, 0.3f, new[] { true, false })]
+    [InlineData(BrinButton.Sensitivity.Normal, 0.6f, new[] { true, true })]
+    [InlineData(BrinButton.Sensitivity.Sensitive, 0.3f, new[] { true, true })]
+    [InlineData(BrinButton.Sensitivity.Once, 1f, new[] { true, false })]
+    public void A_click_without_the_pointer_takes_the_filter_and_the_sound_of_a_pointer_click(BrinButton.Sensitivity sensitivity, float gap, bool[] expected)
+    {
+        _button.ClickSensitivity = sensitivity;
+        _button.ClickSound = "DM-CGS-01";
+        bool first = _button.Click();
+        Host.RunFrames((int)MathF.Round(gap / Host.FrameSeconds));
+        bool second = _button.Click();
+        Assert.Equal(expected, new[] { first, second });
+        int passed = expected.Count(e => e);
+        Assert.Equal(passed, _clicks.Count);
+        Assert.Equal(Enumerable.Repeat("DM-CGS-01", passed), Host.Audio.PlayedClips);
+    }
+
+    [Fact]
+    public void A_click_without_the_pointer_shares_the_throttle_with_pointer_clicks()
+    {
+        Host.Tap(s_onButton);
+        Host.Tick();
+        Host.RunFrames(5);
+        Assert.False(_button.Click());
+        Assert.Single(_clicks);
+    }
+
+    [Fact]
+    public void A_button_that_cannot_be_clicked_by_the_pointer_cannot_be_clicked_by_a_key()
+    {
+        _button.ClickSound = "DM-CGS-01";
+        _button.Interactable = false;
+        Assert.False(_button.Click());
+        _button.Interactable = true;
+        _button.SceneObject.SetActive(false);
+        Assert.False(_button.Click());
+        Assert.Empty(_clicks);
+        Assert.Empty(Host.Audio.PlayedClips);
+    }
+
     [Fact]
     public void Setting_the_sensitivity_again_rearms_a_once_button()
     {
