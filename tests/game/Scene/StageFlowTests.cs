@@ -37,18 +37,30 @@ public sealed class StageFlowTests : IDisposable
     }
 
     [Fact]
-    public void Next_stage_saves_the_saved_number_plus_one_at_once_and_loads_it()
+    public void The_clear_saves_the_saved_number_plus_one_at_once_and_next_only_loads_it()
     {
         _game.Start(stage: 1, saved: 2); // a stage chosen by hand, with stage 2 saved
         _game.Move(1, 0);
+        Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
+        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk before the clear screen shows
+        Assert.Contains(Host.LogSink.Entries, e => e.Message == "Stage 1 cleared; stage 3 is saved.");
         FramesUntilClearScreen();
-        var next = _game.Ui.ClearScreen.GetComponentInChildren<Brindle.UserInterfaces.BrinButton>()!;
+        var next = _game.Ui.NextButton;
         next.OnClick.Invoke(next);
         next.OnClick.Invoke(next); // a second press finds no callback
         Assert.True(Host.RunUntil(() => GameSceneContext.StageNo == 3 && _game.Play is { Current: GameState.State.SelectSource }, 500));
-        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk already
         Host.RunFrames(100);
         Assert.Equal(3, GameSceneContext.StageNo);
+        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // written once: Next did not advance it again
+    }
+
+    [Fact]
+    public void Clearing_with_the_last_stage_number_saved_keeps_it_instead_of_wrapping()
+    {
+        _game.Start(stage: 1, saved: int.MaxValue);
+        _game.Move(1, 0);
+        Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
+        Assert.Equal(int.MaxValue, _game.Temp.ReopenSettings().GetInt("GameData.StageNo"));
     }
 
     [Fact]
