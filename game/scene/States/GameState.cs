@@ -55,6 +55,15 @@ public sealed class GameState : AbstractState
     /// <summary>How much flatter the bouncing ball gets at the top of the wobble.</summary>
     public const float BounceFlatten = 0.1f;
 
+    /// <summary>Seconds a tube that refuses the ball shakes; over before the ball is back in its slot.</summary>
+    public const float RefusalShakeSeconds = 0.25f;
+
+    /// <summary>How far, in world units, the refusing tube swings to either side at first.</summary>
+    public const float RefusalShakeDistance = 0.06f;
+
+    /// <summary>Side-to-side swings of the refusing tube, dying away.</summary>
+    public const float RefusalShakeCycles = 3f;
+
     /// <summary>The factor the bounce's degrees are turned into radians with.</summary>
     private const float DegreesToRadians = 0.017453292f;
 
@@ -169,7 +178,27 @@ public sealed class GameState : AbstractState
         {
             MoveBack().Forget();
             _state = State.Back;
+            // Beside the return, not part of it: the tube says no while the ball goes home.
+            ShakeRefusal(tube).Forget();
         }
+    }
+
+    /// <summary>A short side-to-side shake of <paramref name="tube"/>, dying away and ending exactly where it began.</summary>
+    private async Task ShakeRefusal(TestTube tube)
+    {
+        var t = tube.Transform;
+        var rest = t.LocalPosition;
+        float elapsed = 0f;
+        while (elapsed < RefusalShakeSeconds)
+        {
+            float k = elapsed / RefusalShakeSeconds;
+            float offset = RefusalShakeDistance * (1f - k) * MathF.Sin(k * RefusalShakeCycles * 2f * MathF.PI);
+            t.LocalPosition = rest + new Vector3(offset, 0f, 0f);
+            await World.Routines.NextFrame();
+            if (!tube.IsAlive) return;
+            elapsed += World.Time.DeltaTime;
+        }
+        t.LocalPosition = rest;
     }
 
     private async Task MoveBack()
