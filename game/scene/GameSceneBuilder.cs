@@ -26,8 +26,10 @@ public static class GameSceneBuilder
         var canvas = UiBuilder.Canvas("Canvas", camera: parts.Camera);
         var root = canvas.Transform;
 
-        HeaderView.Build(root);
-        var (inPlay, stageNo, goal, restart, settings) = InPlayScreen.Build(root);
+        var header = HeaderView.Build(root);
+        var (stageNo, goal) = (header.StageNo, header.GoalNumber);
+        var inPlay = InPlayScreen.Build(root);
+        var (restart, settings) = (inPlay.Restart, inPlay.Settings);
         var (clear, next) = ClearScreen.Build(root);
         var (gameOver, retry, giveUp) = GameOverScreen.Build(root);
         var (start, startTrigger) = StartScreen.Build(root);
@@ -44,8 +46,9 @@ public static class GameSceneBuilder
         next.ClickSound = ScreenStyle.DecideSound;
 
         var ui = canvas.SceneObject.AddComponent<UiController>();
-        ui.Configure(new UiController.Screens(start, inPlay, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
+        ui.Configure(new UiController.Screens(start, inPlay.Screen, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
             error, errorText, settingsPanel, next));
+        ui.ConfigureLook(header, inPlay.Hint);
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
         next.OnClick.AddListener(ui.OnNextStage);

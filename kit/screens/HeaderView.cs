@@ -1,9 +1,14 @@
 using System.Numerics;
+using Brindle.UserInterfaces;
 using Engine;
 
 namespace App.GameScene.UI;
 
-/// <summary>Fits the header picture to the width the layout gives it, keeping the picture's aspect.</summary>
+/// <summary>
+/// The header: a band across the top with the stage number and the goal. It stays through the clear,
+/// when the in-play screen's buttons go. The view fits the band picture to the width the layout gives it,
+/// keeping the picture's aspect.
+/// </summary>
 public sealed class HeaderView : Component
 {
     [Serialized] private Image _headerImage = null!;
@@ -11,16 +16,28 @@ public sealed class HeaderView : Component
 
     internal void Configure(Image headerImage) => _headerImage = headerImage;
 
-    /// <summary>The header band across the top of <paramref name="root"/>.</summary>
-    public static HeaderView Build(Transform root)
+    public sealed record Parts(HeaderView View, Text StageNo, Text GoalNumber, Text GoalCaption);
+
+    /// <summary>The header across the top of <paramref name="root"/>, its goal hidden until a stage shows one.</summary>
+    public static Parts Build(Transform root)
     {
-        var rect = Brindle.UserInterfaces.UiBuilder.Rect("Header", root, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 200), new Vector2(0.5f, 1));
-        var image = Brindle.UserInterfaces.UiBuilder.Image(rect, Color.White);
+        var rect = UiBuilder.Rect("Header", root, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 200), new Vector2(0.5f, 1));
+        var image = UiBuilder.Image(rect, Color.White);
         image.Sprite = new Sprite(BandPicture());
         image.RaycastTarget = false;
         var view = rect.SceneObject.AddComponent<HeaderView>();
         view.Configure(image);
-        return view;
+
+        var header = rect.Transform;
+        var stageNo = UiBuilder.Text(UiBuilder.Rect("StageNo", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -22), new Vector2(240, 48), new Vector2(0, 1)),
+            "", 34f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var goal = UiBuilder.Text(UiBuilder.Rect("GoalNumber", header, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(260, 60), new Vector2(0.5f, 1)),
+            "", 52f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // A child of the number, so hiding the goal hides its caption too.
+        var captionRect = UiBuilder.Rect("GoalCaption", goal.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 24), new Vector2(200, 28), new Vector2(0.5f, 1));
+        var caption = UiBuilder.Text(captionRect, "Goal", 20f, Color.White.WithAlpha(0.7f));
+        goal.SceneObject.SetActive(false);
+        return new Parts(view, stageNo, goal, caption);
     }
 
     /// <summary>A band that darkens the top of the screen behind the header texts and fades out downwards.</summary>

@@ -25,6 +25,9 @@ public sealed class UiController : Component
     [Serialized] private Text _errorText = null!;
     [Serialized] private UI.SettingsPanel _settingsPanel = null!;
     [Serialized] private BrinButton _nextButton = null!;
+    [Serialized] private UI.HeaderView? _header;
+    [Serialized] private Text? _goalCaption;
+    [Serialized] private Text? _hint;
     private Action? _onStartCallback;
     private Action? _onNextCallback;
     private Action<bool>? _onRetryCallback;
@@ -43,6 +46,14 @@ public sealed class UiController : Component
         (_startScreen, _inPlayScreen, _clearScreen, _gameOverScren, _root) = (s.Start, s.InPlay, s.Clear, s.GameOver, s.Root);
         (_goalNumber, _stageNoText, _settingButton, _restartButton, _clearEffect) = (s.GoalNumber, s.StageNo, s.Setting, s.Restart, s.ClearEffect);
         (_errorScreen, _errorText, _settingsPanel, _nextButton) = (s.Error, s.ErrorText, s.Settings, s.Next);
+    }
+
+    /// <summary>The header and the texts that take the scheme's interface colour beside the specified ones.</summary>
+    internal void ConfigureLook(UI.HeaderView.Parts header, Text hint)
+    {
+        _header = header.View;
+        _goalCaption = header.GoalCaption;
+        _hint = hint;
     }
 
     public Text StageNoText => _stageNoText;
@@ -92,6 +103,9 @@ public sealed class UiController : Component
         _inPlayScreen.SetActive(show);
         _restartCallback = callback;
     }
+
+    /// <summary>Starts the clear effect at the moment of the clear, before the clear screen shows.</summary>
+    public void StartClearEffect() => _clearEffect.SetActive(true);
 
     public void ShowClearScreen(bool show, Action? onNext)
     {

@@ -1,3 +1,4 @@
+using App.GameScene.Entities;
 using App.GameScene.Libs.States;
 using App.Libs.GameDatas;
 using Brindle.UserInterfaces;
@@ -6,13 +7,20 @@ using Engine;
 namespace App.GameScene.States;
 
 /// <summary>
-/// After a clear: the advanced stage is saved at once, the clear screen shows after a pause, and its next
-/// button loads that stage behind a closed curtain.
+/// After a clear: the advanced stage is saved at once and the clear effect starts; the ball that ended the
+/// winning move pulses until the clear screen shows after a pause; its next button loads the saved stage
+/// behind a closed curtain.
 /// </summary>
 public sealed class ClearState : AbstractState
 {
     /// <summary>Seconds of scaled time between the clear and the clear screen.</summary>
     public const float ClearScreenDelay = 2.5f;
+
+    /// <summary>Seconds of one pulse of the cleared ball.</summary>
+    public const float PulseSeconds = 0.625f;
+
+    /// <summary>How much larger the cleared ball grows at the height of a pulse.</summary>
+    public const float PulseGrowth = 0.18f;
 
     private float _delay;
     private float _winLoseAnimationDelay;
@@ -21,6 +29,9 @@ public sealed class ClearState : AbstractState
     /// <summary>Seconds of scaled time before the clear screen shows.</summary>
     public float Delay => _delay;
 
+    /// <summary>The ball that ended the winning move; it pulses until the clear screen shows.</summary>
+    public Ball? ClearedBall { get; init; }
+
     /// <summary>The stage the next button loads: the saved stage plus one, saved when the stage was cleared.</summary>
     public int NextStageNo => _nextStageNo;
 
@@ -28,6 +39,8 @@ public sealed class ClearState : AbstractState
     {
         _delay = ClearScreenDelay;
         _winLoseAnimationDelay = 1f;
+        // The clear shows at once, not only when the clear screen comes.
+        UiController.StartClearEffect();
         // Written through now, not when Next is pressed: a game that ends on the clear screen keeps the clear.
         _nextStageNo = Advance(GameData.StageNo);
         bool saved = GameData.SaveStageNo(_nextStageNo);
@@ -43,7 +56,22 @@ public sealed class ClearState : AbstractState
     {
         if (_delay <= 0) return;
         _delay -= Controller.World.Time.DeltaTime;
+        Pulse(ClearScreenDelay - _delay);
         if (_delay <= 0) UiController.ShowClearScreen(true, () => OnTouchScreen().Forget());
+    }
+
+    /// <summary>Swells the cleared ball and lets it go back, once a pulse; at rest again once the clear screen shows.</summary>
+    private void Pulse(float elapsed)
+    {
+        if (ClearedBall is not { IsAlive: true } ball) return;
+        if (_delay <= 0)
+        {
+            ball.SetScale(1f, 1f);
+            return;
+        }
+        float wave = MathF.Sin(elapsed / PulseSeconds * MathF.PI);
+        float s = 1f + PulseGrowth * wave * wave;
+        ball.SetScale(s, s);
     }
 
     public override void FixedUpdate()

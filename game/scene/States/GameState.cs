@@ -107,7 +107,8 @@ public sealed class GameState : AbstractState
             case State.SelectDest: SelectDestination(); break;
             case State.Clear:
                 UiController.ShowInPlayScreen(false, null);
-                ChangeState(new ClearState());
+                // The ball that ended the winning move: the clear state makes it pulse.
+                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0) });
                 break;
         }
     }

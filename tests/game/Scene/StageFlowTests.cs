@@ -64,6 +64,38 @@ public sealed class StageFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_clear_shows_at_once_the_header_stays_and_the_last_ball_pulses_until_the_clear_screen()
+    {
+        _game.Start();
+        _game.Move(1, 0);
+        Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
+        var ball = _game.Tubes[0].Peek(0)!;
+        const float rest = App.GameScene.Entities.Ball.BaseScale;
+        Host.Tick();
+        Assert.True(_game.Ui.ClearEffect.ActiveSelf);           // the confetti starts with the clear
+        Assert.False(_game.Ui.InPlayScreen.ActiveSelf);          // the buttons go
+        Assert.Contains("Stage 1", Host.Renderer.Texts());      // the header stays
+        Assert.Contains("8", Host.Renderer.Texts());
+        float largest = rest, smallest = float.MaxValue;
+        int swells = 0;
+        bool growing = false;
+        float last = rest;
+        while (!_game.Ui.ClearScreen.ActiveSelf)
+        {
+            Host.Tick();
+            float scale = ball.Transform.LocalScale.X;
+            if (scale > last && !growing) swells++;
+            growing = scale > last;
+            (largest, smallest, last) = (MathF.Max(largest, scale), MathF.Min(smallest, scale), scale);
+        }
+        Assert.True(largest > rest * 1.1f, $"the ball grew to {largest / rest:F2} of its size");
+        Assert.True(smallest >= rest * 0.999f, $"the ball shrank to {smallest / rest:F3} of its size");
+        Assert.InRange(swells, 3, 5);
+        Assert.Equal(rest, ball.Transform.LocalScale.X);        // at rest behind the clear screen
+        Assert.Contains("Stage 1", Host.Renderer.Texts());
+    }
+
+    [Fact]
     public void Restart_reloads_the_same_stage_and_keeps_the_saved_number()
     {
         _game.Start(stage: 2, saved: 5);
