@@ -7,7 +7,7 @@ namespace App.GameScene.UI;
 public static class ScreenStyle
 {
     /// <summary>The dark ink of labels on light faces, and of the curtain.</summary>
-    public static readonly Color Ink = Color.FromBytes(0x1B, 0x1F, 0x33);
+    public static readonly Color Ink = UiBuilder.DarkInk;
 
     /// <summary>The dimming behind full-screen panels and the clear screen's card.</summary>
     public static readonly Color PanelColor = new(0.07f, 0.08f, 0.14f, 0.72f);

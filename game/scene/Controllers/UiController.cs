@@ -77,20 +77,28 @@ public sealed class UiController : Component
         _settingsPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
         || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f };
 
+    /// <summary>
+    /// Colours the interface after the scheme: the two header buttons' faces (their labels follow the face
+    /// in every state), the stage number and the goal; beside those, the goal's caption, the hint line and
+    /// the header band, which turns light behind dark texts and dark behind light ones.
+    /// </summary>
     public void SetUiColor(Color color)
     {
         _settingButton.SetColor(color);
         _restartButton.SetColor(color);
         _goalNumber.Color = color;
         _stageNoText.Color = color;
-        // The labels sit on buttons of that colour: keep them readable on light and dark schemes alike.
-        var label = 0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B > 0.55f ? GameSceneBuilder.Ink : Color.White;
-        if (_settingButton.Text is { } s) s.Color = label;
-        if (_restartButton.Text is { } r) r.Color = label;
+        if (_goalCaption is not null) _goalCaption.Color = color;
+        if (_hint is not null) _hint.Color = color;
+        _header?.SetToneBehind(color);
     }
 
-    public void SetStageNo(int stageNo) =>
+    public void SetStageNo(int stageNo)
+    {
         _stageNoText.Content = string.Format(CultureInfo.InvariantCulture, "Stage {0}", stageNo);
+        // Any stage number, up to the largest, stays on one line beside the buttons.
+        _header?.FitOnOneLine(_stageNoText, UI.HeaderView.StageNoFontSize);
+    }
 
     public void ShowStartScreen(bool show, Action? onStart)
     {

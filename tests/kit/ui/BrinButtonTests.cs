@@ -179,5 +179,43 @@ public sealed class BrinButtonTests : IDisposable
         Assert.Equal(0f, c.FadeDuration);
     }
 
+    [Theory]
+    [InlineData(0xFF, 0xFF, 0xFF)] // white face: dark label, lighter states too; grey when disabled
+    [InlineData(0x5A, 0x4A, 0x00)] // dark olive face: white label, dark again once hovered towards white
+    [InlineData(0x1B, 0x1F, 0x33)] // ink face
+    [InlineData(0xFF, 0xC8, 0x57)] // warm yellow face
+    public void The_label_reads_at_four_and_a_half_to_one_on_the_face_of_every_state(byte r, byte g, byte b)
+    {
+        var dark = Color.FromBytes(0x1B, 0x1F, 0x33);
+        _button.SetColor(Color.FromBytes(r, g, b));
+        _button.SetLabelColors(dark, Color.White);
+        foreach (var state in Enum.GetValues<SelectionState>())
+        {
+            var face = _button.FaceColor(state);
+            var label = _button.LabelColorFor(state);
+            Assert.True(ColorContrast.Ratio(label, face) >= ColorContrast.Readable, $"{state}: {label.ToHex()} on {face.ToHex()} is {ColorContrast.Ratio(label, face):F2}:1");
+        }
+        Host.Input.Enqueue(i => i.SetPointerPosition(s_onButton));
+        Host.RunFrames(2);
+        Assert.Equal(SelectionState.Highlighted, _button.CurrentState);
+        Assert.Equal(_button.LabelColorFor(SelectionState.Highlighted), _button.Text!.Color); // the drawn label follows the state
+    }
+
+    [Theory]
+    [InlineData(0xFF, 0xFF, 0xFF, 0x00, 0x00, 0x00, 21f)]
+    [InlineData(0x77, 0x77, 0x77, 0xFF, 0xFF, 0xFF, 4.48f)]
+    [InlineData(0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 1f)]
+    public void Contrast_ratios_are_the_accessibility_guidelines_ones(byte r1, byte g1, byte b1, byte r2, byte g2, byte b2, float ratio) =>
+        Assert.Equal(ratio, ColorContrast.Ratio(Color.FromBytes(r1, g1, b1), Color.FromBytes(r2, g2, b2)), 0.01f);
+
+    [Fact]
+    public void Neither_label_readable_on_a_mid_grey_face_gives_black_or_white()
+    {
+        var grey = Color.FromBytes(0x80, 0x80, 0x80);
+        var label = ColorContrast.MoreReadable(grey, Color.FromBytes(0x1B, 0x1F, 0x33), Color.White);
+        Assert.Equal(Color.Black, label);
+        Assert.True(ColorContrast.Ratio(label, grey) >= ColorContrast.Readable);
+    }
+
     private static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
 }
