@@ -45,8 +45,8 @@ public sealed class ClearState : AbstractState
         _nextStageNo = Advance(GameData.StageNo);
         bool saved = GameData.SaveStageNo(_nextStageNo);
         Controller.World.Log.Info(saved
-            ? $"Stage {GameSceneContext.StageNo} cleared; stage {_nextStageNo} is saved."
-            : $"Stage {GameSceneContext.StageNo} cleared; stage {_nextStageNo} could not be saved yet.");
+            ? $"Stage {GameSceneContext.StageNo} cleared; the saved stage is now {_nextStageNo}."
+            : $"Stage {GameSceneContext.StageNo} cleared; the saved stage {_nextStageNo} could not be written yet.");
     }
 
     /// <summary>The saved stage plus one; the last stage number there is stays where it is instead of wrapping round.</summary>

@@ -59,7 +59,7 @@ public sealed class GameState : AbstractState
     public const float RefusalShakeSeconds = 0.25f;
 
     /// <summary>How far, in world units, the refusing tube swings to either side at first.</summary>
-    public const float RefusalShakeDistance = 0.06f;
+    public const float RefusalShakeDistance = 0.09f;
 
     /// <summary>Side-to-side swings of the refusing tube, dying away.</summary>
     public const float RefusalShakeCycles = 3f;

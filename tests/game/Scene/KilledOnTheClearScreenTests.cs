@@ -20,7 +20,7 @@ public sealed class KilledOnTheClearScreenTests
             using (var first = VirtualScreen.Start("--stage", "1", "--moves", "1-0", "--data-dir", data))
             {
                 // Stage 1 is cleared by its one move; the clear screen then waits for Next, which nobody presses.
-                bool cleared = await Until(() => ReadLog(log).Contains("Stage 1 cleared; stage 2 is saved.", StringComparison.Ordinal), s_limit);
+                bool cleared = await Until(() => ReadLog(log).Contains("Stage 1 cleared; the saved stage is now 2.", StringComparison.Ordinal), s_limit);
                 Assert.True(cleared, $"the stage was never cleared\n{ReadLog(log)}");
                 first.KillGame();
                 int status = await first.WaitAsync(s_limit);

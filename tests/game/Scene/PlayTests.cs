@@ -66,7 +66,7 @@ public sealed class PlayTests : IDisposable
         var own = ReturnFrom(1);      // back into its own tube: no refusal
         var refused = ReturnFrom(3);  // tube 3 is full with another top
         Assert.Equal(0f, own.Swing);
-        Assert.InRange(refused.Swing, 0.03f, 0.07f);               // seen, and small
+        Assert.InRange(refused.Swing, 0.05f, 0.1f);                // seen, and small
         Assert.Equal(System.Numerics.Vector3.Zero, refused.TubeAfter); // back exactly where it stood
         Assert.Equal(own.Frames, refused.Frames);                   // the return keeps its length
         Assert.Equal(own.BallPath, refused.BallPath);               // and the ball its path

@@ -43,7 +43,7 @@ public sealed class StageFlowTests : IDisposable
         _game.Move(1, 0);
         Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
         Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk before the clear screen shows
-        Assert.Contains(Host.LogSink.Entries, e => e.Message == "Stage 1 cleared; stage 3 is saved.");
+        Assert.Contains(Host.LogSink.Entries, e => e.Message == "Stage 1 cleared; the saved stage is now 3.");
         FramesUntilClearScreen();
         var next = _game.Ui.NextButton;
         next.OnClick.Invoke(next);
