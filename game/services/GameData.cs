@@ -147,10 +147,11 @@ public static class GameData
     /// Stores the stage number and writes the store to disk at once, so that a stage the player has
     /// just cleared is not lost if the process dies before it quits normally.
     /// </summary>
-    public static void SaveStageNo(int stageNo)
+    /// <returns>False when the file could not be written (the store has logged why and tries again on its next save).</returns>
+    public static bool SaveStageNo(int stageNo)
     {
         StageNo = stageNo;
-        Save();
+        return Store.TrySave();
     }
 
     /// <summary>Resets the progress (stage, coins, score, keys, reward points) and saves; settings, confirmations and unlocks stay.</summary>

@@ -49,6 +49,9 @@ public class BrinButton : Button
         [Sensitivity.Dull] = 0.8f,
     };
 
+    // What a click that no pointer made hands the base button; nothing reads it.
+    private static readonly PointerEventData s_shortcutClick = new();
+
     [Serialized] private Event _onClick = new();
     [Serialized] private StateChangeEvent _onInteractableStateChangedEvent = new();
     [Serialized] private Sensitivity _clickSensitivity = Sensitivity.Normal;
@@ -64,6 +67,10 @@ public class BrinButton : Button
     private float _pressTime;
     private IDisposable? _onClickObserver;
     private bool _started;
+    private bool _clickPassed;
+    private Color _labelFirst;
+    private Color _labelSecond;
+    private bool _labelFollowsFace;
 
     public new Event OnClick => _onClick;
     public StateChangeEvent OnInteractableStateChanged => _onInteractableStateChangedEvent;
@@ -167,6 +174,18 @@ public class BrinButton : Button
         _onPressed.Invoke(this);
     }
 
+    /// <summary>
+    /// Clicks the button the way a pointer click does, for keyboard shortcuts: nothing while the button is
+    /// inactive or not interactable, then through the click filter, with the click sound and the listeners.
+    /// </summary>
+    /// <returns>Whether the click got through the filter and reached the listeners.</returns>
+    public bool Click()
+    {
+        _clickPassed = false;
+        OnPointerClick(s_shortcutClick);
+        return _clickPassed;
+    }
+
     private void OnButtonEvent()
     {
         if (_pressed)
@@ -175,6 +194,7 @@ public class BrinButton : Button
             _onClicked = false;
             if (PreventOnClickAfterPress) return;
         }
+        _clickPassed = true;
         PlaySound(ClickSound);
         _onClick.Invoke(this);
     }
@@ -182,6 +202,41 @@ public class BrinButton : Button
     private static void PlaySound(string name)
     {
         if (!string.IsNullOrEmpty(name)) SoundManager.Instance.Play(SoundKind.Se, name, 0);
+    }
+
+    /// <summary>
+    /// Lets the label follow the face: in every state (normal, highlighted, pressed, selected, disabled)
+    /// the label takes whichever of the two colours reads better on that state's face, or black or white
+    /// when neither is readable there (see <see cref="ColorContrast.MoreReadable"/>).
+    /// </summary>
+    public void SetLabelColors(Color first, Color second)
+    {
+        (_labelFirst, _labelSecond, _labelFollowsFace) = (first, second, true);
+        ApplyLabelColor(CurrentState);
+    }
+
+    /// <summary>The colour the face shows in <paramref name="state"/>: the tint of that state on the target graphic's colour, opaque.</summary>
+    public Color FaceColor(SelectionState state)
+    {
+        var tint = Colors.For(state);
+        float m = Colors.ColorMultiplier;
+        var graphic = TargetGraphic?.Color ?? Color.White;
+        return new Color(tint.R * m * graphic.R, tint.G * m * graphic.G, tint.B * m * graphic.B, 1f);
+    }
+
+    /// <summary>The colour the label takes in <paramref name="state"/> while it follows the face.</summary>
+    public Color LabelColorFor(SelectionState state) => ColorContrast.MoreReadable(FaceColor(state), _labelFirst, _labelSecond);
+
+    protected override void OnStateChanged(SelectionState state, bool instant)
+    {
+        base.OnStateChanged(state, instant);
+        ApplyLabelColor(state);
+    }
+
+    private void ApplyLabelColor(SelectionState state)
+    {
+        if (!_labelFollowsFace || Text is not { } label) return;
+        label.Color = LabelColorFor(state);
     }
 
     /// <summary>Derives the whole tint scheme from one base colour.</summary>

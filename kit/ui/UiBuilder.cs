@@ -65,7 +65,13 @@ public static class UiBuilder
         return text;
     }
 
-    /// <summary>A rounded button with a centred label.</summary>
+    /// <summary>The ink of dark labels, which a light label turns to on a face too light for it.</summary>
+    public static readonly Color DarkInk = Color.FromBytes(0x1B, 0x1F, 0x33);
+
+    /// <summary>
+    /// A rounded button with a centred label. The label follows the face: <paramref name="labelColor"/>, or
+    /// its opposite (white or <see cref="DarkInk"/>) in the states where that reads better.
+    /// </summary>
     public static BrinButton Button(RectTransform rect, string label, Color face, Color labelColor, float labelSize = 30f)
     {
         var image = Image(rect, Color.White, ShapeKind.RoundedRectangle, 0.3f);
@@ -73,6 +79,8 @@ public static class UiBuilder
         button.TargetGraphic = image;
         button.SetColor(face);
         Text(Fill("Label", rect.Transform), label, labelSize, labelColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var opposite = ColorContrast.Luminance(labelColor) > ColorContrast.Luminance(DarkInk) + 0.2f ? DarkInk : Color.White;
+        button.SetLabelColors(labelColor, opposite);
         return button;
     }
 }

@@ -24,6 +24,10 @@ public sealed class UiController : Component
     [Serialized] private SceneObject _errorScreen = null!;
     [Serialized] private Text _errorText = null!;
     [Serialized] private UI.SettingsPanel _settingsPanel = null!;
+    [Serialized] private BrinButton _nextButton = null!;
+    [Serialized] private UI.HeaderView? _header;
+    [Serialized] private Text? _goalCaption;
+    [Serialized] private Text? _hint;
     private Action? _onStartCallback;
     private Action? _onNextCallback;
     private Action<bool>? _onRetryCallback;
@@ -39,13 +43,21 @@ public sealed class UiController : Component
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
         Text GoalNumber, Text StageNo, BrinButton Setting, BrinButton Restart, SceneObject ClearEffect,
-        SceneObject Error, Text ErrorText, UI.SettingsPanel Settings);
+        SceneObject Error, Text ErrorText, UI.SettingsPanel Settings, BrinButton Next);
 
     internal void Configure(Screens s)
     {
         (_startScreen, _inPlayScreen, _clearScreen, _gameOverScren, _root) = (s.Start, s.InPlay, s.Clear, s.GameOver, s.Root);
         (_goalNumber, _stageNoText, _settingButton, _restartButton, _clearEffect) = (s.GoalNumber, s.StageNo, s.Setting, s.Restart, s.ClearEffect);
-        (_errorScreen, _errorText, _settingsPanel) = (s.Error, s.ErrorText, s.Settings);
+        (_errorScreen, _errorText, _settingsPanel, _nextButton) = (s.Error, s.ErrorText, s.Settings, s.Next);
+    }
+
+    /// <summary>The header and the texts that take the scheme's interface colour beside the specified ones.</summary>
+    internal void ConfigureLook(UI.HeaderView.Parts header, Text hint)
+    {
+        _header = header.View;
+        _goalCaption = header.GoalCaption;
+        _hint = hint;
     }
 
     /// <summary>The error screen's way on: "Next stage" for one broken stage, "Quit" when the content as a whole is broken.</summary>
@@ -70,21 +82,39 @@ public sealed class UiController : Component
     public SceneObject ErrorScreen => _errorScreen;
     public SceneObject ClearEffect => _clearEffect;
     public UI.SettingsPanel Settings => _settingsPanel;
+    public BrinButton NextButton => _nextButton;
 
+    /// <summary>
+    /// Whether a window or screen covers the board: the settings window, the start, clear, game-over or
+    /// error screen, or a curtain that is not fully open. Nothing that plays the board (taps, tube keys,
+    /// restart) works meanwhile; only the covering window's own keys do.
+    /// </summary>
+    public bool IsBoardCovered =>
+        _settingsPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
+        || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f };
+
+    /// <summary>
+    /// Colours the interface after the scheme: the two header buttons' faces (their labels follow the face
+    /// in every state), the stage number and the goal; beside those, the goal's caption, the hint line and
+    /// the header band, which turns light behind dark texts and dark behind light ones.
+    /// </summary>
     public void SetUiColor(Color color)
     {
         _settingButton.SetColor(color);
         _restartButton.SetColor(color);
         _goalNumber.Color = color;
         _stageNoText.Color = color;
-        // The labels sit on buttons of that colour: keep them readable on light and dark schemes alike.
-        var label = 0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B > 0.55f ? GameSceneBuilder.Ink : Color.White;
-        if (_settingButton.Text is { } s) s.Color = label;
-        if (_restartButton.Text is { } r) r.Color = label;
+        if (_goalCaption is not null) _goalCaption.Color = color;
+        if (_hint is not null) _hint.Color = color;
+        _header?.SetToneBehind(color);
     }
 
-    public void SetStageNo(int stageNo) =>
+    public void SetStageNo(int stageNo)
+    {
         _stageNoText.Content = string.Format(CultureInfo.InvariantCulture, "Stage {0}", stageNo);
+        // Any stage number, up to the largest, stays on one line beside the buttons.
+        _header?.FitOnOneLine(_stageNoText, UI.HeaderView.StageNoFontSize);
+    }
 
     public void ShowStartScreen(bool show, Action? onStart)
     {
@@ -97,6 +127,9 @@ public sealed class UiController : Component
         _inPlayScreen.SetActive(show);
         _restartCallback = callback;
     }
+
+    /// <summary>Starts the clear effect at the moment of the clear, before the clear screen shows.</summary>
+    public void StartClearEffect() => _clearEffect.SetActive(true);
 
     public void ShowClearScreen(bool show, Action? onNext)
     {
@@ -176,17 +209,22 @@ public sealed class UiController : Component
         return held;
     }
 
+    /// <summary>Keyboard shortcuts click the buttons they stand for, so each key gets its button's filter and sound.</summary>
     protected override void Update()
     {
         var input = World.Input;
-        if (input.WasKeyPressed(Key.Escape) && _settingsPanel.IsOpen) { _settingsPanel.Close(); return; }
-        if (_settingsPanel.IsOpen) return;
-        // Keyboard shortcuts take the same path as the buttons they stand for.
-        if (input.WasKeyPressed(Key.R) && _inPlayScreen.ActiveInHierarchy && _restartButton.Interactable)
-            _restartButton.OnClick.Invoke(_restartButton);
-        else if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveInHierarchy)
-            OnNextStage(_restartButton);
-        else if (input.WasKeyPressed(Key.S) && _inPlayScreen.ActiveInHierarchy)
-            ShowSettingWindow(_settingButton);
+        if (_settingsPanel.IsOpen)
+        {
+            if (input.WasKeyPressed(Key.Escape)) _settingsPanel.CloseButton.Click();
+            return;
+        }
+        if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveSelf)
+        {
+            _nextButton.Click();
+            return;
+        }
+        if (IsBoardCovered) return;
+        if (input.WasKeyPressed(Key.R)) _restartButton.Click();
+        else if (input.WasKeyPressed(Key.S)) _settingButton.Click();
     }
 }

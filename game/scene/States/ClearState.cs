@@ -1,3 +1,4 @@
+using App.GameScene.Entities;
 using App.GameScene.Libs.States;
 using App.Libs.GameDatas;
 using Brindle.UserInterfaces;
@@ -5,26 +6,72 @@ using Engine;
 
 namespace App.GameScene.States;
 
-/// <summary>After a clear: the clear screen after a pause, then the next stage behind a closed curtain.</summary>
+/// <summary>
+/// After a clear: the advanced stage is saved at once and the clear effect starts; the ball that ended the
+/// winning move pulses until the clear screen shows after a pause; its next button loads the saved stage
+/// behind a closed curtain.
+/// </summary>
 public sealed class ClearState : AbstractState
 {
+    /// <summary>Seconds of scaled time between the clear and the clear screen.</summary>
+    public const float ClearScreenDelay = 2.5f;
+
+    /// <summary>Seconds of one pulse of the cleared ball.</summary>
+    public const float PulseSeconds = 0.625f;
+
+    /// <summary>How much larger the cleared ball grows at the height of a pulse.</summary>
+    public const float PulseGrowth = 0.18f;
+
     private float _delay;
     private float _winLoseAnimationDelay;
+    private int _nextStageNo;
 
     /// <summary>Seconds of scaled time before the clear screen shows.</summary>
     public float Delay => _delay;
 
+    /// <summary>The ball that ended the winning move; it pulses until the clear screen shows.</summary>
+    public Ball? ClearedBall { get; init; }
+
+    /// <summary>The stage the next button loads: the saved stage plus one, saved when the stage was cleared.</summary>
+    public int NextStageNo => _nextStageNo;
+
     public override void Start()
     {
-        _delay = 2.5f;
+        _delay = ClearScreenDelay;
         _winLoseAnimationDelay = 1f;
+        // The clear shows at once, not only when the clear screen comes.
+        UiController.StartClearEffect();
+        // Written through now, not when Next is pressed: a game that ends on the clear screen keeps the clear.
+        _nextStageNo = Advance(GameData.StageNo);
+        bool saved = GameData.SaveStageNo(_nextStageNo);
+        Controller.World.Log.Info(saved
+            ? $"Stage {GameSceneContext.StageNo} cleared; the saved stage is now {_nextStageNo}."
+            : $"Stage {GameSceneContext.StageNo} cleared; the saved stage {_nextStageNo} could not be written yet.");
     }
+
+    /// <summary>The saved stage plus one; the last stage number there is stays where it is instead of wrapping round.</summary>
+    private static int Advance(int saved) => saved == int.MaxValue ? saved : saved + 1;
 
     public override void Update()
     {
         if (_delay <= 0) return;
         _delay -= Controller.World.Time.DeltaTime;
+        Pulse(ClearScreenDelay - _delay);
         if (_delay <= 0) UiController.ShowClearScreen(true, () => OnTouchScreen().Forget());
+    }
+
+    /// <summary>Swells the cleared ball and lets it go back, once a pulse; at rest again once the clear screen shows.</summary>
+    private void Pulse(float elapsed)
+    {
+        if (ClearedBall is not { IsAlive: true } ball) return;
+        if (_delay <= 0)
+        {
+            ball.SetScale(1f, 1f);
+            return;
+        }
+        float wave = MathF.Sin(elapsed / PulseSeconds * MathF.PI);
+        float s = 1f + PulseGrowth * wave * wave;
+        ball.SetScale(s, s);
     }
 
     public override void FixedUpdate()
@@ -34,10 +81,7 @@ public sealed class ClearState : AbstractState
     private async Task OnTouchScreen()
     {
         await Controller.World.Routines.Start(ScreenFader.FadeOut());
-        int next = GameData.StageNo + 1;
-        // Written through at once: a crash right after this press must not lose the clear.
-        GameData.SaveStageNo(next);
-        Controller.LoadStage(next);
+        Controller.LoadStage(_nextStageNo);
     }
 
     internal float WinLoseAnimationDelay => _winLoseAnimationDelay;

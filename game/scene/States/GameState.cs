@@ -16,6 +16,60 @@ namespace App.GameScene.States;
 /// </summary>
 public sealed class GameState : AbstractState
 {
+    /// <summary>Seconds the picked ball takes to rise to its tube's entrance.</summary>
+    public const float LiftSeconds = 0.2f;
+
+    /// <summary>Seconds a ball takes to fly to another tube's entrance, or back into its own slot.</summary>
+    public const float MoveSeconds = 0.3f;
+
+    /// <summary>Milliseconds of scaled time a carried ball waits over the destination before it falls.</summary>
+    public const int PauseBeforeFallMs = 50;
+
+    /// <summary>Per-frame growth of the fall's step, per second of frame time (the step is a distance per frame).</summary>
+    public const float FallAcceleration = -0.981f;
+
+    /// <summary>The fall's acceleration is multiplied by this once, when the fusing balls first touch.</summary>
+    public const float DeformSlowdown = 0.5f;
+
+    /// <summary>Gap between the falling ball and its partner at which both start to squash: two radii.</summary>
+    public const float DeformDistance = 0.6f;
+
+    /// <summary>Height of the squashed balls at contact; they grow from 1 towards it as the gap closes.</summary>
+    public const float DeformPeakScale = 1.2f;
+
+    /// <summary>How far below <see cref="DeformPeakScale"/> the squash starts, at a gap of <see cref="DeformDistance"/>.</summary>
+    public const float DeformStretch = 0.2f;
+
+    /// <summary>Where the growing next-number ball sits, as a fraction of the gap, beyond the falling ball.</summary>
+    public const float EffectBallOffset = 0.2f;
+
+    /// <summary>Degrees per second of scaled time that the end-of-move bounce turns through.</summary>
+    public const float BounceDegreesPerSecond = 1800f;
+
+    /// <summary>The bounce ends at this angle: wide and flat up to 90°, back at 180°, slightly tall until here.</summary>
+    public const float BounceEndDegrees = 210f;
+
+    /// <summary>How much wider the bouncing ball grows at the top of the wobble.</summary>
+    public const float BounceWiden = 0.2f;
+
+    /// <summary>How much flatter the bouncing ball gets at the top of the wobble.</summary>
+    public const float BounceFlatten = 0.1f;
+
+    /// <summary>Seconds a tube that refuses the ball shakes; over before the ball is back in its slot.</summary>
+    public const float RefusalShakeSeconds = 0.25f;
+
+    /// <summary>How far, in world units, the refusing tube swings to either side at first.</summary>
+    public const float RefusalShakeDistance = 0.09f;
+
+    /// <summary>Side-to-side swings of the refusing tube, dying away.</summary>
+    public const float RefusalShakeCycles = 3f;
+
+    /// <summary>The factor the bounce's degrees are turned into radians with.</summary>
+    private const float DegreesToRadians = 0.017453292f;
+
+    /// <summary>Where the fusion partner is taken to be when there is none: far below every tube.</summary>
+    private static readonly Vector3 s_noPartner = new(0, -1000, 0);
+
     public enum State
     {
         SelectSource = 0,
@@ -53,18 +107,21 @@ public sealed class GameState : AbstractState
             case State.SelectDest: SelectDestination(); break;
             case State.Clear:
                 UiController.ShowInPlayScreen(false, null);
-                ChangeState(new ClearState());
+                // The ball that ended the winning move: the clear state makes it pulse.
+                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0) });
                 break;
         }
     }
 
     /// <summary>
     /// A tap on a tube this frame: a pointer release the interface did not take, or a number key
-    /// (1 to 9, 0 for the tenth tube) standing for a release over that tube.
+    /// (1 to 9, 0 for the tenth tube) standing for a release over that tube. None while the board is covered.
     /// </summary>
     private bool TryTap(out TestTube? tube)
     {
         tube = null;
+        // The one rule for every way of playing the board: nothing reaches it while a window covers it.
+        if (UiController.IsBoardCovered) return false;
         var input = World.Input;
         if (input.PrimaryReleasedInWorld)
         {
@@ -97,7 +154,7 @@ public sealed class GameState : AbstractState
         _source = tube;
         _state = State.PickupBall;
         var ball = tube.Peek(0)!;
-        World.Tweens.MoveY(ball.Transform, tube.Entrance.Y, 0.2f).OnComplete(() => _state = State.SelectDest);
+        World.Tweens.MoveY(ball.Transform, tube.Entrance.Y, LiftSeconds).OnComplete(() => _state = State.SelectDest);
     }
 
     private void SelectDestination()
@@ -122,14 +179,34 @@ public sealed class GameState : AbstractState
         {
             MoveBack().Forget();
             _state = State.Back;
+            // Beside the return, not part of it: the tube says no while the ball goes home.
+            ShakeRefusal(tube).Forget();
         }
+    }
+
+    /// <summary>A short side-to-side shake of <paramref name="tube"/>, dying away and ending exactly where it began.</summary>
+    private async Task ShakeRefusal(TestTube tube)
+    {
+        var t = tube.Transform;
+        var rest = t.LocalPosition;
+        float elapsed = 0f;
+        while (elapsed < RefusalShakeSeconds)
+        {
+            float k = elapsed / RefusalShakeSeconds;
+            float offset = RefusalShakeDistance * (1f - k) * MathF.Sin(k * RefusalShakeCycles * 2f * MathF.PI);
+            t.LocalPosition = rest + new Vector3(offset, 0f, 0f);
+            await World.Routines.NextFrame();
+            if (!tube.IsAlive) return;
+            elapsed += World.Time.DeltaTime;
+        }
+        t.LocalPosition = rest;
     }
 
     private async Task MoveBack()
     {
         var source = _source!;
         var ball = source.Peek(0)!;
-        await World.Tweens.Move(ball.Transform, source.GetBallPosition(source.NumBalls - 1, Ball.Radius), 0.3f).SetEase(Ease.InCirc);
+        await World.Tweens.Move(ball.Transform, source.GetBallPosition(source.NumBalls - 1, Ball.Radius), MoveSeconds).SetEase(Ease.InCirc);
         PlaySe(ConstValue.SoundId.Deselect);
         _source = null;
         _state = State.SelectSource;
@@ -141,8 +218,8 @@ public sealed class GameState : AbstractState
         var dest = _dest!;
         var sourceBall = source.Peek(0)!;
         sourceBall.SetPriority(Ball.Priority.Moving);
-        await World.Tweens.Move(sourceBall.Transform, dest.Entrance, 0.3f).SetEase(Ease.InCirc);
-        await World.Routines.Delay(50);
+        await World.Tweens.Move(sourceBall.Transform, dest.Entrance, MoveSeconds).SetEase(Ease.InCirc);
+        await World.Routines.Delay(PauseBeforeFallMs);
         sourceBall.SetPriority(Ball.Priority.Normal);
 
         var destBall = dest.Peek(0);
@@ -189,7 +266,7 @@ public sealed class GameState : AbstractState
         var t = top.Transform;
         var pos = t.Position;
         bool shouldFusion = top.IsSameNumber(second);
-        var fusion = shouldFusion ? second!.Transform.Position : new Vector3(0, -1000, 0);
+        var fusion = shouldFusion ? second!.Transform.Position : s_noPartner;
         Ball? effectBall = null;
         if (shouldFusion)
         {
@@ -199,7 +276,7 @@ public sealed class GameState : AbstractState
         }
         bool isDeforming = false;
         float targetY = target.Y;
-        float accel = -0.981f;
+        float accel = FallAcceleration;
 
         while (true)
         {
@@ -222,7 +299,7 @@ public sealed class GameState : AbstractState
             if (shouldFusion && DeformBalls(pos, fusion, top, second!, effectBall!) && !isDeforming)
             {
                 isDeforming = true;
-                accel *= 0.5f;
+                accel *= DeformSlowdown;
             }
             velocity += accel * World.Time.DeltaTime;
             await World.Routines.NextFrame();
@@ -234,12 +311,12 @@ public sealed class GameState : AbstractState
     private static bool DeformBalls(Vector3 pos, Vector3 secondPos, Ball top, Ball second, Ball effect)
     {
         float d = Vector3Extension.Distance(pos, secondPos);
-        if (d > 0.6f) return false;
-        float r = d / 0.6f;
+        if (d > DeformDistance) return false;
+        float r = d / DeformDistance;
         effect.SetScale((1 - r) * (1 - r), (1 - r) * (1 - r));
-        effect.SetPosition(pos - 0.2f * (secondPos - pos));
+        effect.SetPosition(pos - EffectBallOffset * (secondPos - pos));
         effect.SceneObject.SetActive(true);
-        float s = 1.2f - 0.2f * r;
+        float s = DeformPeakScale - DeformStretch * r;
         top.SetScale(1, s);
         second.SetScale(1, s);
         return true;
@@ -252,14 +329,14 @@ public sealed class GameState : AbstractState
         await World.Routines.NextFrame();
         while (true)
         {
-            theta += World.Time.DeltaTime * 1800f;
-            if (theta >= 210f)
+            theta += World.Time.DeltaTime * BounceDegreesPerSecond;
+            if (theta >= BounceEndDegrees)
             {
                 a.SetScale(1, 1);
                 return;
             }
-            float s = MathF.Sin(theta * 0.017453292f);
-            a.SetScale(1 + 0.2f * s, 1 - 0.1f * s);
+            float s = MathF.Sin(theta * DegreesToRadians);
+            a.SetScale(1 + BounceWiden * s, 1 - BounceFlatten * s);
             await World.Routines.NextFrame();
         }
     }

@@ -21,6 +21,7 @@ public sealed class InitialState : AbstractState
         else UiController.HideGoalNumber();
         UiController.SetStageNo(GameSceneContext.StageNo);
         UiController.UnFoldFader();
+        Controller.World.Log.Info($"Stage {GameSceneContext.StageNo} begins.");
     }
 
     public override void Update()

@@ -101,6 +101,28 @@ public sealed class ControllerTests : IDisposable
         Assert.False(_game.Ui.GoalNumberText.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 34f)]
+    [InlineData(99_999, 34f)]
+    [InlineData(int.MaxValue, 30f)] // "Stage 2147483647" is wider than its room at full size
+    public void The_stage_number_stays_on_one_line_beside_the_buttons(int stage, float size)
+    {
+        var ui = _game.Ui;
+        ui.SetStageNo(stage);
+        _game.Host.RunFrames(2);
+        var runs = new List<DrawCommand>();
+        float buttonsLeft = float.MaxValue;
+        foreach (ref readonly var c in _game.Host.Renderer.LastFrame.Items)
+        {
+            if (ReferenceEquals(c.Source2, ui.StageNoText)) runs.Add(c);
+            if (ReferenceEquals(c.Source2, ui.SettingButton.TargetGraphic)) buttonsLeft = c.Center.X - c.Size.X / 2;
+        }
+        var run = Assert.Single(runs);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "Stage {0}", stage), run.Text);
+        Assert.True(run.Center.X + run.Size.X <= buttonsLeft, $"the number ends at {run.Center.X + run.Size.X}, the buttons begin at {buttonsLeft}");
+        Assert.Equal(size, ui.StageNoText.FontSize, 0.5f);
+    }
+
     [Fact]
     public void Applying_a_scheme_without_a_record_changes_nothing()
     {

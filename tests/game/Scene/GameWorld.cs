@@ -23,7 +23,7 @@ internal sealed class GameWorld : IDisposable
         for (int i = 0; i < stages.Length; i++)
             File.WriteAllText(Path.Combine(content, "StageConfigs", $"Stage{i + 1}.json"), stages[i]);
         File.WriteAllText(Path.Combine(content, "Confs", "GameConfig.json"), $"{{ \"LastStageNo\": {stages.Length} }}");
-        foreach (var clip in (string[])["Select", "Deselect", "Fusion", "DM-CGS-01"]) _temp.WithClip(clip, 0.1f);
+        foreach (var clip in (string[])["Select", "Deselect", "Fusion", "DM-CGS-01", "Decide"]) _temp.WithClip(clip, 0.1f);
     }
 
     public HeadlessHost Host => _temp.Host;

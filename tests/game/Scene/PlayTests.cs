@@ -38,6 +38,40 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(_game.Tubes[1].GetBallPosition(0, 0.3f), _game.Tubes[1].Peek(0)!.Transform.Position);
     }
 
+    /// <summary>Lifts tube 1's ball, taps <paramref name="dest"/>, and follows tube 3 and the ball until play is back.</summary>
+    private (int Frames, float Swing, System.Numerics.Vector3 TubeAfter, List<System.Numerics.Vector3> BallPath) ReturnFrom(int dest)
+    {
+        _game.TapTube(1);
+        Assert.True(Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectDest, 100));
+        var tube = _game.Tubes[3].Transform;
+        var rest = tube.Position;
+        var ball = _game.Tubes[1].Peek(0)!.Transform;
+        _game.TapTube(dest);
+        int frames = 0;
+        float swing = 0;
+        var path = new List<System.Numerics.Vector3>();
+        while (_game.Play!.Current != GameState.State.SelectSource && frames < 200)
+        {
+            Host.Tick();
+            frames++;
+            swing = MathF.Max(swing, MathF.Abs(tube.Position.X - rest.X));
+            path.Add(ball.Position);
+        }
+        return (frames, swing, tube.Position - rest, path);
+    }
+
+    [Fact]
+    public void A_refused_drop_shakes_the_refusing_tube_without_changing_the_return()
+    {
+        var own = ReturnFrom(1);      // back into its own tube: no refusal
+        var refused = ReturnFrom(3);  // tube 3 is full with another top
+        Assert.Equal(0f, own.Swing);
+        Assert.InRange(refused.Swing, 0.05f, 0.1f);                // seen, and small
+        Assert.Equal(System.Numerics.Vector3.Zero, refused.TubeAfter); // back exactly where it stood
+        Assert.Equal(own.Frames, refused.Frames);                   // the return keeps its length
+        Assert.Equal(own.BallPath, refused.BallPath);               // and the ball its path
+    }
+
     [Fact]
     public void Tapping_the_lifted_balls_own_tube_puts_it_back_without_a_second_select()
     {

@@ -37,18 +37,62 @@ public sealed class StageFlowTests : IDisposable
     }
 
     [Fact]
-    public void Next_stage_saves_the_saved_number_plus_one_at_once_and_loads_it()
+    public void The_clear_saves_the_saved_number_plus_one_at_once_and_next_only_loads_it()
     {
         _game.Start(stage: 1, saved: 2); // a stage chosen by hand, with stage 2 saved
         _game.Move(1, 0);
+        Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
+        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk before the clear screen shows
+        Assert.Contains(Host.LogSink.Entries, e => e.Message == "Stage 1 cleared; the saved stage is now 3.");
         FramesUntilClearScreen();
-        var next = _game.Ui.ClearScreen.GetComponentInChildren<Brindle.UserInterfaces.BrinButton>()!;
+        var next = _game.Ui.NextButton;
         next.OnClick.Invoke(next);
         next.OnClick.Invoke(next); // a second press finds no callback
         Assert.True(Host.RunUntil(() => GameSceneContext.StageNo == 3 && _game.Play is { Current: GameState.State.SelectSource }, 500));
-        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk already
         Host.RunFrames(100);
         Assert.Equal(3, GameSceneContext.StageNo);
+        Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // written once: Next did not advance it again
+    }
+
+    [Fact]
+    public void Clearing_with_the_last_stage_number_saved_keeps_it_instead_of_wrapping()
+    {
+        _game.Start(stage: 1, saved: int.MaxValue);
+        _game.Move(1, 0);
+        Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
+        Assert.Equal(int.MaxValue, _game.Temp.ReopenSettings().GetInt("GameData.StageNo"));
+    }
+
+    [Fact]
+    public void The_clear_shows_at_once_the_header_stays_and_the_last_ball_pulses_until_the_clear_screen()
+    {
+        _game.Start();
+        _game.Move(1, 0);
+        Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
+        var ball = _game.Tubes[0].Peek(0)!;
+        const float rest = App.GameScene.Entities.Ball.BaseScale;
+        Host.Tick();
+        Assert.True(_game.Ui.ClearEffect.ActiveSelf);           // the confetti starts with the clear
+        Assert.False(_game.Ui.InPlayScreen.ActiveSelf);          // the buttons go
+        Assert.Contains("Stage 1", Host.Renderer.Texts());      // the header stays
+        Assert.Contains("8", Host.Renderer.Texts());
+        float largest = rest, smallest = float.MaxValue;
+        int swells = 0;
+        bool growing = false;
+        float last = rest;
+        while (!_game.Ui.ClearScreen.ActiveSelf)
+        {
+            Host.Tick();
+            float scale = ball.Transform.LocalScale.X;
+            if (scale > last && !growing) swells++;
+            growing = scale > last;
+            (largest, smallest, last) = (MathF.Max(largest, scale), MathF.Min(smallest, scale), scale);
+        }
+        Assert.True(largest > rest * 1.1f, $"the ball grew to {largest / rest:F2} of its size");
+        Assert.True(smallest >= rest * 0.999f, $"the ball shrank to {smallest / rest:F3} of its size");
+        Assert.InRange(swells, 3, 5);
+        Assert.Equal(rest, ball.Transform.LocalScale.X);        // at rest behind the clear screen
+        Assert.Contains("Stage 1", Host.Renderer.Texts());
     }
 
     [Fact]

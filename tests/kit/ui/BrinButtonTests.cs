@@ -61,6 +61,47 @@ public sealed class BrinButtonTests : IDisposable
         Assert.All(_clicks, b => Assert.Same(_button, b));
     }
 
+    [Theory]
+    [InlineData(BrinButton.Sensitivity.Normal, 0.3f, new[] { true, false })]
+    [InlineData(BrinButton.Sensitivity.Normal, 0.6f, new[] { true, true })]
+    [InlineData(BrinButton.Sensitivity.Sensitive, 0.3f, new[] { true, true })]
+    [InlineData(BrinButton.Sensitivity.Once, 1f, new[] { true, false })]
+    public void A_click_without_the_pointer_takes_the_filter_and_the_sound_of_a_pointer_click(BrinButton.Sensitivity sensitivity, float gap, bool[] expected)
+    {
+        _button.ClickSensitivity = sensitivity;
+        _button.ClickSound = "DM-CGS-01";
+        bool first = _button.Click();
+        Host.RunFrames((int)MathF.Round(gap / Host.FrameSeconds));
+        bool second = _button.Click();
+        Assert.Equal(expected, new[] { first, second });
+        int passed = expected.Count(e => e);
+        Assert.Equal(passed, _clicks.Count);
+        Assert.Equal(Enumerable.Repeat("DM-CGS-01", passed), Host.Audio.PlayedClips);
+    }
+
+    [Fact]
+    public void A_click_without_the_pointer_shares_the_throttle_with_pointer_clicks()
+    {
+        Host.Tap(s_onButton);
+        Host.Tick();
+        Host.RunFrames(5);
+        Assert.False(_button.Click());
+        Assert.Single(_clicks);
+    }
+
+    [Fact]
+    public void A_button_that_cannot_be_clicked_by_the_pointer_cannot_be_clicked_by_a_key()
+    {
+        _button.ClickSound = "DM-CGS-01";
+        _button.Interactable = false;
+        Assert.False(_button.Click());
+        _button.Interactable = true;
+        _button.SceneObject.SetActive(false);
+        Assert.False(_button.Click());
+        Assert.Empty(_clicks);
+        Assert.Empty(Host.Audio.PlayedClips);
+    }
+
     [Fact]
     public void Setting_the_sensitivity_again_rearms_a_once_button()
     {
@@ -136,6 +177,44 @@ public sealed class BrinButtonTests : IDisposable
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.75f), Round(c.DisabledColor));
         Assert.Equal(Round(c.PressedColor), Round(c.SelectedColor));
         Assert.Equal(0f, c.FadeDuration);
+    }
+
+    [Theory]
+    [InlineData(0xFF, 0xFF, 0xFF)] // white face: dark label, lighter states too; grey when disabled
+    [InlineData(0x5A, 0x4A, 0x00)] // dark olive face: white label, dark again once hovered towards white
+    [InlineData(0x1B, 0x1F, 0x33)] // ink face
+    [InlineData(0xFF, 0xC8, 0x57)] // warm yellow face
+    public void The_label_reads_at_four_and_a_half_to_one_on_the_face_of_every_state(byte r, byte g, byte b)
+    {
+        var dark = Color.FromBytes(0x1B, 0x1F, 0x33);
+        _button.SetColor(Color.FromBytes(r, g, b));
+        _button.SetLabelColors(dark, Color.White);
+        foreach (var state in Enum.GetValues<SelectionState>())
+        {
+            var face = _button.FaceColor(state);
+            var label = _button.LabelColorFor(state);
+            Assert.True(ColorContrast.Ratio(label, face) >= ColorContrast.Readable, $"{state}: {label.ToHex()} on {face.ToHex()} is {ColorContrast.Ratio(label, face):F2}:1");
+        }
+        Host.Input.Enqueue(i => i.SetPointerPosition(s_onButton));
+        Host.RunFrames(2);
+        Assert.Equal(SelectionState.Highlighted, _button.CurrentState);
+        Assert.Equal(_button.LabelColorFor(SelectionState.Highlighted), _button.Text!.Color); // the drawn label follows the state
+    }
+
+    [Theory]
+    [InlineData(0xFF, 0xFF, 0xFF, 0x00, 0x00, 0x00, 21f)]
+    [InlineData(0x77, 0x77, 0x77, 0xFF, 0xFF, 0xFF, 4.48f)]
+    [InlineData(0x80, 0x80, 0x80, 0x80, 0x80, 0x80, 1f)]
+    public void Contrast_ratios_are_the_accessibility_guidelines_ones(byte r1, byte g1, byte b1, byte r2, byte g2, byte b2, float ratio) =>
+        Assert.Equal(ratio, ColorContrast.Ratio(Color.FromBytes(r1, g1, b1), Color.FromBytes(r2, g2, b2)), 0.01f);
+
+    [Fact]
+    public void Neither_label_readable_on_a_mid_grey_face_gives_black_or_white()
+    {
+        var grey = Color.FromBytes(0x80, 0x80, 0x80);
+        var label = ColorContrast.MoreReadable(grey, Color.FromBytes(0x1B, 0x1F, 0x33), Color.White);
+        Assert.Equal(Color.Black, label);
+        Assert.True(ColorContrast.Ratio(label, grey) >= ColorContrast.Readable);
     }
 
     private static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));

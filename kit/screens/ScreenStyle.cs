@@ -1,0 +1,34 @@
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.GameScene.UI;
+
+/// <summary>The look the game's screens share: their colours, sounds and the dimmed full-screen panel.</summary>
+public static class ScreenStyle
+{
+    /// <summary>The dark ink of labels on light faces, and of the curtain.</summary>
+    public static readonly Color Ink = UiBuilder.DarkInk;
+
+    /// <summary>The dimming behind full-screen panels and the clear screen's card.</summary>
+    public static readonly Color PanelColor = new(0.07f, 0.08f, 0.14f, 0.72f);
+
+    /// <summary>The warm yellow of the buttons that go on.</summary>
+    public static readonly Color Accent = Color.FromBytes(0xFF, 0xC8, 0x57);
+
+    /// <summary>The face of the settings window.</summary>
+    public static readonly Color Paper = Color.FromBytes(0xF4, 0xF1, 0xEA);
+
+    /// <summary>The click of every button.</summary>
+    public const string ClickSound = "DM-CGS-01";
+
+    /// <summary>The sound of the button that goes on to the next stage.</summary>
+    public const string DecideSound = "Decide";
+
+    /// <summary>A full-screen dimmed panel that takes the pointer, so nothing behind it is tapped.</summary>
+    public static SceneObject Panel(string name, Transform root, Color? color = null)
+    {
+        var rect = UiBuilder.Fill(name, root);
+        UiBuilder.Image(rect, color ?? PanelColor);
+        return rect.SceneObject;
+    }
+}
