@@ -26,8 +26,30 @@ internal static class Program
         }
 
         var world = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = !line.Headless, LogToFile = !line.Headless };
-        if (line.Headless) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors);
+        if (line.Headless) return RunHeadless(line, world, output, errors);
         return RunWindow(line, world, output);
+    }
+
+    /// <summary>
+    /// A scripted run is not play: unless a data folder is named (option or environment variable), it keeps
+    /// its saved data in a scratch folder, so the clears it plays never move the player's progress.
+    /// </summary>
+    private static int RunHeadless(CommandLine line, WorldOptions world, TextWriter output, TextWriter errors)
+    {
+        bool named = world.DataDirectory is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable));
+        if (named) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors);
+        var scratch = Directory.CreateTempSubdirectory("fusiontubes-headless-");
+        try
+        {
+            var options = new WorldOptions { GameName = world.GameName, ContentDirectory = world.ContentDirectory, DataDirectory = scratch.FullName };
+            return HeadlessRunner.Run(options, line.Stage!.Value, line.Moves, output, errors);
+        }
+        finally
+        {
+            try { scratch.Delete(recursive: true); }
+            catch (IOException) { } // a scratch folder left in the temp directory harms nothing
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output)
