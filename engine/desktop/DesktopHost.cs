@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput)), options.World);
+        _fonts.AttachLog(World.Log);
         _audio.Open(World.Log);
     }
 
