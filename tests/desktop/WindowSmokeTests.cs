@@ -11,6 +11,7 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public async Task The_gallery_draws_every_kind_of_picture_at_the_default_size()
     {
+        Requirement.NeedProgram("fc-match", "the window test's fonts can be found");
         string dir = Directory.CreateTempSubdirectory("fusion-gallery").FullName;
         try
         {
@@ -19,6 +20,9 @@ public sealed class WindowSmokeTests
                 ["gallery", shot, 30.ToString(CultureInfo.InvariantCulture), Path.Combine(dir, "data")]);
 
             Assert.True(run.ExitCode == 0, run.ToString());
+            // Text is drawn with the installed fonts, not the bitmap fallback (which a font it may not open leads to).
+            Assert.DoesNotContain("could not be loaded", run.Errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("No font file for", run.Errors, StringComparison.Ordinal);
             var png = PngReader.Read(File.ReadAllBytes(shot));
             Assert.Equal((540, 960), (png.Width, png.Height));
             var colours = new HashSet<uint>();

@@ -11,6 +11,7 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public async Task The_game_draws_its_stage_at_the_default_size()
     {
+        Requirement.NeedProgram("fc-match", "the window test's fonts can be found");
         string dir = Directory.CreateTempSubdirectory("fusion-smoke").FullName;
         try
         {
@@ -20,6 +21,9 @@ public sealed class WindowSmokeTests
                 ["--screenshot", shot, "--frames", 90.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data")]);
 
             Assert.True(run.ExitCode == 0, run.ToString());
+            // Text is drawn with the installed fonts, not the bitmap fallback (which a font it may not open leads to).
+            Assert.DoesNotContain("could not be loaded", run.Errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("No font file for", run.Errors, StringComparison.Ordinal);
             var png = PngReader.Read(File.ReadAllBytes(shot));
             Assert.Equal((540, 960), (png.Width, png.Height));
             var colours = new HashSet<uint>();
