@@ -22,8 +22,8 @@ public sealed class WorldOptions
 /// frame in this order:
 /// <list type="number">
 /// <item>time advances by the frame time, scaled by <see cref="FrameTime.TimeScale"/>; audio voices advance;</item>
-/// <item>input: the host's input is read, then the interface takes the pointer before the world does;
-/// handlers already see this frame's time;</item>
+/// <item>input: the host's input is read, then the interface takes the pointer before the world does,
+/// press by release in the order they happened; handlers already see this frame's time;</item>
 /// <item>start: components that became active and have not started;</item>
 /// <item>update;</item>
 /// <item>update waits: async routines waiting for a frame, a delay or a condition resume, then due <see cref="FrameTimeProvider"/> timers fire;</item>
