@@ -14,6 +14,9 @@ public sealed class DesktopHost : IDisposable
     private readonly FontLibrary _fonts = new();
     private readonly ScreenShakeHaptics _haptics = new();
     private readonly RaylibAudio _audio = new();
+    private readonly RaylibInput _input = new();
+    // What the input is read into while an error screen stands instead of the world.
+    private readonly InputState _idleInput = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -25,8 +28,9 @@ public sealed class DesktopHost : IDisposable
         GameWindow.Open(options.Title);
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput)), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput)), options.World);
         _fonts.AttachLog(World.Log);
+        _input.Attach(World.Log);
         _audio.Open(World.Log);
     }
 
@@ -94,8 +98,14 @@ public sealed class DesktopHost : IDisposable
                 Fail(e);
             }
         }
-        if (_error is null) GameWindow.HandleFullScreenKeys(World.Input);
-        else _error.Draw();
+        if (_error is not null)
+        {
+            _idleInput.BeginFrame();
+            _input.Poll(_idleInput);
+            _error.Draw();
+        }
+        // The host's own keys (F11, Alt+Enter) were kept from the game as they were read.
+        if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
         bool saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
         if (!saved) World.Log.Error($"Could not write the screenshot \"{screenshot}\".");
@@ -130,6 +140,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             World.Dispose();
+            GlfwEventHook.Detach();
             _audio.Dispose();
             _renderer.Dispose();
             _fonts.Dispose();

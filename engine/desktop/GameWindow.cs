@@ -37,12 +37,10 @@ internal static class GameWindow
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
-    /// <summary>F11 or Alt+Enter switches between the window and borderless full screen.</summary>
-    public static void HandleFullScreenKeys(InputState input)
-    {
-        bool altEnter = input.AltHeld && input.WasKeyPressed(Key.Enter);
-        if (input.WasKeyPressed(Key.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
-    }
+    /// <summary>Switches between the window and borderless full screen (F11 or Alt+Enter, see <see cref="FullScreenChord"/>).</summary>
+    public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public static (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 

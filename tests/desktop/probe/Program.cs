@@ -6,7 +6,8 @@ namespace WindowProbe;
 
 /// <summary>
 /// Opens the desktop host's window for the desktop tests:
-/// <c>gallery SHOT FRAMES DATA</c> photographs the gallery after FRAMES frames.
+/// <c>gallery SHOT FRAMES DATA</c> photographs the gallery after FRAMES frames;
+/// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them.
 /// </summary>
 internal static class Program
 {
@@ -22,7 +23,32 @@ internal static class Program
             };
             return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         }
-        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA");
+        if (args.Length == 2 && args[0] == "input") return RunInput(args[1]);
+        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA");
         return 2;
+    }
+
+    private static int RunInput(string data)
+    {
+        if (!XTest.TryOpen(out string reason))
+        {
+            Console.WriteLine($"no-xtest: {reason}");
+            return 3;
+        }
+        try
+        {
+            var options = new DesktopOptions
+            {
+                World = new WorldOptions { DataDirectory = data, LogToConsole = true },
+                Frames = InputProbe.Frames,
+            };
+            int status = DesktopHost.Run(options, InputProbe.Register, InputProbe.SceneName);
+            Console.WriteLine(InputProbe.Current?.Report() ?? "no probe");
+            return status;
+        }
+        finally
+        {
+            XTest.Close();
+        }
     }
 }
