@@ -25,7 +25,11 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopOptions options)
     {
         _options = options;
-        GameWindow.Open(options.Title);
+        if (!GameWindow.TryOpen(options.Title))
+        {
+            _fonts.Dispose();
+            throw new WindowUnavailableException($"{options.Title} could not open its window (the lines above say why).");
+        }
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput)), options.World);
@@ -40,13 +44,30 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates, starts
-    /// <paramref name="firstScene"/> and runs until the window closes. Returns the process exit status.
+    /// <paramref name="firstScene"/> and runs until the window closes. Returns the process exit status:
+    /// 1, after one sentence on standard error saying what to do, when there is no display to open it on.
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string firstScene)
     {
-        using var host = new DesktopHost(options);
-        return host.RunLoop(setup, firstScene);
+        if (DisplayCheck.Problem(options.Title) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host) return host.RunLoop(setup, firstScene);
     }
+
+    private sealed class WindowUnavailableException(string message) : Exception(message);
 
     private int RunLoop(Action<World> setup, string firstScene)
     {

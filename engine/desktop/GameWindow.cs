@@ -13,15 +13,18 @@ internal static class GameWindow
     // Room left for the title bar and a task bar when the monitor is short.
     private const int MonitorMargin = 48;
 
-    public static void Open(string title)
+    /// <summary>Opens the window; false when Raylib could not (it has logged why).</summary>
+    public static bool TryOpen(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
+        return true;
     }
 
     private static void FitToMonitor()
