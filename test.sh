@@ -9,9 +9,11 @@ dotnet build FusionTubes.slnx -c Release -nologo -v q
 # The console names a skipped test but not why; the result files keep the reason.
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
-status=0
+set +e
 dotnet test FusionTubes.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" \
-  --logger trx --results-directory "$results" || status=$?
+  --logger trx --results-directory "$results" | grep -v '^Results File: '
+status=${PIPESTATUS[0]}
+set -e
 
 for trx in "$results"/*.trx; do
   [ -e "$trx" ] || continue
