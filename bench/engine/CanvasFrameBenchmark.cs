@@ -7,7 +7,8 @@ namespace Benchmarks.Engine;
 /// <summary>
 /// One idle headless frame with a canvas shaped like the in-game interface: a header image, four texts,
 /// two labelled buttons and five hidden full-screen panels with a title and two labelled buttons each.
-/// The pointer rests over a button and nothing changes. The baseline is the same world without the canvas.
+/// The pointer rests over a button and nothing changes, or the button is clicked within the frame. The
+/// baseline is the same world without the canvas.
 /// </summary>
 [MemoryDiagnoser]
 public class CanvasFrameBenchmark : IDisposable
@@ -42,6 +43,21 @@ public class CanvasFrameBenchmark : IDisposable
     [Benchmark]
     public void IdleCanvas() => _withCanvas.Tick();
 
+    /// <summary>A click shorter than a frame on the hovered button: its press and release dispatched in one frame.</summary>
+    [Benchmark]
+    public void ClickInOneFrame()
+    {
+        _withCanvas.Input.Enqueue(s_click);
+        _withCanvas.Tick();
+    }
+
+    private static readonly Vector2 s_onButton = new(150, 100);
+    private static readonly Action<InputState> s_click = i =>
+    {
+        i.PressPrimary(s_onButton);
+        i.ReleasePrimary(s_onButton);
+    };
+
     private static HeadlessHost Create(bool withCanvas)
     {
         var data = Path.Combine(Path.GetTempPath(), "ft-bench-" + Guid.NewGuid().ToString("N"));
@@ -55,7 +71,7 @@ public class CanvasFrameBenchmark : IDisposable
         });
         host.Start("Bench");
         // Rest the pointer over the first button so the steady frame includes a hovered control.
-        host.Input.Enqueue(i => i.SetPointerPosition(new Vector2(150, 100)));
+        host.Input.Enqueue(i => i.SetPointerPosition(s_onButton));
         host.RunFrames(10); // warm: lists sized, starts done, fades finished
         return host;
     }

@@ -15,6 +15,9 @@ public sealed class DesktopHost : IDisposable
     private readonly ScreenShakeHaptics _haptics = new();
     private readonly RaylibAudio _audio = new();
     private readonly VideoFfmpegBackend _video = new();
+    private readonly RaylibInput _input = new();
+    // What the input is read into while an error screen stands instead of the world.
+    private readonly InputState _idleInput = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -23,10 +26,16 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopOptions options)
     {
         _options = options;
-        GameWindow.Open(options.Title);
+        if (!GameWindow.TryOpen(options.Title))
+        {
+            _fonts.Dispose();
+            throw new WindowUnavailableException($"{options.Title} could not open its window (the lines above say why).");
+        }
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video), options.World);
+        _fonts.AttachLog(World.Log);
+        _input.Attach(World.Log);
         _audio.Open(World.Log);
     }
 
@@ -36,13 +45,30 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates, starts
-    /// <paramref name="firstScene"/> and runs until the window closes. Returns the process exit status.
+    /// <paramref name="firstScene"/> and runs until the window closes. Returns the process exit status:
+    /// 1, after one sentence on standard error saying what to do, when there is no display to open it on.
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string firstScene)
     {
-        using var host = new DesktopHost(options);
-        return host.RunLoop(setup, firstScene);
+        if (DisplayCheck.Problem(options.Title) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host) return host.RunLoop(setup, firstScene);
     }
+
+    private sealed class WindowUnavailableException(string message) : Exception(message);
 
     private int RunLoop(Action<World> setup, string firstScene)
     {
@@ -94,8 +120,14 @@ public sealed class DesktopHost : IDisposable
                 Fail(e);
             }
         }
-        if (_error is null) GameWindow.HandleFullScreenKeys(World.Input);
-        else _error.Draw();
+        if (_error is not null)
+        {
+            _idleInput.BeginFrame();
+            _input.Poll(_idleInput);
+            _error.Draw();
+        }
+        // The host's own keys (F11, Alt+Enter) were kept from the game as they were read.
+        if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
         bool saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
         if (!saved) World.Log.Error($"Could not write the screenshot \"{screenshot}\".");
@@ -130,6 +162,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             World.Dispose();
+            GlfwEventHook.Detach();
             _video.Dispose();
             _audio.Dispose();
             _renderer.Dispose();

@@ -7,12 +7,15 @@ namespace Engine.Desktop;
 /// A font file mapped into memory, ready for the font loader. Only the pages the loader touches are
 /// read, which matters for CJK collections of tens of megabytes. The loader reads single fonts only, so
 /// for one face of a collection (.ttc/.otc) the face's table directory is copied to the start of a
-/// private copy of the mapping; its table offsets count from the file's start and stay valid.
+/// private copy of the mapping; its table offsets count from the file's start and stay valid. The file
+/// itself is only ever read.
 /// </summary>
 internal sealed unsafe class FontFaceData : IDisposable
 {
     private const uint CollectionTag = 0x74746366; // "ttcf"
     private const uint CffTag = 0x4F54544F;        // "OTTO"
+    // The offset table of the smallest font: a version, a table count and three search fields.
+    private const int MinimumLength = 12;
 
     private readonly MemoryMappedFile _file;
     private readonly MemoryMappedViewAccessor _view;
@@ -20,14 +23,34 @@ internal sealed unsafe class FontFaceData : IDisposable
 
     private FontFaceData(string path, int index)
     {
-        _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+        // System fonts are read-only for players: open the file for reading only. A private (copy-on-write)
+        // mapping of a read-only file is still writable in memory, which the collection case needs.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        try
+        {
+            if (stream.Length < MinimumLength) throw new InvalidDataException($"{stream.Length} bytes is too short for a font.");
+            Length = (int)Math.Min(stream.Length, int.MaxValue);
+            _file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
         _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
         _view.SafeMemoryMappedViewHandle.AcquirePointer(ref _pointer);
         _pointer += _view.PointerOffset;
-        Length = (int)Math.Min(new FileInfo(path).Length, int.MaxValue);
-        var bytes = new Span<byte>(_pointer, Length);
-        if (Length >= 12 && BinaryPrimitives.ReadUInt32BigEndian(bytes) == CollectionTag) MoveFaceToFront(bytes, index);
-        FileType = Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(bytes) == CffTag ? ".otf" : ".ttf";
+        try
+        {
+            var bytes = new Span<byte>(_pointer, Length);
+            if (BinaryPrimitives.ReadUInt32BigEndian(bytes) == CollectionTag) MoveFaceToFront(bytes, index);
+            FileType = BinaryPrimitives.ReadUInt32BigEndian(bytes) == CffTag ? ".otf" : ".ttf";
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public byte* Pointer => _pointer;
@@ -41,9 +64,12 @@ internal sealed unsafe class FontFaceData : IDisposable
     {
         int count = BinaryPrimitives.ReadInt32BigEndian(file[8..]);
         if (index < 0 || index >= count) index = 0;
+        if (count <= 0 || 12 + 4L * (index + 1) > file.Length) throw new InvalidDataException("Font collection header is cut short.");
         int start = checked((int)BinaryPrimitives.ReadUInt32BigEndian(file[(12 + 4 * index)..]));
+        if (start < 0 || start + 12L > file.Length) throw new InvalidDataException("Font collection face lies outside the file.");
         int tables = BinaryPrimitives.ReadUInt16BigEndian(file[(start + 4)..]);
         int size = 12 + 16 * tables;
+        if (start + (long)size > file.Length) throw new InvalidDataException("Font collection face directory is cut short.");
         // Tables follow every face's directory, so the front of the file has room for this one.
         for (int t = 0; t < tables; t++)
         {

@@ -17,6 +17,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private const int StackLimit = 1024;
     private readonly FontSlot[] _slots;
+    private readonly FontWarnings _warnings = new();
 
     public FontLibrary() : this(FontLocator.Find) { }
 
@@ -25,12 +26,21 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         // Japanese faces are collections of tens of megabytes: only the characters actually shown are rasterised.
         _slots =
         [
-            new FontSlot("sans", preloadAscii: true, locate),
-            new FontSlot("sans:bold", preloadAscii: true, locate),
-            new FontSlot("sans:lang=ja", preloadAscii: false, locate),
-            new FontSlot("sans:lang=ja:bold", preloadAscii: false, locate),
+            new FontSlot("sans", preloadAscii: true, locate, _warnings),
+            new FontSlot("sans:bold", preloadAscii: true, locate, _warnings),
+            new FontSlot("sans:lang=ja", preloadAscii: false, locate, _warnings),
+            new FontSlot("sans:lang=ja:bold", preloadAscii: false, locate, _warnings),
         ];
     }
+
+    /// <summary>
+    /// Where a font that cannot be used is reported: one warning per file (or per pattern without a
+    /// file), naming it and the reason. Warnings from before the log was attached are written then.
+    /// </summary>
+    public void AttachLog(Log log) => _warnings.Attach(log);
+
+    /// <summary>How many of the faces have a usable font file (waits for the file search).</summary>
+    internal int UsableFaces => _slots.Count(s => s.HasFace);
 
     /// <summary>Atlas builds of every face so far.</summary>
     internal int AtlasBuilds => _slots.Sum(s => s.AtlasBuilds);
@@ -61,7 +71,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var slot in _slots) slot.EndFrame();
     }
 
-    private FontSlot Slot(FontFace face, FontStyle style) =>
+    internal FontSlot Slot(FontFace face, FontStyle style) =>
         _slots[(face == FontFace.Japanese ? 2 : 0) + ((style & FontStyle.Bold) != 0 ? 1 : 0)];
 
     internal static float MeasureBuiltIn(ReadOnlySpan<char> text, float size) =>

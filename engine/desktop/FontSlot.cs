@@ -22,6 +22,7 @@ internal sealed unsafe class FontSlot : IDisposable
     private const float BaselineFraction = 0.8f;
 
     private readonly string _pattern;
+    private readonly FontWarnings? _warnings;
     private readonly GlyphTable _table = new();
     private readonly List<int> _missing = new(32);
     private readonly Task<Preload> _preload;
@@ -37,13 +38,18 @@ internal sealed unsafe class FontSlot : IDisposable
     private FontFaceData? _face;
     private bool _disposed;
 
-    /// <summary>The worker's result: the file found, and printable ASCII rasterised from it when asked.</summary>
-    private readonly record struct Preload(FontFile? File, nint Glyphs, int Count);
+    /// <summary>
+    /// The worker's result: the file found, and printable ASCII rasterised from it when asked; or why
+    /// there is no usable file (<see cref="Failed"/> names the file when there was one).
+    /// </summary>
+    private readonly record struct Preload(FontFile? File, nint Glyphs, int Count, string? Problem = null, string? Failed = null);
 
     /// <param name="preloadAscii">Rasterise printable ASCII up front (Latin faces); otherwise only characters seen.</param>
-    public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate)
+    /// <param name="warnings">Receives the reason when the face cannot be used; none are given without it.</param>
+    public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate, FontWarnings? warnings = null)
     {
         _pattern = pattern;
+        _warnings = warnings;
         _preload = Task.Run(() => Locate(locate, pattern, preloadAscii));
     }
 
@@ -162,20 +168,24 @@ internal sealed unsafe class FontSlot : IDisposable
     private static Preload Locate(Func<string, FontFile?> locate, string pattern, bool preloadAscii)
     {
         var file = locate(pattern);
-        if (file is not { } found || !preloadAscii) return new Preload(file, 0, 0);
+        if (file is not { } found) return new Preload(null, 0, 0, "fontconfig found no installed font file for it");
+        if (!preloadAscii) return new Preload(file, 0, 0);
         try
         {
             using var face = FontFaceData.Open(found);
             Span<int> ascii = stackalloc int[LastAscii - FirstPrintable + 1];
             for (int i = 0; i < ascii.Length; i++) ascii[i] = FirstPrintable + i;
             var glyphs = LoadGlyphs(face, ascii);
-            return new Preload(glyphs == null ? null : file, (nint)glyphs, glyphs == null ? 0 : ascii.Length);
+            if (glyphs == null) return new Preload(null, 0, 0, LoaderRefused, found.Path);
+            return new Preload(file, (nint)glyphs, ascii.Length);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            return new Preload(null, 0, 0);
+            return new Preload(null, 0, 0, FontWarnings.Reason(e), found.Path);
         }
     }
+
+    private const string LoaderRefused = "the font loader could not read it";
 
     // The first use waits for the worker, which has normally finished while the window opened.
     private void Start()
@@ -183,9 +193,14 @@ internal sealed unsafe class FontSlot : IDisposable
         if (_started) return;
         _started = true;
         // A worker that failed leaves the slot on the built-in font.
-        var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload) ? _preload.Result : default;
+        var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload)
+            ? _preload.Result
+            : new Preload(null, 0, 0, _preload.Exception?.GetBaseException().Message ?? "the font search failed");
         _file = preload.File;
         if (preload.Glyphs != 0) Append((GlyphInfo*)preload.Glyphs, preload.Count);
+        if (preload.Problem is null) return;
+        if (preload.Failed is { } path) _warnings?.FileFailed(path, preload.Problem);
+        else _warnings?.NotFound(_pattern, preload.Problem);
     }
 
     private static bool WaitQuietly(Task task)
@@ -203,12 +218,14 @@ internal sealed unsafe class FontSlot : IDisposable
         }
         catch (Exception e) when (IsFileProblem(e))
         {
+            _warnings?.FileFailed(file.Path, FontWarnings.Reason(e));
             DropFace();
             return;
         }
         var glyphs = LoadGlyphs(_face, codepoints);
         if (glyphs == null)
         {
+            _warnings?.FileFailed(file.Path, LoaderRefused);
             DropFace();
             return;
         }

@@ -13,15 +13,18 @@ internal static class GameWindow
     // Room left for the title bar and a task bar when the monitor is short.
     private const int MonitorMargin = 48;
 
-    public static void Open(string title)
+    /// <summary>Opens the window; false when Raylib could not (it has logged why).</summary>
+    public static bool TryOpen(string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
+        return true;
     }
 
     private static void FitToMonitor()
@@ -37,12 +40,10 @@ internal static class GameWindow
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
-    /// <summary>F11 or Alt+Enter switches between the window and borderless full screen.</summary>
-    public static void HandleFullScreenKeys(InputState input)
-    {
-        bool altEnter = input.AltHeld && input.WasKeyPressed(Key.Enter);
-        if (input.WasKeyPressed(Key.F11) || altEnter) Raylib.ToggleBorderlessWindowed();
-    }
+    /// <summary>Switches between the window and borderless full screen (F11 or Alt+Enter, see <see cref="FullScreenChord"/>).</summary>
+    public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public static (int Width, int Height) RenderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 

@@ -5,40 +5,110 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Mouse, touch and keyboard into the engine's input state. The pointer is reported in drawing pixels
-/// with the origin at the bottom-left, as the engine's cameras expect.
+/// with the origin at the bottom-left, as the engine's cameras expect. Once attached to the open window,
+/// button and key events are read in the order they happened, so a click shorter than a frame still
+/// counts; otherwise Raylib's once-a-frame state is read. Full-screen keys go to the host, not the game.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private readonly WindowEventQueue _queue = new();
+    private bool _events;
     private bool _touching;
+
+    internal FullScreenChord FullScreen { get; } = new();
+
+    /// <summary>Whether button and key events are heard as they happen (see <see cref="Attach"/>).</summary>
+    public bool HearsEvents => _events;
+
+    /// <summary>Starts hearing the open window's events; logs why when it cannot.</summary>
+    public void Attach(Log log)
+    {
+        if (_events) return;
+        _events = GlfwEventHook.TryInstall(_queue, out string reason);
+        if (!_events) log.Info($"Input is read once a frame ({reason}); a click shorter than a frame may be missed.");
+    }
 
     public void Poll(InputState input)
     {
-        PollPointer(input);
-        input.AddWheel(Raylib.GetMouseWheelMove());
-        foreach (var (raylibKey, key) in KeyMap.Pairs)
+        var view = Viewport.Current;
+        if (_events)
         {
-            if (Raylib.IsKeyPressed(raylibKey)) input.PressKey(key);
-            else if (Raylib.IsKeyReleased(raylibKey)) input.ReleaseKey(key);
+            Apply(_queue.Events, input, FullScreen, view);
+            _queue.Clear();
+            input.SetPointerPosition(view.ToEngine(Raylib.GetMousePosition()));
+        }
+        else
+        {
+            PollPointerState(input, view);
+            PollKeyState(input);
+        }
+        input.AddWheel(Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>Feeds the window's events, oldest first, into the input state.</summary>
+    internal static void Apply(ReadOnlySpan<WindowEvent> events, InputState input, FullScreenChord fullScreen, in Viewport view)
+    {
+        foreach (ref readonly var e in events)
+        {
+            if (e.Kind == WindowEventKind.Key)
+            {
+                ApplyKey(input, fullScreen, KeyMap.FromCode(e.Code), e.Down);
+                continue;
+            }
+            if (e.Code != (int)MouseButton.Left) continue;
+            var at = view.ToEngine(e.Position);
+            if (e.Down) input.PressPrimary(at);
+            else input.ReleasePrimary(at);
         }
     }
 
-    private void PollPointer(InputState input)
+    private static void ApplyKey(InputState input, FullScreenChord fullScreen, Key key, bool down)
+    {
+        if (key == Key.None || fullScreen.Take(key, down)) return;
+        if (down) input.PressKey(key);
+        else input.ReleaseKey(key);
+    }
+
+    private void PollPointerState(InputState input, in Viewport view)
     {
         bool touching = Raylib.GetTouchPointCount() > 0;
-        var window = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        input.SetPointerPosition(ToEngine(window, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-
+        input.SetPointerPosition(view.ToEngine(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition()));
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) || (touching && !_touching)) input.PressPrimary();
         if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (!touching && _touching)) input.ReleasePrimary();
         _touching = touching;
     }
 
-    /// <summary>A window point (top-left origin, window coordinates) to drawing pixels with the origin at the bottom-left.</summary>
-    public static Vector2 ToEngine(Vector2 window, int screenWidth, int screenHeight, int renderWidth, int renderHeight)
+    private void PollKeyState(InputState input)
     {
-        float sx = screenWidth > 0 ? renderWidth / (float)screenWidth : 1f;
-        float sy = screenHeight > 0 ? renderHeight / (float)screenHeight : 1f;
-        return new Vector2(window.X * sx, renderHeight - window.Y * sy);
+        foreach (var (raylibKey, key) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressed(raylibKey)) ApplyKey(input, FullScreen, key, down: true);
+            else if (Raylib.IsKeyReleased(raylibKey)) ApplyKey(input, FullScreen, key, down: false);
+        }
+        // A key pressed and released between two frames shows only in Raylib's queue of pressed keys.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromCode(code);
+            if (Raylib.IsKeyDown((KeyboardKey)code) || Raylib.IsKeyReleased((KeyboardKey)code)) continue;
+            ApplyKey(input, FullScreen, key, down: true);
+            ApplyKey(input, FullScreen, key, down: false);
+        }
+    }
+
+    /// <summary>A window point (top-left origin, window coordinates) to drawing pixels with the origin at the bottom-left.</summary>
+    public static Vector2 ToEngine(Vector2 window, int screenWidth, int screenHeight, int renderWidth, int renderHeight) =>
+        new Viewport(screenWidth, screenHeight, renderWidth, renderHeight).ToEngine(window);
+
+    /// <summary>The window's size in window coordinates and in drawing pixels.</summary>
+    internal readonly record struct Viewport(int ScreenWidth, int ScreenHeight, int RenderWidth, int RenderHeight)
+    {
+        public static Viewport Current => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        public Vector2 ToEngine(Vector2 window)
+        {
+            float sx = ScreenWidth > 0 ? RenderWidth / (float)ScreenWidth : 1f;
+            float sy = ScreenHeight > 0 ? RenderHeight / (float)ScreenHeight : 1f;
+            return new Vector2(window.X * sx, RenderHeight - window.Y * sy);
+        }
     }
 }

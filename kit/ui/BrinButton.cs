@@ -15,6 +15,9 @@ public class BrinButton : Button
 
     public enum PressTime { Short = 1000, Normal = 2000, Long = 3000 }
 
+    // Seconds: far below a frame, far above the rounding of summed frame times.
+    private const double SpanTolerance = 1e-4;
+
     /// <summary>Listeners receive the button that raised it.</summary>
     public sealed class Event : EngineEventBase<Action<BrinButton>>
     {
@@ -64,7 +67,7 @@ public class BrinButton : Button
     [Serialized] private int _integerData;
     private bool _pressed;
     private bool _onClicked;
-    private float _pressTime;
+    private double _pressTime;
     private IDisposable? _onClickObserver;
     private bool _started;
     private bool _clickPassed;
@@ -158,7 +161,7 @@ public class BrinButton : Button
     {
         _pressed = false;
         _onClicked = true;
-        _pressTime = (float)World.Time.Time;
+        _pressTime = World.Time.Time;
     }
 
     private void PointerUpEventHandler(PointerEventData _) => _onClicked = false;
@@ -168,7 +171,8 @@ public class BrinButton : Button
     protected override void Update()
     {
         if (!_onClicked || _pressed) return;
-        if ((float)World.Time.Time - _pressTime < (int)_pressSpan / 1000f) return;
+        // Frame times summed in floats fall a hair short of the span: that hair is the span all the same.
+        if (World.Time.Time - _pressTime < (int)_pressSpan / 1000.0 - SpanTolerance) return;
         _pressed = true;
         PlaySound(PressSound);
         _onPressed.Invoke(this);

@@ -21,8 +21,9 @@ public sealed class WorldOptions
 /// One running game: its scenes, clock, input, services and the frame loop. <see cref="Tick"/> runs one
 /// frame in this order:
 /// <list type="number">
-/// <item>input: the host's input is read, then the interface takes the pointer before the world does;</item>
 /// <item>time advances by the frame time, scaled by <see cref="FrameTime.TimeScale"/>; audio voices advance;</item>
+/// <item>input: the host's input is read, then the interface takes the pointer before the world does,
+/// press by release in the order they happened; handlers already see this frame's time;</item>
 /// <item>start: components that became active and have not started;</item>
 /// <item>update;</item>
 /// <item>update waits: async routines waiting for a frame, a delay or a condition resume, then due <see cref="FrameTimeProvider"/> timers fire;</item>
@@ -152,13 +153,15 @@ public sealed class World : IDisposable
     {
         var posted = Routines.Context;
 
+        // The clock moves first, so whatever the input starts (a press held for a span, a tween, a
+        // sound) counts from this frame's time and takes its first step in the next frame.
+        Time.Advance(frameSeconds);
+        _platform.Audio.Update(Time.UnscaledDeltaTime);
+
         Input.BeginFrame();
         _platform.Input?.Poll(Input);
         Interface.Dispatch(Input);
         posted.Drain();
-
-        Time.Advance(frameSeconds);
-        _platform.Audio.Update(Time.UnscaledDeltaTime);
 
         Lifecycle.RunStarts();
         posted.Drain();

@@ -173,9 +173,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses the primary pointer at a screen point (pixels, origin bottom-left) in the next frame.</summary>
-    public void PointerDown(Vector2 screen) => Input.Enqueue(i => { i.SetPointerPosition(screen); i.PressPrimary(); });
+    public void PointerDown(Vector2 screen) => Input.Enqueue(i => i.PressPrimary(screen));
 
-    public void PointerUp(Vector2 screen) => Input.Enqueue(i => { i.SetPointerPosition(screen); i.ReleasePrimary(); });
+    public void PointerUp(Vector2 screen) => Input.Enqueue(i => i.ReleasePrimary(screen));
 
     /// <summary>A press in the next frame and the release in the frame after it.</summary>
     public void Tap(Vector2 screen)
@@ -185,12 +185,23 @@ public sealed class HeadlessHost : IDisposable
         PointerUp(screen);
     }
 
+    /// <summary>
+    /// A press and its release both in the next frame: a click shorter than a frame, as a touchpad tap
+    /// or a quick mouse click arrives.
+    /// </summary>
+    public void Click(Vector2 screen) => Input.Enqueue(i => { i.PressPrimary(screen); i.ReleasePrimary(screen); });
+
     /// <summary>Taps the screen point over a world point seen through the main camera.</summary>
-    public void TapWorld(Vector3 world)
+    public void TapWorld(Vector3 world) => Tap(ScreenPointOf(world));
+
+    /// <summary>Clicks (press and release in the next frame) the screen point over a world point.</summary>
+    public void ClickWorld(Vector3 world) => Click(ScreenPointOf(world));
+
+    private Vector2 ScreenPointOf(Vector3 world)
     {
         var cam = World.Rendering.MainCamera ?? throw new InvalidOperationException("No main camera.");
         var s = cam.WorldToScreenPoint(world);
-        Tap(new Vector2(s.X, s.Y));
+        return new Vector2(s.X, s.Y);
     }
 
     public void PressKey(Key key)

@@ -14,9 +14,20 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>A press or a release of the primary pointer.</summary>
+public enum PointerAction : byte { Press, Release }
+
+/// <summary>
+/// One press or release of the primary pointer in a frame, where it happened, and whether the interface
+/// took it (a button, a blocking screen) so the world does not see it.
+/// </summary>
+public readonly record struct PointerInput(PointerAction Action, Vector2 Position, bool TakenByInterface = false);
+
 /// <summary>
 /// What the player did this frame. The pointer position is in window pixels with the origin at the
 /// bottom-left. The host writes it at the start of each frame; tests write it through the headless host.
+/// Presses and releases are kept in the order they happened, so a press and its release within one
+/// frame (a click shorter than a frame) still make a click, and two clicks in one frame make two.
 /// </summary>
 public sealed class InputState
 {
@@ -24,20 +35,27 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private readonly List<PointerInput> _pointer = new(8);
 
     public Vector2 PointerPosition { get; private set; }
     public bool PrimaryHeld { get; private set; }
+    /// <summary>The primary pointer went down at least once this frame.</summary>
     public bool PrimaryPressed { get; private set; }
+    /// <summary>The primary pointer came up at least once this frame.</summary>
     public bool PrimaryReleased { get; private set; }
     public float Wheel { get; private set; }
 
-    /// <summary>The interface took this frame's pointer press or release (a button, a blocking screen).</summary>
-    public bool ConsumedByInterface { get; internal set; }
+    /// <summary>This frame's presses and releases of the primary pointer, oldest first.</summary>
+    public ReadOnlySpan<PointerInput> PointerEvents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pointer);
 
-    /// <summary>The primary pointer was released this frame and the interface did not take the release.</summary>
-    public bool PrimaryReleasedInWorld => PrimaryReleased && !ConsumedByInterface;
+    /// <summary>The interface took a pointer press or release this frame (a button, a blocking screen).</summary>
+    public bool ConsumedByInterface { get; private set; }
 
-    public bool PrimaryPressedInWorld => PrimaryPressed && !ConsumedByInterface;
+    /// <summary>The primary pointer was released this frame in a release the interface did not take.</summary>
+    public bool PrimaryReleasedInWorld => AnyInWorld(PointerAction.Release);
+
+    /// <summary>The primary pointer was pressed this frame in a press the interface did not take.</summary>
+    public bool PrimaryPressedInWorld => AnyInWorld(PointerAction.Press);
 
     public bool IsKeyHeld(Key key) => _held[(int)key];
     public bool WasKeyPressed(Key key) => _pressed[(int)key];
@@ -45,29 +63,50 @@ public sealed class InputState
 
     public bool AltHeld => IsKeyHeld(Key.LeftAlt) || IsKeyHeld(Key.RightAlt);
 
-    /// <summary>Starts a frame: clears the per-frame edges, keeps what is held.</summary>
+    /// <summary>Starts a frame: clears the per-frame edges and events, keeps what is held.</summary>
     public void BeginFrame()
     {
         PrimaryPressed = false;
         PrimaryReleased = false;
         ConsumedByInterface = false;
         Wheel = 0;
+        _pointer.Clear();
         Array.Clear(_pressed);
         Array.Clear(_released);
     }
 
     public void SetPointerPosition(Vector2 position) => PointerPosition = position;
 
+    /// <summary>The primary pointer goes down where it is; nothing happens while it is already down.</summary>
     public void PressPrimary()
     {
-        if (!PrimaryHeld) PrimaryPressed = true;
+        if (PrimaryHeld) return;
         PrimaryHeld = true;
+        PrimaryPressed = true;
+        _pointer.Add(new PointerInput(PointerAction.Press, PointerPosition));
     }
 
+    /// <summary>The primary pointer goes down at <paramref name="position"/>, which becomes the pointer's position.</summary>
+    public void PressPrimary(Vector2 position)
+    {
+        PointerPosition = position;
+        PressPrimary();
+    }
+
+    /// <summary>The primary pointer comes up where it is; nothing happens while it is not down.</summary>
     public void ReleasePrimary()
     {
-        if (PrimaryHeld || PrimaryPressed) PrimaryReleased = true;
+        if (!PrimaryHeld) return;
         PrimaryHeld = false;
+        PrimaryReleased = true;
+        _pointer.Add(new PointerInput(PointerAction.Release, PointerPosition));
+    }
+
+    /// <summary>The primary pointer comes up at <paramref name="position"/>, which becomes the pointer's position.</summary>
+    public void ReleasePrimary(Vector2 position)
+    {
+        PointerPosition = position;
+        ReleasePrimary();
     }
 
     public void AddWheel(float delta) => Wheel += delta;
@@ -82,6 +121,20 @@ public sealed class InputState
     {
         if (_held[(int)key]) _released[(int)key] = true;
         _held[(int)key] = false;
+    }
+
+    /// <summary>Marks the frame's pointer event at <paramref name="index"/> as taken by the interface.</summary>
+    internal void TakeForInterface(int index)
+    {
+        _pointer[index] = _pointer[index] with { TakenByInterface = true };
+        ConsumedByInterface = true;
+    }
+
+    private bool AnyInWorld(PointerAction action)
+    {
+        foreach (var e in PointerEvents)
+            if (e.Action == action && !e.TakenByInterface) return true;
+        return false;
     }
 }
 

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The scene's pointer routing for the interface. Each frame, in the input phase, it finds the top-most
-/// raycast target under the pointer and sends enter and exit, down, up, click, drag and scroll
-/// notifications to the components that handle them, on the object hit or the nearest ancestor with
-/// such a handler. A press on a raycast target, and the release that ends it or lands on one, are taken
-/// from the world (<see cref="InputState.ConsumedByInterface"/>). While disabled, the interface gets no pointer at all.
+/// The scene's pointer routing for the interface. Each frame, in the input phase, it takes the frame's
+/// presses and releases in the order they happened, finds the top-most raycast target under each, and
+/// sends enter and exit, down, up, click, drag and scroll notifications to the components that handle
+/// them, on the object hit or the nearest ancestor with such a handler; a press and its release in one
+/// frame make a click. A press on a raycast target, and the release that ends it or lands on one, are
+/// taken from the world (<see cref="PointerInput.TakenByInterface"/>). While disabled, the interface
+/// gets no pointer at all.
 /// </summary>
 public sealed class EventDispatcher : Component
 {
@@ -35,30 +37,40 @@ public sealed class EventDispatcher : Component
         Cancel();
     }
 
-    internal void Process(InputState input, SceneObject? hit)
+    /// <summary>
+    /// One press or release of the frame, with the object under it; true when the interface takes it
+    /// from the world. A press on a raycast target is taken, and so is the release that ends a press the
+    /// interface took, wherever it lands, or that lands on a raycast target.
+    /// </summary>
+    internal bool ProcessEvent(in PointerInput e, SceneObject? hit)
+    {
+        _data.Position = e.Position;
+        _data.Hovered = hit;
+        _data.ScrollDelta = 0f;
+        UpdateHover(hit);
+        if (e.Action == PointerAction.Press)
+        {
+            Press(hit, e.Position);
+            return hit is not null;
+        }
+        bool taken = hit is not null || _gestureOwned;
+        Release(hit);
+        return taken;
+    }
+
+    /// <summary>Where the pointer is at the end of the frame's events: hover, a drag in progress, the wheel.</summary>
+    internal void ProcessPointer(InputState input, SceneObject? hit)
     {
         var position = input.PointerPosition;
         _data.Position = position;
         _data.Hovered = hit;
         _data.ScrollDelta = 0f;
         UpdateHover(hit);
-
-        if (input.PrimaryPressed)
-        {
-            Press(hit, position);
-            if (hit is not null) input.ConsumedByInterface = true;
-        }
         if (_pressActive && input.PrimaryHeld) Move(position);
         if (input.Wheel != 0f && hit is not null)
         {
             _data.ScrollDelta = input.Wheel;
             Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), static (h, d) => h.OnScroll(d));
-        }
-        if (input.PrimaryReleased)
-        {
-            // The release of a press the interface took stays with the interface wherever it lands.
-            if (hit is not null || _gestureOwned) input.ConsumedByInterface = true;
-            Release(hit);
         }
     }
 

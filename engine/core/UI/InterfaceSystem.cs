@@ -62,12 +62,23 @@ public sealed class InterfaceSystem
 
     internal void Dispatch(InputState input)
     {
-        var dispatcher = Dispatcher;
-        if (dispatcher is null) return;
+        if (Dispatcher is null) return;
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Length; i++)
+        {
+            // A handler of an earlier event may have opened a screen or disabled the dispatcher.
+            var dispatcher = Dispatcher;
+            if (dispatcher is null) return;
+            if (dispatcher.ProcessEvent(events[i], HitAt(events[i].Position))) input.TakeForInterface(i);
+        }
+        Dispatcher?.ProcessPointer(input, HitAt(input.PointerPosition));
+    }
+
+    // The hit depends only on the point and on the canvases; while neither changed, it stands.
+    private SceneObject? HitAt(System.Numerics.Vector2 position)
+    {
         BuildDrawOrder();
         RefreshTrees();
-        // The hit depends only on where the pointer is and on the canvases; while neither changed, it stands.
-        var position = input.PointerPosition;
         if (!_hitValid || position != _hitPosition || !SameCanvasesAsLastHit())
         {
             _hit = _raycaster.Raycast(_drawOrder, position);
@@ -75,7 +86,7 @@ public sealed class InterfaceSystem
             _hitValid = true;
             RememberCanvases();
         }
-        dispatcher.Process(input, _hit?.SceneObject);
+        return _hit?.SceneObject;
     }
 
     private void RefreshTrees()

@@ -82,6 +82,26 @@ public sealed class PlayTests : IDisposable
     }
 
     [Fact]
+    public void Clicks_shorter_than_a_frame_lift_and_drop_a_ball()
+    {
+        ClickTube(0);
+        Assert.True(Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectDest, 200), "the ball was not lifted");
+        ClickTube(2);
+        Assert.True(Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectSource, 500), "the move never ended");
+
+        Assert.Equal([8], _game.Faces(0));
+        Assert.Equal([4], _game.Faces(2));
+    }
+
+    // Press and release in the same frame, on the middle of the tube.
+    private void ClickTube(int index)
+    {
+        var tube = _game.Tubes[index];
+        Host.ClickWorld(tube.Transform.Position + new System.Numerics.Vector3(0, tube.Height * 0.5f, 0));
+        Host.Tick();
+    }
+
+    [Fact]
     public void Dropping_on_an_empty_tube_lands_without_fusion()
     {
         int sounds = Host.Audio.Played.Count;

@@ -143,6 +143,25 @@ public sealed class BrinButtonTests : IDisposable
         Assert.Equal(clicksOnRelease + 1, _clicks.Count); // the next tap clicks normally
     }
 
+    [Theory]
+    [InlineData(BrinButton.PressTime.Short, 50)]
+    [InlineData(BrinButton.PressTime.Normal, 100)]
+    public void A_long_press_fires_exactly_its_span_after_the_press_frame(BrinButton.PressTime span, int frames)
+    {
+        _button.PressSpan = span;
+        double? firedAt = null;
+        _button.OnPressed.AddListener(_ => firedAt = _world.World.Time.Time);
+        Host.PointerDown(s_onButton);
+        Host.Tick();
+        double pressedAt = _world.World.Time.Time;
+
+        Host.RunFrames(frames - 1);
+        Assert.Null(firedAt);
+        Host.Tick();
+
+        Assert.Equal((int)span / 1000.0, firedAt!.Value - pressedAt, 6);
+    }
+
     [Fact]
     public void A_hold_cut_short_by_leaving_the_button_never_fires()
     {

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Engine.Desktop;
 
-namespace App.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 public sealed class RendererMathTests
 {

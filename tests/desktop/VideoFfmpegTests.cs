@@ -2,7 +2,7 @@ using ClipGen;
 using Engine;
 using Engine.Desktop;
 
-namespace App.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 /// <summary>Runs only where ffmpeg is installed, and says so when it is not; on CI, which installs it, it always runs.</summary>
 public sealed class FfmpegFactAttribute : FactAttribute

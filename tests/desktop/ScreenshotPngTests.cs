@@ -1,7 +1,7 @@
 using Engine;
 using FusionTubes.Testing;
 
-namespace App.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 public sealed class ScreenshotPngTests
 {

@@ -1,28 +1,26 @@
-using Engine.Desktop;
+using FusionTubes.Testing;
 
-namespace App.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 /// <summary>
 /// Measuring with the installed fonts: rasterising needs no window, only building the atlas does.
-/// CI installs the fonts; elsewhere a machine without them has nothing to measure.
+/// A machine without the fonts skips these tests; CI installs them.
 /// </summary>
 public sealed class FontSlotTests
 {
-    private static FontSlot? Open(string pattern, bool preloadAscii)
+    private static FontSlot Open(string pattern, bool preloadAscii)
     {
         var slot = new FontSlot(pattern, preloadAscii, FontLocator.Find);
         if (slot.HasFace) return slot;
         slot.Dispose();
-        Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-        Console.WriteLine($"No font for \"{pattern}\": the font test did not run.");
-        return null;
+        Requirement.Need(false, $"no installed font serves \"{pattern}\"");
+        return slot;
     }
 
-    [Fact]
+    [SkippableFact]
     public void New_characters_are_rasterised_once_when_measured_and_the_atlas_waits_for_drawing()
     {
         using var slot = Open("sans:lang=ja", preloadAscii: false);
-        if (slot is null) return;
 
         float whole = slot.Measure("背景色", 64);
         Assert.Equal(3, slot.GlyphCount);
@@ -36,11 +34,10 @@ public sealed class FontSlotTests
         Assert.Equal(whole / 2, slot.Measure("背景色", 32), 3);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_latin_face_has_printable_ascii_before_any_text_asks()
     {
         using var slot = Open("sans", preloadAscii: true);
-        if (slot is null) return;
 
         float word = slot.Measure("Tubes", 64);
 

@@ -1,11 +1,10 @@
 using ArtGen;
 using ArtGen.Imaging;
 using ArtGen.Pictures;
-using App.Tests.Desktop;
 
 using FusionTubes.Testing;
 
-namespace App.Tests.Art;
+namespace Tools.Tests.Art;
 
 /// <summary>The committed pictures against the generator that draws them.</summary>
 public sealed class PictureFilesTests
@@ -34,16 +33,6 @@ public sealed class PictureFilesTests
             var png = PngReader.Read(File.ReadAllBytes(PictureFile(picture.Path)));
             Assert.True((expected.Width, expected.Height) == (png.Width, png.Height), $"{picture.Path} is {png.Width}×{png.Height}");
             Assert.Equal(4, png.Channels);
-        }
-    }
-
-    [Fact]
-    public void Ball_pictures_are_the_size_the_ball_expects()
-    {
-        foreach (int value in Enumerable.Range(1, 16).Select(n => 1 << n))
-        {
-            var png = PngReader.Read(File.ReadAllBytes(PictureFile($"Balls/Ball{value}")));
-            Assert.Equal(((int)GameScene.Entities.Ball.BallTexSize, (int)GameScene.Entities.Ball.BallTexSize), (png.Width, png.Height));
         }
     }
 

@@ -1,6 +1,6 @@
 using SoundGen;
 
-namespace App.Tests.Sounds;
+namespace Tools.Tests.Sounds;
 
 public sealed class SoundClipTests
 {

@@ -1,6 +1,6 @@
 using Engine.Desktop;
 
-namespace App.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 public sealed class AtlasPackerTests
 {

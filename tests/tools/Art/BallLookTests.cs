@@ -1,9 +1,7 @@
 using ArtGen.Imaging;
 using ArtGen.Pictures;
-using App.GameScene.Libs;
-using App.GameScene.Libs.Balls;
 
-namespace App.Tests.Art;
+namespace Tools.Tests.Art;
 
 /// <summary>Legibility and distinctness of the ball pictures.</summary>
 public sealed class BallLookTests
@@ -70,16 +68,4 @@ public sealed class BallLookTests
             foreach (var b in looks.Where(b => b.Exponent > a.Exponent && b.Exponent - a.Exponent < 4))
                 Assert.NotEqual((a.IsLight, a.Rings, a.Banded), (b.IsLight, b.Rings, b.Banded));
     }
-
-    [Theory]
-    [MemberData(nameof(Exponents))]
-    public void Fusion_sparkles_take_the_colour_of_the_ball_picture(int exponent)
-    {
-        var body = BallLook.Of(exponent).Body;
-        var sparkle = Effects.BallColor((BallNumber)exponent);
-
-        Assert.Equal((ToByte(body.R), ToByte(body.G), ToByte(body.B)), (sparkle.RByte, sparkle.GByte, sparkle.BByte));
-    }
-
-    private static byte ToByte(float v) => (byte)MathF.Round(v * 255f);
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace App.Tests.Sounds;
+namespace Tools.Tests.Sounds;
 
 /// <summary>A PCM WAV file read chunk by chunk: its format fields and its 16-bit samples.</summary>
 internal sealed class WavClip

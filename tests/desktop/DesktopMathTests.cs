@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Desktop;
 
-namespace App.Tests.Desktop;
+namespace Engine.Desktop.Tests;
 
 public sealed class DesktopMathTests
 {
