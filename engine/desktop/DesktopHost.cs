@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in a Raylib window: opens the window, plugs in the renderer, audio, haptics and input,
+/// Runs a world in a Raylib window: opens the window, plugs in the renderer, audio, haptics, input, the
+/// offline advertisement and attribution SDKs,
 /// then draws frame after frame until the window is closed (or the requested frames are done).
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -15,6 +16,8 @@ public sealed class DesktopHost : IDisposable
     private readonly ScreenShakeHaptics _haptics = new();
     private readonly RaylibAudio _audio = new();
     private readonly VideoFfmpegBackend _video = new();
+    private readonly HouseAdSdk _ads = new();
+    private readonly OfflineAttributionSdk _attribution = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -26,13 +29,16 @@ public sealed class DesktopHost : IDisposable
         GameWindow.Open(options.Title);
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video, _ads, _attribution), options.World);
         _audio.Open(World.Log);
     }
 
     public World World { get; }
 
     public ScreenShakeHaptics Haptics => _haptics;
+
+    /// <summary>The offline house-advertisement SDK.</summary>
+    public HouseAdSdk Ads => _ads;
 
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates, starts
