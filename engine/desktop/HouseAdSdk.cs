@@ -29,7 +29,7 @@ public sealed class HouseAdCard
 public sealed class HouseAdSdk : AdMediationSdkBase
 {
     /// <summary>Unscaled seconds from the start to the initialised notice.</summary>
-    public const float InitializeSeconds = 0.3f;
+    public const float InitializeSeconds = 0.1f;
 
     /// <summary>Unscaled seconds a load takes.</summary>
     public const float LoadSeconds = 0.5f;
