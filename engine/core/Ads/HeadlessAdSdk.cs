@@ -57,6 +57,9 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
     /// <summary>The next show of the format cannot happen.</summary>
     public void FailNextShow(AdFormat format, string error = "cannot display") => _displayFailures[format].Enqueue(error);
 
+    /// <summary>Another advertisement of the unit is ready at once (an SDK that keeps more than one in stock).</summary>
+    public void MarkLoaded(AdFormat format, string adUnitId) => _loaded.Add((format, adUnitId));
+
     /// <summary>The viewer closes what is on screen: the hidden notice follows in the next frame.</summary>
     public void Close()
     {
@@ -71,7 +74,7 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
     public override void Start()
     {
         Record("Start");
-        _initializeIn = InitializeAfterFrames;
+        _initializeIn = InitializeAfterFrames < 0 ? -1 : Math.Max(1, InitializeAfterFrames);
     }
 
     public override void Load(AdFormat format, string adUnitId)
@@ -125,7 +128,7 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
 
     public override void Update(float unscaledSeconds)
     {
-        if (_initializeIn >= 0 && --_initializeIn < 0) PostInitialized();
+        if (_initializeIn > 0 && --_initializeIn == 0) PostInitialized();
         for (int i = 0; i < _loads.Count; i++)
         {
             var load = _loads[i];
