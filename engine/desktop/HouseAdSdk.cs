@@ -34,6 +34,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     /// <summary>Unscaled seconds a load takes.</summary>
     public const float LoadSeconds = 0.5f;
 
+    /// <summary>Unscaled seconds between refreshes of the open debugger's report (a string built per refresh).</summary>
+    private const float DebuggerRefreshSeconds = 0.25f;
+
     private const int BannerOrder = 32000;
     private const int DebuggerOrder = 32100;
     private const int CardOrder = 32200;
@@ -61,6 +64,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     private SceneObject? _debugger;
     private Text? _debuggerText;
     private MediationDebuggerInfo? _debuggerInfo;
+    private float _debuggerRefreshLeft;
     private readonly Dictionary<string, (SceneObject Root, Image Background)> _banners = new(StringComparer.Ordinal);
 
     /// <summary>Whether a full-screen card is on screen.</summary>
@@ -209,7 +213,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
             if (IsShowingCard) CloseCard();
             else if (IsDebuggerOpen) CloseDebugger();
         }
-        if (IsDebuggerOpen) RefreshDebugger();
+        if (IsDebuggerOpen && (_debuggerRefreshLeft -= unscaledSeconds) <= 0) RefreshDebugger();
         DeliverNotices();
     }
 
@@ -238,6 +242,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     private void RefreshDebugger()
     {
+        _debuggerRefreshLeft = DebuggerRefreshSeconds;
         if (_debuggerText is { } text)
         {
             string report = DebuggerReport();

@@ -216,6 +216,7 @@ public sealed class HouseAdSdkTests : IDisposable
         Press(Key.Escape); // the card is on top: it goes first
         Assert.False(_sdk.IsShowingCard);
         Assert.True(_sdk.IsDebuggerOpen);
+        Run(0.3f);
         Assert.Contains("Interstitial \"i\": NotLoaded", Report(), StringComparison.Ordinal); // kept up to date while open
         Press(Key.Escape);
         Assert.False(_sdk.IsDebuggerOpen);
