@@ -70,6 +70,8 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     /// <summary>Whether a full-screen card is on screen.</summary>
     public bool IsShowingCard => _card is { IsAlive: true };
 
+    public override bool IsShowingFullScreen => IsShowingCard;
+
     public bool IsDebuggerOpen => _debugger is { IsAlive: true };
 
     public bool IsBannerVisible(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) && b.Root.ActiveSelf;

@@ -78,6 +78,9 @@ public interface IAdMediationSdk
     /// <summary>Shows the loaded advertisement; a hidden or a display-failed notice always follows.</summary>
     void Show(AdFormat format, string adUnitId);
 
+    /// <summary>A full-screen advertisement covers the game: keys meant for the board should wait.</summary>
+    bool IsShowingFullScreen { get; }
+
     void CreateBanner(string adUnitId, BannerPosition position);
 
     void SetBannerBackgroundColor(string adUnitId, Color color);
@@ -122,6 +125,7 @@ public abstract class AdMediationSdkBase : IAdMediationSdk
     public abstract void Load(AdFormat format, string adUnitId);
     public abstract bool IsReady(AdFormat format, string adUnitId);
     public abstract void Show(AdFormat format, string adUnitId);
+    public abstract bool IsShowingFullScreen { get; }
     public abstract void CreateBanner(string adUnitId, BannerPosition position);
     public abstract void SetBannerBackgroundColor(string adUnitId, Color color);
     public abstract void ShowBanner(string adUnitId);
@@ -168,6 +172,7 @@ public sealed class NoAdMediationSdk : AdMediationSdkBase
     public override void Start() { }
     public override void Load(AdFormat format, string adUnitId) => PostLoadFailed(format, adUnitId, "this host has no advertising SDK");
     public override bool IsReady(AdFormat format, string adUnitId) => false;
+    public override bool IsShowingFullScreen => false;
     public override void Show(AdFormat format, string adUnitId) => PostDisplayFailed(format, adUnitId, "this host has no advertising SDK");
     public override void CreateBanner(string adUnitId, BannerPosition position) { }
     public override void SetBannerBackgroundColor(string adUnitId, Color color) { }

@@ -40,6 +40,8 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
     /// <summary>What is on screen now, if anything.</summary>
     public (AdFormat Format, string Unit)? Showing { get; private set; }
 
+    public override bool IsShowingFullScreen => Showing is not null;
+
     public int DebuggerOpened { get; private set; }
     public MediationDebuggerInfo? DebuggerInfo { get; private set; }
 

@@ -102,14 +102,14 @@ public sealed class HouseAdSdkTests : IDisposable
         StartAndLoad();
         _sdk.Show(AdFormat.Interstitial, "i");
         _world.Tick(0.02f);
-        Assert.True(_sdk.IsShowingCard);
+        Assert.True(_sdk.IsShowingFullScreen);
         Assert.Contains("First card", _renderer.Texts());
         Assert.Contains("Close", _renderer.Texts());
         Assert.False(_sdk.IsReady(AdFormat.Interstitial, "i"));
         Assert.Empty(_notices);
 
         Press(Key.Escape);
-        Assert.False(_sdk.IsShowingCard);
+        Assert.False(_sdk.IsShowingFullScreen);
         Assert.Equal(["Interstitial hidden i"], _notices);
         Assert.DoesNotContain("First card", _renderer.Texts());
 
