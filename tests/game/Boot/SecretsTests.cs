@@ -18,11 +18,10 @@ public sealed class SecretsTests
     private const string Token = "tok3n-Secret-9a8b7c6d5e4f";
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(90);
 
-    public static TheoryData<string> Keys => new()
-    {
-        AdsSdkKeyTests.GoodKey,
-        AdsSdkKeyTests.GoodKey[..85], // refused: its warning must not carry it either
-    };
+    // By name, so the runner's list of tests does not print the keys either.
+    public static TheoryData<string> Keys => new() { "well-formed", "one short" };
+
+    private static string KeyNamed(string name) => name == "well-formed" ? AdsSdkKeyTests.GoodKey : AdsSdkKeyTests.GoodKey[..85]; // refused: its warning must not carry it either
 
     /// <summary>Pieces long enough to give a secret away; the last four characters may be shown.</summary>
     private static IEnumerable<string> Pieces(string secret)
@@ -43,8 +42,9 @@ public sealed class SecretsTests
 
     [Theory]
     [MemberData(nameof(Keys))]
-    public void A_headless_boot_keeps_the_token_and_key_out_of_the_log_file_standard_error_and_the_screen(string key)
+    public void A_headless_boot_keeps_the_token_and_key_out_of_the_log_file_standard_error_and_the_screen(string keyName)
     {
+        string key = KeyNamed(keyName);
         string? environmentBefore = Environment.GetEnvironmentVariable(AdsSdkKey.EnvironmentVariable);
         var errorsBefore = Console.Error;
         var errors = new StringWriter();

@@ -60,19 +60,29 @@ public sealed class AdsSdkKeyTests : IDisposable
         Assert.EndsWith(GoodKey[^4..], Host.Ads.MaskedKey, StringComparison.Ordinal);
     }
 
+    // By name, so the runner's list of tests does not print the keys.
     public static TheoryData<string, bool> BadKeys => new()
     {
-        { GoodKey[..85], false }, // one short
-        { GoodKey + "x", false }, // one long
-        { GoodKey[..85] + "+", false }, // a character outside the set
-        { GoodKey[..40] + " " + GoodKey[..45], false },
-        { GoodKey[..85], true }, // the same refusals from the environment, over a good record
+        { "one short", false },
+        { "one long", false },
+        { "a character outside the set", false },
+        { "a space inside", false },
+        { "one short", true }, // the same refusal from the environment, over a good record
+    };
+
+    private static string BadKey(string name) => name switch
+    {
+        "one short" => GoodKey[..85],
+        "one long" => GoodKey + "x",
+        "a character outside the set" => GoodKey[..85] + "+",
+        _ => GoodKey[..40] + " " + GoodKey[..45],
     };
 
     [Theory]
     [MemberData(nameof(BadKeys))]
-    public void A_malformed_key_is_refused_with_one_warning_that_does_not_repeat_it_and_ads_stay_off(string key, bool fromEnvironment)
+    public void A_malformed_key_is_refused_with_one_warning_that_does_not_repeat_it_and_ads_stay_off(string kind, bool fromEnvironment)
     {
+        string key = BadKey(kind);
         if (fromEnvironment)
         {
             Record($$"""{ "SdkKey": "{{GoodKey}}" }""");
