@@ -1,5 +1,4 @@
 using System.Numerics;
-using App.Tests.Services;
 using Engine;
 using Engine.Desktop;
 
@@ -12,6 +11,9 @@ public sealed class HouseAdSdkTests : IDisposable
         { "Cards": [ { "Title": "First card", "Body": "Press R." }, { "Title": "Second card", "Body": "Keys 1 to 0." } ],
           "BannerLines": [ "A banner line" ] }
         """;
+
+    // A key of the SDK's shape: 86 letters, digits, '_' and '-'.
+    private static readonly string s_key = string.Concat(Enumerable.Repeat("Ab3_-xYz9Q", 8)) + "K7-m_P";
 
     private readonly string _root = Directory.CreateTempSubdirectory("fusion-house-").FullName;
     private readonly HeadlessRenderer _renderer = new();
@@ -190,7 +192,7 @@ public sealed class HouseAdSdkTests : IDisposable
     public void The_debugger_shows_state_units_retry_counters_errors_and_the_key_masked_and_its_buttons_show_house_cards()
     {
         Content(Cards);
-        _sdk.SetSdkKey(AdsSdkKeyTests.GoodKey);
+        _sdk.SetSdkKey(s_key);
         _sdk.Start();
         Run(HouseAdSdk.InitializeSeconds + 0.04f);
         _sdk.Load(AdFormat.Interstitial, "i");
@@ -205,11 +207,11 @@ public sealed class HouseAdSdkTests : IDisposable
         Assert.Contains(report.Split('\n')[0], drawn, StringComparison.Ordinal); // drawn, as wrapped lines
         drawn = report;
         Assert.Contains("SDK: initialised", drawn, StringComparison.Ordinal);
-        Assert.Contains($"SDK key: 86 characters, ending …{AdsSdkKeyTests.GoodKey[^4..]}", drawn, StringComparison.Ordinal);
+        Assert.Contains($"SDK key: 86 characters, ending …{s_key[^4..]}", drawn, StringComparison.Ordinal);
         Assert.Contains("Interstitial \"i\": Loaded, retry counter 0, last error: none", drawn, StringComparison.Ordinal);
         Assert.Contains("Rewarded \"r\": Loaded, retry counter 3", drawn, StringComparison.Ordinal);
         Assert.Contains("Banner \"b\": hidden", drawn, StringComparison.Ordinal);
-        Assert.DoesNotContain(AdsSdkKeyTests.GoodKey[..20], drawn, StringComparison.Ordinal);
+        Assert.DoesNotContain(s_key[..20], drawn, StringComparison.Ordinal);
 
         Click("Show interstitial");
         Assert.True(_sdk.IsShowingCard);
