@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in a Raylib window: opens the window, plugs in the renderer, audio, haptics and input,
+/// Runs a world in a Raylib window: opens the window, plugs in the renderer, audio, haptics, input, the
+/// offline advertisement and attribution SDKs,
 /// then draws frame after frame until the window is closed (or the requested frames are done).
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -18,6 +19,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInput _input = new();
     // What the input is read into while an error screen stands instead of the world.
     private readonly InputState _idleInput = new();
+    private readonly HouseAdSdk _ads = new();
+    private readonly OfflineAttributionSdk _attribution = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -33,7 +36,7 @@ public sealed class DesktopHost : IDisposable
         }
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution), options.World);
         _fonts.AttachLog(World.Log);
         _input.Attach(World.Log);
         _audio.Open(World.Log);
@@ -42,6 +45,9 @@ public sealed class DesktopHost : IDisposable
     public World World { get; }
 
     public ScreenShakeHaptics Haptics => _haptics;
+
+    /// <summary>The offline house-advertisement SDK.</summary>
+    public HouseAdSdk Ads => _ads;
 
     /// <summary>
     /// Opens the window, lets <paramref name="setup"/> register scenes and templates, starts

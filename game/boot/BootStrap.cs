@@ -1,5 +1,8 @@
+using App.BootScene.Controllers;
 using App.GameScene;
-using App.Libs.GameDatas;
+using App.Libs.Attribution;
+using App.SystemConfigs;
+using Brindle.Initializers;
 using Brindle.UserInterfaces;
 using Engine;
 using Plinth.Sounds;
@@ -20,13 +23,17 @@ public static class BootStrap
         var world = World.Current;
         world.Time.TargetFrameRate = 50;
         _ = SoundManager.Instance;
-        GameSceneContext.StageNo = StageOverride ?? GameData.StageNo;
+        AttributionHelper.Start(SystemConfigRepository.Load().AttributionAppToken);
+        GameSceneContext.StageNo = 1;
+        // A run that starts straight in the game scene (the command line, tests) has no boot scene to
+        // choose its stage: it takes the one the boot scene would have opened.
+        if (world.Scenes.Active.Name != BootSceneController.SceneName) GameSceneContext.StageNo = BootSceneController.StartStage;
         ScreenFader.Create(ScreenFader.TemplatePath, FadeSpan);
         ScreenFader.Fold();
     }
 }
 
-/// <summary>Registers everything the game loads by name: templates, scenes and the start-up hook.</summary>
+/// <summary>Registers everything the game loads by name: templates, scenes and the start-up hooks.</summary>
 public static class GameSetup
 {
     public static void Install(World world)
@@ -35,7 +42,9 @@ public static class GameSetup
         App.GameScene.Libs.StageConfigurations.GameRecordsJson.Register(world);
         App.GameScene.Libs.ModelTemplates.Register(world);
         FaderTemplate.Register(world);
+        BootSceneBuilder.Register(world);
         GameSceneBuilder.Register(world);
+        world.Scenes.BeforeFirstSceneLoad(Initializer.InitializeApplication);
         world.Scenes.AfterFirstSceneLoad(BootStrap.OnBoot);
     }
 }

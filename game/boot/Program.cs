@@ -1,4 +1,4 @@
-using App.GameScene.Controllers;
+using App.BootScene.Controllers;
 using Engine;
 using Engine.Desktop;
 
@@ -71,6 +71,6 @@ internal static class Program
         {
             GameSetup.Install(w);
             if (script is not null) ScriptedMoves.Install(w, script, line.Moves, output);
-        }, GameSceneController.SceneName);
+        }, BootSceneController.SceneName); // the window always boots: advertising, then the saved (or given) stage
     }
 }

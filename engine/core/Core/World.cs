@@ -1,7 +1,8 @@
 namespace Engine;
 
 /// <summary>The platform services a host plugs into a world.</summary>
-public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null);
+public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null,
+    IAdMediationSdk? Ads = null, IAttributionSdk? Attribution = null);
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
 public sealed class WorldOptions
@@ -24,6 +25,7 @@ public sealed class WorldOptions
 /// <item>time advances by the frame time, scaled by <see cref="FrameTime.TimeScale"/>; audio voices advance;</item>
 /// <item>input: the host's input is read, then the interface takes the pointer before the world does,
 /// press by release in the order they happened; handlers already see this frame's time;</item>
+/// <item>the advertisement SDK runs and delivers its notices;</item>
 /// <item>start: components that became active and have not started;</item>
 /// <item>update;</item>
 /// <item>update waits: async routines waiting for a frame, a delay or a condition resume, then due <see cref="FrameTimeProvider"/> timers fire;</item>
@@ -71,6 +73,9 @@ public sealed class World : IDisposable
         DataDirectoryPath = Options.DataDirectory ?? Engine.DataDirectory.Resolve(Options.GameName);
         if (Options.LogToFile) _fileLog = AttachFileLog();
         Settings = new SettingsStore(Path.Combine(DataDirectoryPath, "settings.json"), Log);
+        Ads = platform.Ads ?? new NoAdMediationSdk();
+        Ads.Attach(this);
+        Attribution = platform.Attribution ?? new OfflineAttributionSdk();
     }
 
     /// <summary>The world the current thread runs (the last one made or ticked on it).</summary>
@@ -99,6 +104,10 @@ public sealed class World : IDisposable
     public IAudioBackend AudioBackend => _platform.Audio;
     /// <summary>Decodes clips for video players; a host without one plays none, with a clear error.</summary>
     public IVideoBackend VideoBackend => _platform.Video ?? s_noVideo;
+    /// <summary>The advertisement mediation SDK; a host without one has an SDK that never initialises.</summary>
+    public IAdMediationSdk Ads { get; }
+    /// <summary>The install-attribution SDK (offline unless the host plugs in another).</summary>
+    public IAttributionSdk Attribution { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>
@@ -161,6 +170,10 @@ public sealed class World : IDisposable
         Input.BeginFrame();
         _platform.Input?.Poll(Input);
         Interface.Dispatch(Input);
+        posted.Drain();
+
+        // After input, so a full-screen card hears this frame's keys (Escape closes it).
+        Ads.Update(Time.UnscaledDeltaTime);
         posted.Drain();
 
         Lifecycle.RunStarts();

@@ -122,7 +122,8 @@ public sealed class ScriptedInput : IInputSource
 }
 
 /// <summary>
-/// Runs a world without a window: fixed frame time, scripted input, recording renderer, audio and haptics.
+/// Runs a world without a window: fixed frame time, scripted input, recording renderer, audio, haptics,
+/// advertisement and attribution SDKs.
 /// This is how tests and the command-line automation drive the game.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -136,7 +137,9 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         LogSink = new MemoryLogSink();
         Video = new HeadlessVideoBackend();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video), options ?? new WorldOptions());
+        Ads = new HeadlessAdSdk();
+        Attribution = new OfflineAttributionSdk();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution), options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.FrameCount;
@@ -147,6 +150,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessAudioBackend Audio { get; }
     public HeadlessHaptics Haptics { get; }
     public HeadlessVideoBackend Video { get; }
+    public HeadlessAdSdk Ads { get; }
+    public OfflineAttributionSdk Attribution { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
     public float FrameSeconds { get; set; }

@@ -15,10 +15,14 @@ internal static class VirtualScreen
     public static string Game => Path.Combine(AppContext.BaseDirectory, "FusionTubes.dll");
 
     /// <summary>Starts the game in a window with <paramref name="args"/>; its output is read in the background.</summary>
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => StartWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with <paramref name="environment"/> added to its environment.</summary>
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not on the PATH");
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Game, .. args]) info.ArgumentList.Add(a);
         return new GameProcess(Process.Start(info)!);
     }

@@ -1,0 +1,65 @@
+using System.Collections;
+using App.GameScene;
+using App.GameScene.Controllers;
+using App.Libs.Ads;
+using App.Libs.GameDatas;
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.BootScene.Controllers;
+
+/// <summary>
+/// The boot scene's one controller: starts advertising, waits (a bounded while) for it to be ready, and
+/// opens the game scene on the saved stage. The curtain stays closed throughout.
+/// </summary>
+public sealed class BootSceneController : Component
+{
+    public const string SceneName = "BootScene";
+
+    /// <summary>
+    /// Unscaled seconds the boot waits for advertising to report ready. An SDK that never reports must not
+    /// keep the player out of the game: past this the game starts without advertisements.
+    /// </summary>
+    public const float AdsReadyTimeoutSeconds = 5f;
+
+    /// <summary>The stage the game opens on: the command line's, else the saved one.</summary>
+    internal static int StartStage => BootStrap.StageOverride ?? GameData.StageNo;
+
+    protected override void Start()
+    {
+        if (World.Rendering.MainCamera is { } camera) ScreenFader.Link(camera);
+        StartRoutine(Boot());
+    }
+
+    private IEnumerator Boot()
+    {
+        yield return AdsHelper.Initialize();
+        double deadline = World.Time.UnscaledTime + AdsReadyTimeoutSeconds;
+        while (!AdsHelper.IsReady && !AdsHelper.IsOff)
+        {
+            if (World.Time.UnscaledTime >= deadline)
+            {
+                World.Log.Warning($"Advertising did not report ready within {AdsReadyTimeoutSeconds:0.#} s; the game starts without advertisements.");
+                break;
+            }
+            yield return null;
+        }
+        GameSceneContext.StageNo = StartStage;
+        World.Scenes.Load(GameSceneController.SceneName);
+    }
+}
+
+/// <summary>Builds the boot scene: a camera in the curtain's colour, the event system and the controller.</summary>
+public static class BootSceneBuilder
+{
+    public static void Register(World world) => world.Scenes.Register(BootSceneController.SceneName, _ => Build());
+
+    private static void Build()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.BackgroundColor = FaderTemplate.CurtainColor;
+        new SceneObject("EventSystem").AddComponent<EventDispatcher>();
+        new SceneObject("BootSceneController").AddComponent<BootSceneController>();
+    }
+}
