@@ -91,7 +91,7 @@ public sealed class UiController : Component
     /// </summary>
     public bool IsBoardCovered =>
         _settingsPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
-        || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f };
+        || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f } || World.Ads.IsShowingFullScreen;
 
     /// <summary>
     /// Colours the interface after the scheme: the two header buttons' faces (their labels follow the face

@@ -69,7 +69,7 @@ public sealed class ShortcutTests : IDisposable
         Assert.Equal([Click, Click], _game.SoundsSince(sounds));
     }
 
-    public static TheoryData<string> Covers => ["settings", "start", "clear", "game over", "error"];
+    public static TheoryData<string> Covers => ["settings", "start", "clear", "game over", "error", "advertisement"];
 
     private void Cover(string cover)
     {
@@ -81,7 +81,16 @@ public sealed class ShortcutTests : IDisposable
             case "clear": ui.ShowClearScreen(true, null); break;
             case "game over": ui.ShowGameOverScreen(true, null); break;
             case "error": ui.ErrorScreen.SetActive(true); break;
+            case "advertisement": ShowCard(); break;
         }
+    }
+
+    // A full-screen card of the advertisement SDK covers the board like the game's own windows.
+    private void ShowCard()
+    {
+        var sdk = (HeadlessAdSdk)Host.World.Ads;
+        sdk.MarkLoaded(AdFormat.Interstitial, "card");
+        sdk.Show(AdFormat.Interstitial, "card");
     }
 
     [Theory]
