@@ -63,7 +63,7 @@ public sealed class InterfaceSystem
     internal void Dispatch(InputState input)
     {
         var dispatcher = Dispatcher;
-        if (dispatcher is null) return;
+        if (dispatcher is null || !dispatcher.InputEnabled) return;
         BuildDrawOrder();
         RefreshTrees();
         // The hit depends only on where the pointer is and on the canvases; while neither changed, it stands.
