@@ -20,7 +20,10 @@ internal sealed unsafe class FontFaceData : IDisposable
 
     private FontFaceData(string path, int index)
     {
-        _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+        // Opened for reading only: asked for a copy-on-write mapping by path, the runtime opens the file for
+        // writing too, which a player who does not own the system's fonts may not do.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        _file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
         _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
         _view.SafeMemoryMappedViewHandle.AcquirePointer(ref _pointer);
         _pointer += _view.PointerOffset;
