@@ -5,8 +5,8 @@ namespace Brindle.UserInterfaces.TapEffects;
 
 /// <summary>
 /// The tap effect's template: a camera of its own that draws only the effect's layer, over the scene's
-/// cameras, placed far from the scene so no other camera sees the particles; a ring that grows and
-/// fades where the screen is touched and small sparks along a drag.
+/// cameras, placed far from the scene so no other camera sees the particles; a disc that grows and
+/// fades where the screen is touched and sparks along a drag.
 /// </summary>
 public static class TapEffectTemplate
 {
@@ -38,11 +38,11 @@ public static class TapEffectTemplate
             Lifetime = 0.45f,
             SpeedMin = 0f,
             SpeedMax = 0f,
-            SizeMin = 0.5f,
-            SizeMax = 0.5f,
-            EndSize = 2.6f,
-            StartColor = Color.FromBytes(255, 255, 255, 210),
-            EndColor = Color.FromBytes(150, 210, 255, 0),
+            SizeMin = 0.35f,
+            SizeMax = 0.35f,
+            EndSize = 3f,
+            StartColor = Color.FromBytes(255, 240, 170, 190),
+            EndColor = Color.FromBytes(255, 150, 210, 0),
             Gravity = Vector2.Zero,
             Shape = ShapeKind.Circle,
             MaxParticles = 32,
@@ -50,12 +50,12 @@ public static class TapEffectTemplate
         var drag = AddSystem(root, "OnDrag", new ParticleSettings
         {
             Burst = 0,
-            Lifetime = 0.5f,
+            Lifetime = 0.8f,
             SpeedMin = 0.2f,
             SpeedMax = 0.8f,
-            SizeMin = 0.12f,
-            SizeMax = 0.22f,
-            EndSize = 0.1f,
+            SizeMin = 0.18f,
+            SizeMax = 0.3f,
+            EndSize = 0.3f,
             Palette = [Color.FromBytes(255, 226, 110), Color.FromBytes(140, 220, 255), Color.FromBytes(255, 150, 190)],
             Gravity = new Vector2(0f, -1.5f),
             Radius = 0.08f,
