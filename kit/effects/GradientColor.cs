@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Brindle.Effects;
@@ -82,34 +83,33 @@ public sealed class GradientColor : MeshEffect
     public void ModVertices(List<UIVertex>? vList)
     {
         if (vList is null || !IsActive()) return;
+        var vertices = CollectionsMarshal.AsSpan(vList);
         float minX = 0, minY = 0, width = 0, height = 0;
-        for (int i = 0; i < vList.Count; i++)
+        for (int i = 0; i < vertices.Length; i++)
         {
             if (i == 0 || (_splitTextGradient && i % TextVert == 0))
             {
-                int end = _splitTextGradient ? Math.Min(i + TextVert, vList.Count) : vList.Count;
-                (minX, minY, width, height) = Bounds(vList, i, end);
+                int end = _splitTextGradient ? Math.Min(i + TextVert, vertices.Length) : vertices.Length;
+                (minX, minY, width, height) = Bounds(vertices[i..end]);
             }
-            var v = vList[i];
+            ref var v = ref vertices[i];
             float tV = (height > 0 ? (v.Position.Y - minY) / height : 0f) + _gradientOffsetVertical;
             float tH = (width > 0 ? (v.Position.X - minX) / width : 0f) + _gradientOffsetHorizontal;
             var vertical = Color.Lerp(_colorBottom, _colorTop, tV);
             var horizontal = Color.Lerp(_colorLeft, _colorRight, tH);
             v.Color = Quantize(v.Color * vertical * horizontal);
-            vList[i] = v;
         }
     }
 
-    private static (float MinX, float MinY, float Width, float Height) Bounds(List<UIVertex> vList, int start, int end)
+    private static (float MinX, float MinY, float Width, float Height) Bounds(ReadOnlySpan<UIVertex> group)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int k = start; k < end; k++)
+        foreach (ref readonly var v in group)
         {
-            var p = vList[k].Position;
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
+            minX = MathF.Min(minX, v.Position.X);
+            minY = MathF.Min(minY, v.Position.Y);
+            maxX = MathF.Max(maxX, v.Position.X);
+            maxY = MathF.Max(maxY, v.Position.Y);
         }
         return (minX, minY, maxX - minX, maxY - minY);
     }
