@@ -118,6 +118,7 @@ internal static class KitPage
         dialog.OnSelected.AddListener(r =>
         {
             result.Content = $"Result: {r} ({(int)r})";
+            world.Log.Info($"Dialog on the kit page: {result.Content}");
             dialog.Close();
         });
         dialog.Show();

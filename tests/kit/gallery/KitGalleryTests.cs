@@ -120,6 +120,7 @@ public sealed class KitGalleryTests : IDisposable
         Host.Tap(outside ? s_outside : s_keep);
         Host.Tick();
         Assert.Contains(printed, Texts());
+        Assert.Contains((LogLevel.Info, "Dialog on the kit page: " + printed), Host.LogSink.Entries);
         Assert.True(Host.RunUntil(() => dialog.SceneObject.IsDestroyed, 60));
     }
 

@@ -142,6 +142,30 @@ public sealed class BrinDialogTests : IDisposable
     }
 
     [Fact]
+    public void Closing_fades_out_over_a_quarter_second_with_input_off_and_a_dialog_without_a_sound_plays_none()
+    {
+        var dialog = Open("Prefabs/UI/FixedDialog");
+        Assert.Empty(Host.Audio.PlayedClips);
+        var group = dialog.GetComponent<CanvasGroup>()!;
+        double closed = Host.World.Time.Time;
+        dialog.Close();
+
+        float previous = group.Alpha;
+        while (dialog.SceneObject.IsAlive && Host.World.Time.Time - closed < 1)
+        {
+            Host.Tick();
+            if (dialog.SceneObject.IsAlive) Assert.False(Dispatcher.InputEnabled);
+            Assert.True(group.Alpha <= previous);
+            previous = group.Alpha;
+        }
+        Assert.Equal(0f, group.Alpha);
+        Assert.InRange(Host.World.Time.Time - closed, 0.24, 0.3);
+        Assert.True(Dispatcher.InputEnabled); // given back in the frame it went
+        Host.Tick();
+        Assert.True(dialog.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Closing_twice_fades_out_and_destroys_once_and_pops_the_input_stack_once()
     {
         EventSystemManager.Instance.PushState(true); // an outer state that a second pop would eat

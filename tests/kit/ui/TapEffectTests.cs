@@ -79,6 +79,8 @@ public sealed class TapEffectTests : IDisposable
         // Drawing pixels run from the top-left.
         Assert.Equal(s_start.X, onScreen[0].Center.X, 1);
         Assert.Equal(960 - s_start.Y, onScreen[0].Center.Y, 1);
+        // Thirty units in front of the effect's own camera.
+        Assert.Equal(_effect.Camera!.Transform.LocalPosition.Z + 30f, _effect.TapParticles!.Transform.Position.Z);
         var sources = frame.Select(c => c.Source2).ToList();
         Assert.True(sources.IndexOf(main) < sources.LastIndexOf(_effect.TapParticles)); // over the scene's picture
     }
