@@ -109,7 +109,7 @@ internal static class KitPage
         rect.Pivot = new Vector2(0.5f, 1);
         rect.SizeDelta = new Vector2(0, 120);
         var text = note.AddComponent<Text>();
-        text.Content = "Choose a button, or tap outside the panel to cancel.\nThe result is printed on the page.";
+        text.Content = "Choose a button, or tap outside to cancel.\nThe result is printed on the page.";
         text.FontSize = 19f;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = GalleryLayout.Caption;
