@@ -59,10 +59,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var slot in _slots) slot.RefreshAtlas();
     }
 
-    internal void Draw(string text, Vector2 topLeft, float fontSize, FontFace face, FontStyle style, Raylib_cs.Color color)
+    /// <param name="bottom">With a value, the text is shaded from <paramref name="color"/> at the top of its line to this at the bottom.</param>
+    internal void Draw(string text, Vector2 topLeft, float fontSize, FontFace face, FontStyle style, Raylib_cs.Color color, Raylib_cs.Color? bottom = null)
     {
         if (text.Length == 0) return;
-        Slot(face, style).Draw(text, topLeft, fontSize, color, (style & FontStyle.Italic) != 0);
+        Slot(face, style).Draw(text, topLeft, fontSize, color, (style & FontStyle.Italic) != 0, bottom);
     }
 
     /// <summary>Drops the font file mappings kept for new characters during the frame.</summary>

@@ -145,7 +145,8 @@ internal sealed unsafe class FontSlot : IDisposable
     }
 
     /// <summary>Draws one line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool italic)
+    /// <param name="bottom">With a value, shades the line from <paramref name="color"/> at its top to this at its bottom.</param>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool italic, Raylib_cs.Color? bottom = null)
     {
         Require(text);
         if (_file is null)
@@ -155,7 +156,7 @@ internal sealed unsafe class FontSlot : IDisposable
         }
         RefreshAtlas();
         if (_recs == null) return;
-        if (italic) DrawSlanted(text, topLeft, size, color);
+        if (italic || bottom is not null) DrawQuads(text, topLeft, size, color, bottom ?? color, italic ? Slant : 0f);
         else FontLibrary.DrawUtf8(text, _font, size, topLeft, color);
     }
 
@@ -260,8 +261,9 @@ internal sealed unsafe class FontSlot : IDisposable
         _atlasStale = true;
     }
 
-    // Italics are the upright glyphs leaned over: quads whose tops move right of their bottoms.
-    private void DrawSlanted(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
+    // Glyph by glyph, for what Raylib's text call cannot do: italics, the upright glyphs leaned over (quads
+    // whose tops move right of their bottoms), and a colour per vertex, shaded over the line's height.
+    private void DrawQuads(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color topColor, Raylib_cs.Color bottomColor, float slant)
     {
         float scale = size / FontLibrary.BaseSize;
         float baseline = topLeft.Y + size * BaselineFraction;
@@ -281,14 +283,18 @@ internal sealed unsafe class FontSlot : IDisposable
                 float right = left + (r.Width + 2 * Padding) * scale, bottom = top + (r.Height + 2 * Padding) * scale;
                 float u0 = (r.X - Padding) / atlasWidth, v0 = (r.Y - Padding) / atlasHeight;
                 float u1 = (r.X + r.Width + Padding) / atlasWidth, v1 = (r.Y + r.Height + Padding) / atlasHeight;
-                float topShift = (baseline - top) * Slant, bottomShift = (baseline - bottom) * Slant;
+                float topShift = (baseline - top) * slant, bottomShift = (baseline - bottom) * slant;
+                var high = GradientShapes.ColorAt(top, topLeft.Y, size, topColor, bottomColor);
+                var low = GradientShapes.ColorAt(bottom, topLeft.Y, size, topColor, bottomColor);
                 Rlgl.SetTexture(_atlas.Id);
                 Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Rlgl.Normal3f(0, 0, 1);
+                Rlgl.Color4ub(high.R, high.G, high.B, high.A);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left + topShift, top);
+                Rlgl.Color4ub(low.R, low.G, low.B, low.A);
                 Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left + bottomShift, bottom);
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(right + bottomShift, bottom);
+                Rlgl.Color4ub(high.R, high.G, high.B, high.A);
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(right + topShift, top);
                 Rlgl.End();
                 Rlgl.SetTexture(0);

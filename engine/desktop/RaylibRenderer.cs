@@ -53,7 +53,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Clear: Clear(in c, screen); break;
                 case DrawKind.Quad: Quad(in c); break;
                 case DrawKind.Text:
-                    if (c.Text is not null) _fonts.Draw(c.Text, c.Center, c.FontSize, c.Face, c.Style, c.Color.ToRaylib());
+                    if (c.Text is not null) _fonts.Draw(c.Text, c.Center, c.FontSize, c.Face, c.Style, c.Color.ToRaylib(), c.Gradient ? c.Color2.ToRaylib() : null);
                     break;
                 case DrawKind.PushClip: PushClip(c.Clip); break;
                 case DrawKind.PopClip: PopClip(); break;

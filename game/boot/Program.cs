@@ -65,7 +65,7 @@ internal static class Program
             ScriptedInput = script,
         };
         if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
-        if (line.Gallery) return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
+        if (line.Gallery) return DesktopHost.Run(options, w => { Gallery.Register(w); Brindle.Gallery.KitGallery.Register(w); }, Gallery.SceneName);
         BootStrap.StageOverride = line.Stage;
         return DesktopHost.Run(options, w =>
         {

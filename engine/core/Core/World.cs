@@ -83,6 +83,13 @@ public sealed class World : IDisposable
 
     internal static World? CurrentOrNull => t_current;
 
+    /// <summary>The world the current thread runs, for code that may also run outside one (shared pools, helpers).</summary>
+    public static bool TryGetCurrent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out World? world)
+    {
+        world = t_current;
+        return world is not null;
+    }
+
     public WorldOptions Options { get; }
     public Log Log { get; }
     public FrameTime Time { get; }

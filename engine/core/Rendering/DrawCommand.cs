@@ -12,7 +12,10 @@ public enum DrawKind : byte
     /// <see cref="DrawCommand.Gradient"/>, tinted from Color at the top edge to Color2 at the bottom edge.
     /// </summary>
     Quad,
-    /// <summary>One run of text whose top-left corner is <see cref="DrawCommand.Center"/>.</summary>
+    /// <summary>
+    /// One run of text whose top-left corner is <see cref="DrawCommand.Center"/>; with
+    /// <see cref="DrawCommand.Gradient"/>, shaded from Color at the top of its line to Color2 at the bottom.
+    /// </summary>
     Text,
     /// <summary>Restricts later commands to <see cref="DrawCommand.Clip"/> until the matching PopClip.</summary>
     PushClip,
@@ -33,7 +36,7 @@ public struct DrawCommand
 {
     public DrawKind Kind;
     public ShapeKind Shape;
-    /// <summary>Clear and Quad: a vertical gradient from <see cref="Color"/> (top) to <see cref="Color2"/> (bottom).</summary>
+    /// <summary>Clear, Quad and Text: a vertical gradient from <see cref="Color"/> (top) to <see cref="Color2"/> (bottom).</summary>
     public bool Gradient;
     public FontFace Face;
     public FontStyle Style;

@@ -11,7 +11,15 @@ public sealed class TextLayout
 {
     public readonly record struct Run(string Text, float X, float Y, float Size, Color? Color, FontStyle Style, float Width);
 
+    /// <summary>One character of a run, placed where the run draws it.</summary>
+    public readonly record struct Glyph(string Text, float X, float Y, float Size, Color? Color, FontStyle Style, float Width);
+
+    // One-character strings of ASCII, shared so cutting runs into glyphs allocates only for other characters.
+    private static readonly string[] s_ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
     private readonly List<Run> _runs = [];
+    private readonly List<Glyph> _glyphs = [];
+    private bool _glyphsBuilt;
     private readonly List<float> _lineWidths = [];
     private string? _text;
     private bool _rich;
@@ -23,6 +31,20 @@ public sealed class TextLayout
     private ITextMeasurer? _measurer;
 
     public IReadOnlyList<Run> Runs => _runs;
+
+    /// <summary>
+    /// The runs cut into characters (a surrogate pair stays one), white space left out; each glyph sits at
+    /// the width of the run's text before it, so it lands where the run would draw it. Cut on first use
+    /// after each layout, then kept.
+    /// </summary>
+    public IReadOnlyList<Glyph> Glyphs
+    {
+        get
+        {
+            if (!_glyphsBuilt) BuildGlyphs();
+            return _glyphs;
+        }
+    }
     public float Width { get; private set; }
     public float Height { get; private set; }
     public FontFace Face => _face;
@@ -39,19 +61,57 @@ public sealed class TextLayout
     /// <summary>Emits the runs; <paramref name="origin"/> is the top of the block at its left edge, or its centre when centred.</summary>
     public void Emit(DrawList list, Vector2 origin, Color tint, object source, bool alignAnchorIsCenter = false)
     {
+        float shift = alignAnchorIsCenter ? AlignShift : 0f;
+        foreach (var run in _runs) Add(list, origin, shift, run.Text, run.X, run.Y, run.Size, run.Color, run.Style, run.Width, tint, source);
+    }
+
+    /// <summary>Emits one command per glyph, placed as <see cref="Emit"/> places the runs.</summary>
+    public void EmitGlyphs(DrawList list, Vector2 origin, Color tint, object source, bool alignAnchorIsCenter = false)
+    {
+        float shift = alignAnchorIsCenter ? AlignShift : 0f;
+        var glyphs = Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            Add(list, origin, shift, g.Text, g.X, g.Y, g.Size, g.Color, g.Style, g.Width, tint, source);
+        }
+    }
+
+    private float AlignShift => _align switch { TextAlign.Center => Width * 0.5f, TextAlign.Right => Width, _ => 0 };
+
+    private void Add(DrawList list, Vector2 origin, float shift, string text, float x, float y, float size, Color? color, FontStyle style, float width, Color tint, object source)
+    {
+        ref var c = ref list.Add(DrawKind.Text);
+        c.Center = origin + new Vector2(x - shift, y);
+        c.Text = text;
+        c.FontSize = size;
+        c.Color = (color ?? Color.White) * (color is null ? tint : Color.White.WithAlpha(tint.A));
+        c.Style = style;
+        c.Face = _face;
+        c.Size = new Vector2(width, size);
+        c.Source2 = source;
+    }
+
+    private void BuildGlyphs()
+    {
+        _glyphs.Clear();
+        _glyphsBuilt = true;
+        if (_measurer is null) return;
         foreach (var run in _runs)
         {
-            ref var c = ref list.Add(DrawKind.Text);
-            float x = run.X;
-            if (alignAnchorIsCenter) x -= _align switch { TextAlign.Center => Width * 0.5f, TextAlign.Right => Width, _ => 0 };
-            c.Center = origin + new Vector2(x, run.Y);
-            c.Text = run.Text;
-            c.FontSize = run.Size;
-            c.Color = (run.Color ?? Color.White) * (run.Color is null ? tint : Color.White.WithAlpha(tint.A));
-            c.Style = run.Style;
-            c.Face = _face;
-            c.Size = new Vector2(run.Width, run.Size);
-            c.Source2 = source;
+            var text = run.Text;
+            for (int i = 0; i < text.Length;)
+            {
+                int length = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
+                if (!char.IsWhiteSpace(text[i]))
+                {
+                    float x = _measurer.Measure(text.AsSpan(0, i), run.Size, _face, run.Style);
+                    float w = _measurer.Measure(text.AsSpan(i, length), run.Size, _face, run.Style);
+                    string glyph = length == 1 && text[i] < 128 ? s_ascii[text[i]] : text.Substring(i, length);
+                    _glyphs.Add(new Glyph(glyph, run.X + x, run.Y, run.Size, run.Color, run.Style, w));
+                }
+                i += length;
+            }
         }
     }
 
@@ -66,6 +126,7 @@ public sealed class TextLayout
 
     private void Build()
     {
+        _glyphsBuilt = false;
         _runs.Clear();
         _lineWidths.Clear();
         var pieces = Parse(_text!, _rich, _size, _style);

@@ -8,8 +8,8 @@ namespace Engine;
 /// sends enter and exit, down, up, click, drag and scroll notifications to the components that handle
 /// them, on the object hit or the nearest ancestor with such a handler; a press and its release in one
 /// frame make a click. A press on a raycast target, and the release that ends it or lands on one, are
-/// taken from the world (<see cref="PointerInput.TakenByInterface"/>). While disabled, the interface
-/// gets no pointer at all.
+/// taken from the world (<see cref="PointerInput.TakenByInterface"/>). While disabled, or while
+/// <see cref="InputEnabled"/> is off, the interface gets no pointer at all.
 /// </summary>
 public sealed class EventDispatcher : Component
 {
@@ -22,9 +22,26 @@ public sealed class EventDispatcher : Component
     private bool _gestureOwned;
     private bool _dragging;
     private Vector2 _lastDragPosition;
+    private bool _inputEnabled = true;
 
     /// <summary>Pixels the pointer must travel while held before a drag begins.</summary>
     [field: Serialized] public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>
+    /// Whether the interface takes the pointer. Modal screens switch it off while they open, without
+    /// the cost of disabling the component. Switching it off ends a press and the hover without a click,
+    /// so nothing is left looking pressed; the world still sees the pointer meanwhile.
+    /// </summary>
+    public bool InputEnabled
+    {
+        get => _inputEnabled;
+        set
+        {
+            if (_inputEnabled == value) return;
+            _inputEnabled = value;
+            if (!value) Cancel();
+        }
+    }
 
     /// <summary>The top-most raycast-target object under the pointer in the last dispatch.</summary>
     public SceneObject? Hovered => _hovered;

@@ -19,9 +19,11 @@ public struct UIVertex
 
 /// <summary>
 /// A component beside a graphic that rewrites the graphic's mesh before it is drawn. The list holds the
-/// mesh as triangles, three vertices each (a quad is six). Only the vertex colours are carried back into
-/// drawing: an image turns into a vertical gradient between its top and bottom colours, and each run of
-/// a text takes the average colour of its vertices.
+/// mesh as triangles, three vertices each (a quad is six): an image is one quad, a text one quad per
+/// character (white space left out) spanning its advance and its line's height. Only the vertex colours
+/// are carried back into drawing, as a vertical gradient from the average colour of a quad's top vertices
+/// to that of its bottom ones: an image is shaded over its height and each character of a text over its
+/// line, so a change from left to right shows from one character to the next.
 /// </summary>
 public interface IMeshModifier
 {

@@ -52,36 +52,10 @@ public sealed class Image : Graphic
         vertices.Clear();
         painter.AddQuadVertices(rect, Color);
         painter.RunModifiers(modifiers);
-        (_meshTop, _meshBottom) = EdgeColors(vertices);
+        (_meshTop, _meshBottom) = MeshEdges.Colors(vertices, 0, vertices.Count);
         vertices.Clear();
         _meshKey = key;
         _meshCached = true;
         return (_meshTop, _meshBottom);
-    }
-
-    /// <summary>The average colour of the highest vertices and of the lowest ones.</summary>
-    private static (Color Top, Color Bottom) EdgeColors(List<UIVertex> vertices)
-    {
-        if (vertices.Count == 0) return (Color.Clear, Color.Clear);
-        float minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var v in vertices)
-        {
-            minY = MathF.Min(minY, v.Position.Y);
-            maxY = MathF.Max(maxY, v.Position.Y);
-        }
-        return (Average(vertices, maxY), Average(vertices, minY));
-    }
-
-    private static Color Average(List<UIVertex> vertices, float y)
-    {
-        float r = 0, g = 0, b = 0, a = 0;
-        int n = 0;
-        foreach (var v in vertices)
-        {
-            if (v.Position.Y != y) continue;
-            r += v.Color.R; g += v.Color.G; b += v.Color.B; a += v.Color.A;
-            n++;
-        }
-        return new Color(r / n, g / n, b / n, a / n);
     }
 }

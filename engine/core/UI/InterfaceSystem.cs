@@ -62,16 +62,16 @@ public sealed class InterfaceSystem
 
     internal void Dispatch(InputState input)
     {
-        if (Dispatcher is null) return;
+        if (Dispatcher is not { InputEnabled: true }) return;
         var events = input.PointerEvents;
         for (int i = 0; i < events.Length; i++)
         {
             // A handler of an earlier event may have opened a screen or disabled the dispatcher.
             var dispatcher = Dispatcher;
-            if (dispatcher is null) return;
+            if (dispatcher is not { InputEnabled: true }) return;
             if (dispatcher.ProcessEvent(events[i], HitAt(events[i].Position))) input.TakeForInterface(i);
         }
-        Dispatcher?.ProcessPointer(input, HitAt(input.PointerPosition));
+        if (Dispatcher is { InputEnabled: true } last) last.ProcessPointer(input, HitAt(input.PointerPosition));
     }
 
     // The hit depends only on the point and on the canvases; while neither changed, it stands.

@@ -62,6 +62,21 @@ public sealed class RectTransform : Component
         return DrawnRect.Contains(screen / scale);
     }
 
+    /// <summary>
+    /// A point of this rectangle's own space (canvas units from its pivot, scaled with the rectangle) in
+    /// the world: screen pixels (origin bottom-left, z = 0) on a canvas drawn over the screen, or what the
+    /// canvas's camera sees at that pixel on a canvas drawn with a camera.
+    /// </summary>
+    public Vector3 TransformPoint(Vector2 local)
+    {
+        var frame = Resolve();
+        var pivot = frame.Layout.Min + frame.Layout.Size * Pivot;
+        var canvas = Canvas.RootOf(SceneObject);
+        var screen = frame.Space.Apply(pivot + local) * (canvas?.ScaleFactor ?? 1f);
+        if (canvas is { IsOverlay: false, Camera: { } camera }) return camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector3(screen, 0);
+    }
+
     /// <summary>Lays out a rectangle with these settings inside <paramref name="parent"/>.</summary>
     public CanvasRect LayoutIn(in CanvasRect parent)
     {

@@ -74,14 +74,22 @@ public sealed class Text : Graphic
             1 => center.Y - _layout.Height * 0.5f,
             _ => top + size.Y - _layout.Height,
         };
-        int first = painter.List.Count;
-        _layout.Emit(painter.List, new Vector2(x, y), color, this, alignAnchorIsCenter: true);
-
+        var origin = new Vector2(x, y);
         var modifiers = painter.Modifiers;
-        if (modifiers.Count > 0) ApplyModifiers(painter, modifiers, first);
+        if (modifiers.Count == 0)
+        {
+            _layout.Emit(painter.List, origin, color, this, alignAnchorIsCenter: true);
+            return;
+        }
+        int first = painter.List.Count;
+        _layout.EmitGlyphs(painter.List, origin, color, this, alignAnchorIsCenter: true);
+        ApplyModifiers(painter, modifiers, first);
     }
 
-    /// <summary>Gives the modifiers one quad per run and paints each run in the average of its quad's colours.</summary>
+    /// <summary>
+    /// Gives the modifiers one quad per glyph, over the glyph's advance and its line's height, and draws
+    /// each glyph shaded from the average colour of its quad's top vertices to that of its bottom ones.
+    /// </summary>
     private static void ApplyModifiers(InterfacePainter painter, List<IMeshModifier> modifiers, int first)
     {
         var list = painter.List;
@@ -97,13 +105,11 @@ public sealed class Text : Graphic
         painter.RunModifiers(modifiers);
         for (int i = first, v = 0; i < list.Count && v + 6 <= vertices.Count; i++, v += 6)
         {
-            float r = 0, g = 0, bl = 0, al = 0;
-            for (int k = v; k < v + 6; k++)
-            {
-                var col = vertices[k].Color;
-                r += col.R; g += col.G; bl += col.B; al += col.A;
-            }
-            list[i].Color = new Color(r / 6f, g / 6f, bl / 6f, al / 6f);
+            var (top, bottom) = MeshEdges.Colors(vertices, v, 6);
+            ref var c = ref list[i];
+            c.Color = top;
+            c.Color2 = bottom;
+            c.Gradient = top != bottom;
         }
         vertices.Clear();
     }

@@ -85,7 +85,7 @@ public sealed class MeshModifierTests
     }
 
     [Fact]
-    public void Each_text_run_takes_the_colour_its_vertices_were_given()
+    public void A_modified_text_is_drawn_glyph_by_glyph_in_its_run_places_each_shaded_by_its_quad()
     {
         using var ui = new InterfaceFixture();
         var text = ui.Place("Label", 0, 500, 500, 100).AddComponent<Text>();
@@ -95,10 +95,39 @@ public sealed class MeshModifierTests
 
         ui.Host.Tick();
 
-        Assert.Equal(12, paint.Seen.Count);
-        var runs = ui.Host.Renderer.LastFrame.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
-        Assert.Equal(2, runs.Count);
-        // Three of each run's six vertices are at its top and were painted black.
-        Assert.All(runs, r => Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), r.Color));
+        // Nine characters without the space, a quad each.
+        Assert.Equal(54, paint.Seen.Count);
+        var glyphs = ui.Host.Renderer.LastFrame.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal("boldplain", string.Concat(glyphs.Select(g => g.Text)));
+        // The headless measurer makes every character half the font size (24) wide; the space still takes its place.
+        float x0 = glyphs[0].Center.X;
+        Assert.Equal([0f, 12f, 24f, 36f, 60f, 72f, 84f, 96f, 108f], glyphs.Select(g => g.Center.X - x0));
+        Assert.All(glyphs, g => Assert.Equal(new Vector2(12f, 24f), g.Size));
+        Assert.Equal(FontStyle.Bold, glyphs[0].Style);
+        Assert.Equal(FontStyle.Regular, glyphs[4].Style);
+        // The quad's top vertices were painted black: each glyph runs from black at the top of its line to white.
+        Assert.All(glyphs, g =>
+        {
+            Assert.True(g.Gradient);
+            Assert.Equal(new Color(0f, 0f, 0f, 1f), g.Color);
+            Assert.Equal(Color.White, g.Color2);
+        });
+    }
+
+    [Fact]
+    public void Each_glyph_quad_spans_its_advance_and_its_line_in_canvas_units()
+    {
+        using var ui = new InterfaceFixture();
+        var text = ui.Place("Label", 0, 500, 500, 100).AddComponent<Text>();
+        text.Content = "ab";
+        text.Alignment = TextAnchor.UpperLeft;
+        var paint = text.SceneObject.AddComponent<TopPaint>();
+
+        ui.Host.Tick();
+
+        var xs = paint.Seen.Select(v => v.Position.X).Distinct().Order().ToArray();
+        var ys = paint.Seen.Select(v => v.Position.Y).Distinct().Order().ToArray();
+        Assert.Equal([0f, 12f, 24f], xs);
+        Assert.Equal([576f, 600f], ys); // the top line of a rectangle from 500 to 600
     }
 }

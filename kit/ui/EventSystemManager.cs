@@ -1,0 +1,64 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Brindle.UserInterfaces;
+
+/// <summary>
+/// Switches the interface's pointer input (<see cref="EventDispatcher.InputEnabled"/>) on and off with a
+/// stack of saved states, so that modal dialogs opened over one another each restore what was in force
+/// before them. The stack survives scene loads; the dispatcher, which belongs to its scene, is looked up
+/// again whenever the cached one has gone.
+/// </summary>
+public sealed class EventSystemManager
+{
+    // One manager per world; the game runs a single world, so this is the process-wide instance.
+    private static readonly ConditionalWeakTable<World, EventSystemManager> s_instances = new();
+
+    private readonly World _world;
+    private readonly Stack<bool> _enableState = new();
+    private EventDispatcher? _eventSystem;
+
+    private EventSystemManager(World world) => _world = world;
+
+    /// <summary>The current world's manager, created with an empty stack on first use.</summary>
+    public static EventSystemManager Instance => s_instances.GetValue(World.Current, static w => new EventSystemManager(w));
+
+    /// <summary>Saved states on the stack.</summary>
+    public int StateCount => _enableState.Count;
+
+    /// <summary>Saves whether input is on now, then sets it to <paramref name="enabled"/>.</summary>
+    public void PushState(bool enabled)
+    {
+        var dispatcher = GetEventSystem();
+        // Without a dispatcher there is no input to switch; input counts as on, so the stack stays balanced.
+        _enableState.Push(dispatcher?.InputEnabled ?? true);
+        if (dispatcher is not null) dispatcher.InputEnabled = enabled;
+    }
+
+    /// <summary>Restores the state saved last; does nothing on an empty stack.</summary>
+    public void PopState()
+    {
+        if (_enableState.Count == 0) return;
+        bool enabled = _enableState.Pop();
+        if (GetEventSystem() is { } dispatcher) dispatcher.InputEnabled = enabled;
+    }
+
+    /// <summary>Sets the state without touching the stack.</summary>
+    public void OverwriteState(bool enabled)
+    {
+        if (GetEventSystem() is { } dispatcher) dispatcher.InputEnabled = enabled;
+    }
+
+    /// <summary>Forgets every saved state; input keeps its current state.</summary>
+    public void ClearStates() => _enableState.Clear();
+
+    /// <summary>A scene is about to unload: its dispatcher goes with it, and the next scene has its own.</summary>
+    public void OnBeforeSceneUnload() => _eventSystem = null;
+
+    private EventDispatcher? GetEventSystem()
+    {
+        if (_eventSystem is null || !_eventSystem.IsAlive)
+            _eventSystem = _world.Interface.Dispatcher ?? _world.FindFirst<EventDispatcher>();
+        return _eventSystem;
+    }
+}
