@@ -15,6 +15,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ScreenShakeHaptics _haptics = new();
     private readonly RaylibAudio _audio = new();
     private readonly VideoFfmpegBackend _video = new();
+    private readonly SystemWebBrowser _browser = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -26,7 +27,8 @@ public sealed class DesktopHost : IDisposable
         GameWindow.Open(options.Title);
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video) { Browser = _browser }, options.World);
+        _browser.Log = World.Log;
         _audio.Open(World.Log);
     }
 

@@ -1,7 +1,11 @@
 namespace Engine;
 
 /// <summary>The platform services a host plugs into a world.</summary>
-public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null);
+public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null)
+{
+    /// <summary>The system's handler for web addresses; a host without one opens nothing (and says so).</summary>
+    public IWebBrowser? Browser { get; init; }
+}
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
 public sealed class WorldOptions
@@ -40,6 +44,7 @@ public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? t_current;
     private static readonly NoVideoBackend s_noVideo = new();
+    private HeadlessWebBrowser? _noBrowser;
     private readonly Platform _platform;
     private FileLogSink? _fileLog;
     private float _fixedDebt;
@@ -98,6 +103,8 @@ public sealed class World : IDisposable
     public IAudioBackend AudioBackend => _platform.Audio;
     /// <summary>Decodes clips for video players; a host without one plays none, with a clear error.</summary>
     public IVideoBackend VideoBackend => _platform.Video ?? s_noVideo;
+    /// <summary>Opens web addresses in the system's browser; without one, an opener that only records and refuses.</summary>
+    public IWebBrowser Browser => _platform.Browser ?? (_noBrowser ??= new HeadlessWebBrowser { Available = false });
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>

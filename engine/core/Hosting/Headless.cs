@@ -136,7 +136,8 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         LogSink = new MemoryLogSink();
         Video = new HeadlessVideoBackend();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video), options ?? new WorldOptions());
+        Browser = new HeadlessWebBrowser();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video) { Browser = Browser }, options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.FrameCount;
@@ -147,6 +148,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessAudioBackend Audio { get; }
     public HeadlessHaptics Haptics { get; }
     public HeadlessVideoBackend Video { get; }
+    public HeadlessWebBrowser Browser { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
     public float FrameSeconds { get; set; }
