@@ -35,7 +35,10 @@ public static class GameSetup
         App.GameScene.Libs.StageConfigurations.GameRecordsJson.Register(world);
         App.GameScene.Libs.ModelTemplates.Register(world);
         FaderTemplate.Register(world);
+        App.Libs.Settings.SettingScreenTemplate.Register(world);
+        App.Libs.CommonTextWindows.CommonTextWindowTemplate.Register(world);
         GameSceneBuilder.Register(world);
         world.Scenes.AfterFirstSceneLoad(BootStrap.OnBoot);
+        App.Debugging.DebugSetup.Install(world);
     }
 }

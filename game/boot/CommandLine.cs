@@ -11,7 +11,7 @@ internal sealed class CommandLine
 {
     /// <summary>The ways to run the game, one line each; printed with an error, and at the top of the help.</summary>
     public const string Synopsis =
-        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N]\n" +
+        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
         "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
         "       FusionTubes --gallery | --bench-frames N\n" +
         "       FusionTubes --help\n";
@@ -28,6 +28,7 @@ internal sealed class CommandLine
         new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = v),
         new("--frames", "N", "close the window after N frames", (l, v) => l.Frames = l.Count("--frames", v)),
         new("--headless", null, "play without a window: needs --stage; prints the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
+        new("--debug", null, "open the debug panel at start (F1 opens and closes it)", (l, _) => l.Debug = true),
         new("--gallery", null, "show the renderer's visual test scene", (l, _) => l.Gallery = true),
         new("--bench-frames", "N", "draw N frames of the benchmark scene as fast as it goes and print the time per frame", (l, v) => l.BenchFrames = l.Count("--bench-frames", v)),
         new(HelpOption, null, $"print this help and exit (also {ShortHelpOption})", (l, _) => l.Help = true),
@@ -45,6 +46,7 @@ internal sealed class CommandLine
 
     public bool Help { get; private set; }
     public bool Gallery { get; private set; }
+    public bool Debug { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; }
     public int BenchFrames { get; private set; }

@@ -67,6 +67,7 @@ internal static class Program
         if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
         if (line.Gallery) return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         BootStrap.StageOverride = line.Stage;
+        App.Debugging.DebugSetup.OpenPanelAtStart = line.Debug;
         return DesktopHost.Run(options, w =>
         {
             GameSetup.Install(w);

@@ -80,7 +80,8 @@ public sealed class World : IDisposable
     /// <summary>The world the current thread runs (the last one made or ticked on it).</summary>
     public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
 
-    internal static World? CurrentOrNull => t_current;
+    /// <summary>The world running on this thread, or null when none is.</summary>
+    public static World? CurrentOrNull => t_current;
 
     public WorldOptions Options { get; }
     public Log Log { get; }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.States;
+using App.Libs.CommonTextWindows;
+using App.Libs.Settings;
 using Brindle.UserInterfaces;
 using Engine;
 using FusionTubes.Testing;
@@ -69,9 +71,21 @@ public sealed class ContrastTests : IDisposable
         string[] header = ui.GoalNumberText.SceneObject.ActiveSelf ? [$"Stage {stage}", "Goal", ui.GoalNumberText.Content] : [$"Stage {stage}"];
         Expect("play", [.. header, "Restart", "Settings", "Click a tube"], ui.RestartButton, ui.SettingButton);
 
-        ui.Settings.Open();
-        Expect("settings", ["Settings", "Close"], Buttons(ui.Settings.SceneObject));
-        ui.Settings.Close();
+        // A press on nothing, after each button's states, is a click around the panel: it closes the screen,
+        // so the screen opens anew for each button.
+        var settingTexts = new[] { "Settings", "Sound", "Vibration", "On", SettingController.PrivacyPolicyTitle, SettingController.AgreementTitle, SettingScreenTemplate.ContactLabel };
+        foreach (var pick in (Func<SettingController, BrinButton?>[])[_ => null, s => s.PrivacyPolicyButton, s => s.AgreementButton])
+        {
+            var screen = OpenSettings(ui);
+            Expect("settings", settingTexts, pick(screen) is { } b ? [b] : []);
+            CloseSettings(ui);
+        }
+        var forText = OpenSettings(ui);
+        forText.OpenPrivacyPolicyUrl(forText.PrivacyPolicyButton);
+        Host.RunFrames(20);
+        Expect("text window", [SettingController.PrivacyPolicyTitle, "Close", "Privacy"]);
+        _temp.World.FindFirst<CommonTextWindow>()!.CloseWindow(null);
+        CloseSettings(ui);
 
         // The moment of the clear: the buttons go, the header and the confetti stay.
         ui.ShowInPlayScreen(false, null);
@@ -105,6 +119,19 @@ public sealed class ContrastTests : IDisposable
         Expect("curtain", ["Fusion Tubes"]);
         ScreenFader.Unfold();
         Assert.True(_failures.Count == 0, string.Join('\n', _failures));
+    }
+
+    private SettingController OpenSettings(UiController ui)
+    {
+        ui.ShowSettingWindow(ui.SettingButton);
+        Host.RunFrames(12); // past the 0.2 s fade in
+        return ui.SettingWindow!;
+    }
+
+    private void CloseSettings(UiController ui)
+    {
+        if (ui.SettingWindow is { IsClosing: false } open) open.OnClickOutside(null);
+        Assert.True(Host.RunUntil(() => !App.GameScene.UI.ModalWindows.AnyOpen(_temp.World), 40), "the windows never went");
     }
 
     private static BrinButton[] Buttons(SceneObject screen) => [.. screen.GetComponentsInChildren<BrinButton>()];
