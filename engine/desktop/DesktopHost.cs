@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), _video) { Browser = _browser }, options.World);
         _browser.Log = World.Log;
+        _fonts.Warning = World.Log.Warning;
         _audio.Open(World.Log);
     }
 

@@ -20,7 +20,10 @@ internal sealed unsafe class FontFaceData : IDisposable
 
     private FontFaceData(string path, int index)
     {
-        _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+        // Opened for reading only: the system's font files belong to root, and the private copy-on-write mapping
+        // never writes back. Opening by path would ask for write access and fail for every ordinary user.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        _file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
         _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
         _view.SafeMemoryMappedViewHandle.AcquirePointer(ref _pointer);
         _pointer += _view.PointerOffset;

@@ -18,7 +18,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private const int StackLimit = 1024;
     private readonly FontSlot[] _slots;
 
-    public FontLibrary() : this(FontLocator.Find) { }
+    public FontLibrary() : this(FontLocator.FindCovering) { }
 
     internal FontLibrary(Func<string, FontFile?> locate)
     {
@@ -45,7 +45,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     internal void Prepare(ReadOnlySpan<DrawCommand> commands)
     {
         foreach (ref readonly var c in commands)
-            if (c.Kind == DrawKind.Text && c.Text is not null) Slot(c.Face, c.Style).Require(c.Text);
+        {
+            if (c.Kind != DrawKind.Text || c.Text is null) continue;
+            var slot = Slot(c.Face, c.Style);
+            slot.Require(c.Text);
+            if (c.Face == FontFace.Japanese && !_japaneseChecked) WarnWithoutJapanese(slot);
+        }
         foreach (var slot in _slots) slot.RefreshAtlas();
     }
 
@@ -53,6 +58,18 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         if (text.Length == 0) return;
         Slot(face, style).Draw(text, topLeft, fontSize, color, (style & FontStyle.Italic) != 0);
+    }
+
+    /// <summary>Told once when Japanese text is drawn and no installed face covers Japanese.</summary>
+    public Action<string>? Warning { get; set; }
+
+    private bool _japaneseChecked;
+
+    private void WarnWithoutJapanese(FontSlot slot)
+    {
+        _japaneseChecked = true;
+        if (!slot.HasFace)
+            Warning?.Invoke("No installed font covers Japanese (fontconfig finds none for \"sans:lang=ja\"): Japanese text is drawn in the fallback face. Install one, such as Noto Sans CJK.");
     }
 
     /// <summary>Drops the font file mappings kept for new characters during the frame.</summary>

@@ -37,6 +37,7 @@ public static class Gallery
         AddTexts();
         AddParticles();
         AddInterfaceWidgets(world);
+        GalleryPager.AddToScene();
     }
 
     private const float Unit = 96f;

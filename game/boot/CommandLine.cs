@@ -13,7 +13,7 @@ internal sealed class CommandLine
     public const string Synopsis =
         "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
         "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
-        "       FusionTubes --gallery | --bench-frames N\n" +
+        "       FusionTubes --gallery [--gallery-page NAME] | --bench-frames N\n" +
         "       FusionTubes --help\n";
 
     private const string HelpOption = "--help";
@@ -29,7 +29,8 @@ internal sealed class CommandLine
         new("--frames", "N", "close the window after N frames", (l, v) => l.Frames = l.Count("--frames", v)),
         new("--headless", null, "play without a window: needs --stage; prints the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
         new("--debug", null, "open the debug panel at start (F1 opens and closes it)", (l, _) => l.Debug = true),
-        new("--gallery", null, "show the renderer's visual test scene", (l, _) => l.Gallery = true),
+        new("--gallery", null, "show the gallery: the renderer's visual test scene, then the game's windows (Tab goes on to the next page)", (l, _) => l.Gallery = true),
+        new("--gallery-page", "NAME", "with --gallery, start on page NAME: renderer, settings, text or debug", (l, v) => l.GalleryPage = v),
         new("--bench-frames", "N", "draw N frames of the benchmark scene as fast as it goes and print the time per frame", (l, v) => l.BenchFrames = l.Count("--bench-frames", v)),
         new(HelpOption, null, $"print this help and exit (also {ShortHelpOption})", (l, _) => l.Help = true),
     ];
@@ -47,6 +48,7 @@ internal sealed class CommandLine
     public bool Help { get; private set; }
     public bool Gallery { get; private set; }
     public bool Debug { get; private set; }
+    public string? GalleryPage { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; }
     public int BenchFrames { get; private set; }
@@ -98,6 +100,8 @@ internal sealed class CommandLine
             return line;
         }
         if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
+        if (line.Error is null && line.GalleryPage is { } page && (!line.Gallery || page is not ("renderer" or "settings" or "text" or "debug")))
+            line.Error = line.Gallery ? $"--gallery-page: there is no page \"{page}\" (renderer, settings, text, debug)" : "--gallery-page needs --gallery";
         return line;
     }
 

@@ -65,7 +65,20 @@ internal static class Program
             ScriptedInput = script,
         };
         if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
-        if (line.Gallery) return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
+        if (line.Gallery)
+        {
+            return DesktopHost.Run(options, w =>
+            {
+                Gallery.Register(w);
+                App.GameScene.UI.ScreensGallery.Register(w);
+            }, line.GalleryPage switch
+            {
+                "settings" => App.GameScene.UI.ScreensGallery.SettingsScene,
+                "text" => App.GameScene.UI.ScreensGallery.TextScene,
+                "debug" => App.GameScene.UI.ScreensGallery.DebugScene,
+                _ => Gallery.SceneName,
+            });
+        }
         BootStrap.StageOverride = line.Stage;
         App.Debugging.DebugSetup.OpenPanelAtStart = line.Debug;
         return DesktopHost.Run(options, w =>
