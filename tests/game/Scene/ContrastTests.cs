@@ -185,9 +185,21 @@ public sealed class ContrastTests : IDisposable
     private void MeasureTexts(string what, Text? only)
     {
         var items = Host.Renderer.LastFrame.Items;
+        // Points outside the clip of a mask (a scroll view's hidden lines) are not drawn, so not read.
+        var clips = new Stack<System.Drawing.RectangleF>();
         for (int k = 0; k < items.Length; k++)
         {
             ref readonly var t = ref items[k];
+            if (t.Kind == DrawKind.PushClip)
+            {
+                clips.Push(clips.Count > 0 ? System.Drawing.RectangleF.Intersect(clips.Peek(), t.Clip) : t.Clip);
+                continue;
+            }
+            if (t.Kind == DrawKind.PopClip)
+            {
+                if (clips.Count > 0) clips.Pop();
+                continue;
+            }
             if (t.Kind != DrawKind.Text || t.Source2 is not Text source || t.Color.A <= 0f) continue;
             if (only is not null && !ReferenceEquals(source, only)) continue;
             float worst = float.MaxValue;
@@ -197,6 +209,7 @@ public sealed class ContrastTests : IDisposable
                 for (int j = 0; j < Rows; j++)
                 {
                     var p = t.Center + new Vector2(t.Size.X * (i + 0.5f) / Columns, t.Size.Y * (j + 0.5f) / Rows);
+                    if (clips.Count > 0 && !clips.Peek().Contains(p.X, p.Y)) continue;
                     if (CoveredLater(items, k, p)) continue;
                     var ground = _backdrop.At(items, k, p);
                     var ink = ColorContrast.Over(t.Color, ground);
