@@ -28,7 +28,23 @@ public sealed class DebugOption
         Increment = member.GetCustomAttribute<IncrementAttribute>()?.Step ?? (kind == DebugOptionKind.Integer ? 1 : 0.1);
         _property = member as PropertyInfo;
         _method = member as MethodInfo;
+        // Numbers are read every frame while the panel is open: through a typed delegate, without boxing.
+        if (_property?.GetMethod is { } getter)
+        {
+            if (kind == DebugOptionKind.Float && _property.PropertyType == typeof(float))
+            {
+                var read = getter.CreateDelegate<Func<float>>(container);
+                _readNumber = () => read();
+            }
+            else if (kind == DebugOptionKind.Integer)
+            {
+                var read = getter.CreateDelegate<Func<int>>(container);
+                _readNumber = () => read();
+            }
+        }
     }
+
+    private readonly Func<double>? _readNumber;
 
     public object Container { get; }
     public MemberInfo Member { get; }
@@ -70,7 +86,7 @@ public sealed class DebugOption
         Value = Kind == DebugOptionKind.Integer ? (object)(int)v : (float)v;
     }
 
-    public double Number => Value switch { float f => f, int i => i, double d => d, _ => 0 };
+    public double Number => _readNumber?.Invoke() ?? Value switch { float f => f, int i => i, double d => d, _ => 0 };
 
     /// <summary>Steps an enumeration option to the next (or previous) member, wrapping round.</summary>
     public void StepEnum(int direction)

@@ -30,7 +30,15 @@ public sealed class DebugPanel : Component
 
     private SceneObject _root = null!;
     private RectTransform _list = null!;
-    private readonly List<(DebugOption Option, Text Value, Slider? Slider)> _rows = [];
+    private sealed class OptionRow(DebugOption option, Text value, Slider? slider)
+    {
+        public DebugOption Option { get; } = option;
+        public Text Value { get; } = value;
+        public Slider? Slider { get; } = slider;
+        public double Shown = double.NaN;
+    }
+
+    private readonly List<OptionRow> _rows = [];
     private bool _open;
 
     /// <summary>Whether the panel is showing.</summary>
@@ -158,7 +166,7 @@ public sealed class DebugPanel : Component
                 break;
         }
         name.Face = FaceFor(option.DisplayName);
-        _rows.Add((option, value, slider));
+        _rows.Add(new OptionRow(option, value, slider));
         return 64;
     }
 
@@ -217,12 +225,22 @@ public sealed class DebugPanel : Component
         if (World.Input.WasKeyPressed(ToggleKey)) SetOpen(!_open);
         if (!_open) return;
         if (s_changed) Rebuild();
-        foreach (var (option, value, slider) in _rows)
+        foreach (var row in _rows)
         {
+            var option = row.Option;
             if (option.Kind == DebugOptionKind.Action) continue;
+            if (option.Kind is DebugOptionKind.Float or DebugOptionKind.Integer)
+            {
+                // Formatted only when the number changed, so an open panel costs no garbage per frame.
+                double number = option.Number;
+                if (number == row.Shown) continue;
+                row.Shown = number;
+                row.Value.Content = option.ValueText;
+                row.Slider?.SetValueWithoutNotify((float)number);
+                continue;
+            }
             string text = option.ValueText;
-            if (value.Content != text) value.Content = text;
-            if (slider is not null && slider.Value != (float)option.Number) slider.SetValueWithoutNotify((float)option.Number);
+            if (row.Value.Content != text) row.Value.Content = text;
         }
     }
 }
