@@ -28,11 +28,8 @@ public sealed class DebugOptions : INotifyPropertyChanged, INotifyPropertyChangi
     /// <summary>Makes the instance and registers it with the panel, once per run; the panel opens at once when <paramref name="openPanel"/>.</summary>
     public static void Install(bool openPanel)
     {
-        if (Current is null)
-        {
-            Current = new DebugOptions();
-            DebugPanel.AddOptionContainer(Current);
-        }
+        Current ??= new DebugOptions();
+        DebugPanel.AddOptionContainer(Current); // once: the panel keeps a container only once
         DebugPanel.Create(openPanel);
     }
 
