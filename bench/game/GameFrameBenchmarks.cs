@@ -23,7 +23,7 @@ internal sealed class BenchGame : IDisposable
             $"{{ \"Method\": \"Specify\", \"GoalKind\": \"ReduceToOne\", \"GoalNumber\": \"N8192\", \"TestTubeCapacity\": 5, \"TestTubes\": [{string.Join(",", tubes)}] }}");
         File.WriteAllText(Path.Combine(content, "Confs", "GameConfig.json"), "{ \"LastStageNo\": 1 }");
         // The shipped sounds and pictures, so the frames play and draw what the game does.
-        foreach (var folder in (string[])["Sounds", "Images", "ColorConfigs"])
+        foreach (var folder in (string[])["Sounds", "Images", "ColorConfigs", "Texts"])
             CopyFolder(Path.Combine(ContentRoot.DefaultDirectory, folder), Path.Combine(content, folder));
         Host = new HeadlessHost(new WorldOptions { ContentDirectory = content, DataDirectory = Path.Combine(_root, "data") });
         GameSetup.Install(Host.World);

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputState _idleInput = new();
     private readonly HouseAdSdk _ads = new();
     private readonly OfflineAttributionSdk _attribution = new();
+    private readonly SystemWebBrowser _browser = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private ErrorScreen? _error;
@@ -36,8 +37,10 @@ public sealed class DesktopHost : IDisposable
         }
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser }, options.World);
+        _browser.Log = World.Log;
         _fonts.AttachLog(World.Log);
+        _fonts.Warning = World.Log.Warning;
         _input.Attach(World.Log);
         _audio.Open(World.Log);
     }

@@ -19,7 +19,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly FontSlot[] _slots;
     private readonly FontWarnings _warnings = new();
 
-    public FontLibrary() : this(FontLocator.Find) { }
+    public FontLibrary() : this(FontLocator.FindCovering) { }
 
     internal FontLibrary(Func<string, FontFile?> locate)
     {
@@ -55,7 +55,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     internal void Prepare(ReadOnlySpan<DrawCommand> commands)
     {
         foreach (ref readonly var c in commands)
-            if (c.Kind == DrawKind.Text && c.Text is not null) Slot(c.Face, c.Style).Require(c.Text);
+        {
+            if (c.Kind != DrawKind.Text || c.Text is null) continue;
+            var slot = Slot(c.Face, c.Style);
+            slot.Require(c.Text);
+            if (c.Face == FontFace.Japanese && !_japaneseChecked) WarnWithoutJapanese(slot);
+        }
         foreach (var slot in _slots) slot.RefreshAtlas();
     }
 
@@ -64,6 +69,18 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         if (text.Length == 0) return;
         Slot(face, style).Draw(text, topLeft, fontSize, color, (style & FontStyle.Italic) != 0, bottom);
+    }
+
+    /// <summary>Told once when Japanese text is drawn and no installed face covers Japanese.</summary>
+    public Action<string>? Warning { get; set; }
+
+    private bool _japaneseChecked;
+
+    private void WarnWithoutJapanese(FontSlot slot)
+    {
+        _japaneseChecked = true;
+        if (!slot.HasFace)
+            Warning?.Invoke("No installed font covers Japanese (fontconfig finds none for \"sans:lang=ja\"): Japanese text is drawn in the fallback face. Install one, such as Noto Sans CJK.");
     }
 
     /// <summary>Drops the font file mappings kept for new characters during the frame.</summary>

@@ -33,6 +33,43 @@ internal static class FontLocator
         }
     }
 
+    /// <summary>
+    /// Finds the face for <paramref name="pattern"/>, and for a pattern that asks for a language keeps it only
+    /// when the file covers that language: fontconfig answers with its nearest face even when none does.
+    /// </summary>
+    public static FontFile? FindCovering(string pattern)
+    {
+        var file = Find(pattern);
+        int at = pattern.IndexOf(":lang=", StringComparison.Ordinal);
+        if (file is not { } found || at < 0) return file;
+        string lang = pattern[(at + 6)..].Split(':')[0];
+        return FilesFor(lang).Contains(found.Path) ? found : null;
+    }
+
+    /// <summary>The font files fontconfig says cover <paramref name="lang"/>.</summary>
+    private static HashSet<string> FilesFor(string lang)
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            var info = new ProcessStartInfo("fc-list", ["-f", "%{file}\n", ":lang=" + lang])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is null) return files;
+            string output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeoutMs) || process.ExitCode != 0) return files;
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) files.Add(line);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+        }
+        return files;
+    }
+
     /// <summary>Reads "path|index" as printed by the format above.</summary>
     public static FontFile? Parse(string output)
     {

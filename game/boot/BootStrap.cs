@@ -43,8 +43,11 @@ public static class GameSetup
         App.GameScene.Libs.ModelTemplates.Register(world);
         FaderTemplate.Register(world);
         BootSceneBuilder.Register(world);
+        App.Libs.Settings.SettingScreenTemplate.Register(world);
+        App.Libs.CommonTextWindows.CommonTextWindowTemplate.Register(world);
         GameSceneBuilder.Register(world);
         world.Scenes.BeforeFirstSceneLoad(Initializer.InitializeApplication);
         world.Scenes.AfterFirstSceneLoad(BootStrap.OnBoot);
+        App.Debugging.DebugSetup.Install(world);
     }
 }

@@ -11,9 +11,9 @@ internal sealed class CommandLine
 {
     /// <summary>The ways to run the game, one line each; printed with an error, and at the top of the help.</summary>
     public const string Synopsis =
-        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N]\n" +
+        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
         "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
-        "       FusionTubes --gallery | --bench-frames N\n" +
+        "       FusionTubes --gallery [--gallery-page NAME] | --bench-frames N\n" +
         "       FusionTubes --help\n";
 
     private const string HelpOption = "--help";
@@ -28,7 +28,9 @@ internal sealed class CommandLine
         new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = v),
         new("--frames", "N", "close the window after N frames", (l, v) => l.Frames = l.Count("--frames", v)),
         new("--headless", null, "play without a window: needs --stage; prints the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
-        new("--gallery", null, "show the renderer's visual test scene", (l, _) => l.Gallery = true),
+        new("--debug", null, "open the debug panel at start (F1 opens and closes it)", (l, _) => l.Debug = true),
+        new("--gallery", null, "show the gallery: the renderer's visual test scene, then the game's windows (Tab goes on to the next page)", (l, _) => l.Gallery = true),
+        new("--gallery-page", "NAME", "with --gallery, start on page NAME: renderer, kit, layout, video, settings, text or debug", (l, v) => l.GalleryPage = v),
         new("--bench-frames", "N", "draw N frames of the benchmark scene as fast as it goes and print the time per frame", (l, v) => l.BenchFrames = l.Count("--bench-frames", v)),
         new(HelpOption, null, $"print this help and exit (also {ShortHelpOption})", (l, _) => l.Help = true),
     ];
@@ -45,6 +47,8 @@ internal sealed class CommandLine
 
     public bool Help { get; private set; }
     public bool Gallery { get; private set; }
+    public bool Debug { get; private set; }
+    public string? GalleryPage { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; }
     public int BenchFrames { get; private set; }
@@ -96,6 +100,8 @@ internal sealed class CommandLine
             return line;
         }
         if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
+        if (line.Error is null && line.GalleryPage is { } page && (!line.Gallery || page is not ("renderer" or "kit" or "layout" or "video" or "settings" or "text" or "debug")))
+            line.Error = line.Gallery ? $"--gallery-page: there is no page \"{page}\" (renderer, kit, layout, video, settings, text, debug)" : "--gallery-page needs --gallery";
         return line;
     }
 

@@ -65,8 +65,26 @@ internal static class Program
             ScriptedInput = script,
         };
         if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
-        if (line.Gallery) return DesktopHost.Run(options, w => { Gallery.Register(w); Brindle.Gallery.KitGallery.Register(w); }, Gallery.SceneName);
+        if (line.Gallery)
+        {
+            return DesktopHost.Run(options, w =>
+            {
+                Gallery.Register(w);
+                Brindle.Gallery.KitGallery.Register(w);
+                App.GameScene.UI.ScreensGallery.Register(w);
+            }, line.GalleryPage switch
+            {
+                "settings" => App.GameScene.UI.ScreensGallery.SettingsScene,
+                "text" => App.GameScene.UI.ScreensGallery.TextScene,
+                "debug" => App.GameScene.UI.ScreensGallery.DebugScene,
+                "kit" => Brindle.Gallery.GalleryPages.Kit,
+                "layout" => Brindle.Gallery.GalleryPages.Layout,
+                "video" => Brindle.VideoPlayers.VideoPage.SceneName,
+                _ => Gallery.SceneName,
+            });
+        }
         BootStrap.StageOverride = line.Stage;
+        App.Debugging.DebugSetup.OpenPanelAtStart = line.Debug;
         return DesktopHost.Run(options, w =>
         {
             GameSetup.Install(w);

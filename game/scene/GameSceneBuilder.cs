@@ -42,14 +42,12 @@ public static class GameSceneBuilder
         // In the next button's place when no stage at all can be built.
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
-        var settingsPanel = SettingsPanel.Build(root);
-
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;
 
         var ui = canvas.SceneObject.AddComponent<UiController>();
         ui.Configure(new UiController.Screens(start, inPlay.Screen, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
-            error, errorText, settingsPanel, next));
+            error, errorText, next));
         ui.ConfigureLook(header, inPlay.Hint);
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
@@ -62,7 +60,7 @@ public static class GameSceneBuilder
         ui.ConfigureErrorButtons(errorRetry, errorNext, errorQuit);
         startTrigger.Add(PointerEventKind.Click, ui.OnTapToStart);
 
-        foreach (var screen in (ReadOnlySpan<SceneObject>)[clear, gameOver, start, error, settingsPanel.SceneObject]) screen.SetActive(false);
+        foreach (var screen in (ReadOnlySpan<SceneObject>)[clear, gameOver, start, error]) screen.SetActive(false);
 
         var controller = new SceneObject("GameSceneController").AddComponent<GameSceneController>();
         controller.Configure(ui, stageRoot, parts.Camera);

@@ -13,11 +13,16 @@ public static class GalleryPages
     public const string Kit = "GalleryKit";
     public const string Layout = "GalleryLayout";
 
-    public static readonly IReadOnlyList<string> Names =
-    [
-        Engine,
-        Kit,
-        Layout,
-        VideoPlayers.VideoPage.SceneName,
-    ];
+    private static readonly List<string> s_names = [Engine, Kit, Layout, VideoPlayers.VideoPage.SceneName];
+
+    /// <summary>The pages in the pager's order: the renderer's and the kit's, then those a layer above adds.</summary>
+    public static IReadOnlyList<string> Names => s_names;
+
+    /// <summary>Adds a page of a layer above after the others (once); the pager shows it while its scene is registered.</summary>
+    public static void Add(string scene)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(scene);
+        lock (s_names)
+            if (!s_names.Contains(scene)) s_names.Add(scene);
+    }
 }

@@ -71,9 +71,10 @@ public class BrinButton : Button
     private IDisposable? _onClickObserver;
     private bool _started;
     private bool _clickPassed;
-    private Color _labelFirst;
-    private Color _labelSecond;
-    private bool _labelFollowsFace;
+    // Kept with templates, so a cloned button's label still follows its face.
+    [Serialized] private Color _labelFirst;
+    [Serialized] private Color _labelSecond;
+    [Serialized] private bool _labelFollowsFace;
 
     public new Event OnClick => _onClick;
     public StateChangeEvent OnInteractableStateChanged => _onInteractableStateChangedEvent;

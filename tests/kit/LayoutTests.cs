@@ -34,9 +34,12 @@ public sealed partial class LayoutTests
     public void The_game_screens_live_in_kit_screens_and_nowhere_else()
     {
         string root = RepositoryRoot();
-        static bool DeclaresScreens(string file) => File.ReadLines(file).Any(l => l.StartsWith("namespace App.GameScene.UI", StringComparison.Ordinal));
+        // The screens of the game, and the settings screen and text window in the namespaces their design gives them.
+        string[] screenNamespaces = ["namespace App.GameScene.UI;", "namespace App.Libs.Settings;", "namespace App.Libs.CommonTextWindows;"];
+        bool DeclaresScreens(string file) => File.ReadLines(file).Any(l => screenNamespaces.Contains(l.Trim(), StringComparer.Ordinal));
         var inScreens = Directory.GetFiles(Path.Combine(root, "kit", "screens"), "*.cs", SearchOption.AllDirectories);
-        Assert.Contains(inScreens, f => Path.GetFileName(f) == "SettingsPanel.cs");
+        Assert.Contains(inScreens, f => Path.GetFileName(f) == "SettingController.cs");
+        Assert.Contains(inScreens, f => Path.GetFileName(f) == "CommonTextWindow.cs");
         Assert.Contains(inScreens, f => Path.GetFileName(f) == "HeaderView.cs");
         Assert.All(inScreens, f => Assert.True(DeclaresScreens(f), $"{f} is in kit/screens but not a screen of the game"));
         var elsewhere = Directory.GetFiles(Path.Combine(root, "game"), "*.cs", SearchOption.AllDirectories)

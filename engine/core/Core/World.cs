@@ -2,7 +2,11 @@ namespace Engine;
 
 /// <summary>The platform services a host plugs into a world.</summary>
 public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null,
-    IAdMediationSdk? Ads = null, IAttributionSdk? Attribution = null);
+    IAdMediationSdk? Ads = null, IAttributionSdk? Attribution = null)
+{
+    /// <summary>The system's handler for web addresses; a host without one opens nothing (and says so).</summary>
+    public IWebBrowser? Browser { get; init; }
+}
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
 public sealed class WorldOptions
@@ -43,6 +47,7 @@ public sealed class World : IDisposable
 {
     [ThreadStatic] private static World? t_current;
     private static readonly NoVideoBackend s_noVideo = new();
+    private HeadlessWebBrowser? _noBrowser;
     private readonly Platform _platform;
     private FileLogSink? _fileLog;
     private float _fixedDebt;
@@ -81,7 +86,8 @@ public sealed class World : IDisposable
     /// <summary>The world the current thread runs (the last one made or ticked on it).</summary>
     public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
 
-    internal static World? CurrentOrNull => t_current;
+    /// <summary>The world running on this thread, or null when none is.</summary>
+    public static World? CurrentOrNull => t_current;
 
     /// <summary>The world the current thread runs, for code that may also run outside one (shared pools, helpers).</summary>
     public static bool TryGetCurrent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out World? world)
@@ -115,6 +121,8 @@ public sealed class World : IDisposable
     public IAdMediationSdk Ads { get; }
     /// <summary>The install-attribution SDK (offline unless the host plugs in another).</summary>
     public IAttributionSdk Attribution { get; }
+    /// <summary>Opens web addresses in the system's browser; without one, an opener that only records and refuses.</summary>
+    public IWebBrowser Browser => _platform.Browser ?? (_noBrowser ??= new HeadlessWebBrowser { Available = false });
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>

@@ -139,7 +139,8 @@ public sealed class HeadlessHost : IDisposable
         Video = new HeadlessVideoBackend();
         Ads = new HeadlessAdSdk();
         Attribution = new OfflineAttributionSdk();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution), options ?? new WorldOptions());
+        Browser = new HeadlessWebBrowser();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution) { Browser = Browser }, options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.FrameCount;
@@ -152,6 +153,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessVideoBackend Video { get; }
     public HeadlessAdSdk Ads { get; }
     public OfflineAttributionSdk Attribution { get; }
+    public HeadlessWebBrowser Browser { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
     public float FrameSeconds { get; set; }

@@ -12,6 +12,7 @@ public enum Key
     Left, Right, Up, Down,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PageUp, PageDown, Home, End,
 }
 
 /// <summary>A press or a release of the primary pointer.</summary>
@@ -31,7 +32,7 @@ public readonly record struct PointerInput(PointerAction Action, Vector2 Positio
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = (int)Key.End + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];

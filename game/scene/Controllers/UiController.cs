@@ -1,5 +1,7 @@
 using System.Globalization;
 using App.GameScene.Libs.Balls;
+using App.GameScene.UI;
+using App.Libs.Settings;
 using Brindle.UserInterfaces;
 using Engine;
 
@@ -23,7 +25,6 @@ public sealed class UiController : Component
     [Serialized] private SceneObject _clearEffect = null!;
     [Serialized] private SceneObject _errorScreen = null!;
     [Serialized] private Text _errorText = null!;
-    [Serialized] private UI.SettingsPanel _settingsPanel = null!;
     [Serialized] private BrinButton _nextButton = null!;
     [Serialized] private UI.HeaderView? _header;
     [Serialized] private Text? _goalCaption;
@@ -39,17 +40,20 @@ public sealed class UiController : Component
     private BrinButton? _errorRetryButton;
     private BrinButton? _errorNextButton;
     private BrinButton? _errorQuitButton;
+    private SettingController? _settingWindow;
+    // The settings screen's close action: it does nothing, one shared instance made on first use.
+    private static Action? s_onSettingClose;
 
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
         Text GoalNumber, Text StageNo, BrinButton Setting, BrinButton Restart, SceneObject ClearEffect,
-        SceneObject Error, Text ErrorText, UI.SettingsPanel Settings, BrinButton Next);
+        SceneObject Error, Text ErrorText, BrinButton Next);
 
     internal void Configure(Screens s)
     {
         (_startScreen, _inPlayScreen, _clearScreen, _gameOverScren, _root) = (s.Start, s.InPlay, s.Clear, s.GameOver, s.Root);
         (_goalNumber, _stageNoText, _settingButton, _restartButton, _clearEffect) = (s.GoalNumber, s.StageNo, s.Setting, s.Restart, s.ClearEffect);
-        (_errorScreen, _errorText, _settingsPanel, _nextButton) = (s.Error, s.ErrorText, s.Settings, s.Next);
+        (_errorScreen, _errorText, _nextButton) = (s.Error, s.ErrorText, s.Next);
     }
 
     /// <summary>The header and the texts that take the scheme's interface colour beside the specified ones.</summary>
@@ -81,16 +85,17 @@ public sealed class UiController : Component
     public SceneObject GameOverScreen => _gameOverScren;
     public SceneObject ErrorScreen => _errorScreen;
     public SceneObject ClearEffect => _clearEffect;
-    public UI.SettingsPanel Settings => _settingsPanel;
+    /// <summary>The settings screen last opened, while it is there.</summary>
+    public SettingController? SettingWindow => _settingWindow is { IsAlive: true } w ? w : null;
     public BrinButton NextButton => _nextButton;
 
     /// <summary>
-    /// Whether a window or screen covers the board: the settings window, the start, clear, game-over or
-    /// error screen, or a curtain that is not fully open. Nothing that plays the board (taps, tube keys,
+    /// Whether a window or screen covers the board: the settings screen or a text window, the debug panel,
+    /// the start, clear, game-over or error screen, or a curtain that is not fully open. Nothing that plays the board (taps, tube keys,
     /// restart) works meanwhile; only the covering window's own keys do.
     /// </summary>
     public bool IsBoardCovered =>
-        _settingsPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
+        ModalWindows.AnyOpen(World) || Brindle.DebugPanels.DebugPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
         || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f } || World.Ads.IsShowingFullScreen;
 
     /// <summary>
@@ -194,7 +199,7 @@ public sealed class UiController : Component
 
     public void OnClickCompleteButton(BrinButton _) => _onCompleteCallback?.Invoke();
 
-    public void ShowSettingWindow(BrinButton _) => _settingsPanel.Open();
+    public void ShowSettingWindow(BrinButton _) => _settingWindow = SettingController.Create(s_onSettingClose ??= static () => { }, _root);
 
     public void OnErrorRetry(BrinButton _) => Take(ref _errorRetryCallback)?.Invoke();
 
@@ -213,11 +218,8 @@ public sealed class UiController : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (_settingsPanel.IsOpen)
-        {
-            if (input.WasKeyPressed(Key.Escape)) _settingsPanel.CloseButton.Click();
-            return;
-        }
+        // The windows take their own keys (Escape closes the topmost).
+        if (ModalWindows.AnyOpen(World)) return;
         if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveSelf)
         {
             _nextButton.Click();

@@ -6,9 +6,11 @@ public sealed class CommandLineTests
     public void Every_option_reaches_its_property()
     {
         var line = CommandLine.Parse(["--gallery", "--screenshot", "a.png", "--frames", "30", "--bench-frames", "500",
-            "--content", "c", "--data-dir", "d", "--stage", "7", "--moves", "0-1,2-3"]);
+            "--content", "c", "--data-dir", "d", "--stage", "7", "--moves", "0-1,2-3", "--debug", "--gallery-page", "text"]);
         Assert.Null(line.Error);
         Assert.True(line.Gallery);
+        Assert.True(line.Debug);
+        Assert.Equal("text", line.GalleryPage);
         Assert.Equal(("a.png", 30, 500, "c", "d", 7), (line.ScreenshotPath, line.Frames, line.BenchFrames, line.ContentDirectory, line.DataDirectory, line.Stage));
         Assert.Equal([(0, 1), (2, 3)], line.Moves);
     }
@@ -31,6 +33,10 @@ public sealed class CommandLineTests
     [InlineData("--gallery", "--gallery")]
     [InlineData("--content", "a", "--content", "a")]
     [InlineData("--headless", "--moves", "0-1")]
+    [InlineData("--gallery-page", "text")]
+    [InlineData("--gallery", "--gallery-page", "nope")]
+    [InlineData("--gallery", "--gallery-page")]
+    [InlineData("--debug", "--debug")]
     public void Bad_arguments_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
 
     public static TheoryData<string[], string> Errors => new()

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.States;
+using App.Libs.CommonTextWindows;
+using App.Libs.Settings;
 using Brindle.UserInterfaces;
 using Engine;
 using FusionTubes.Testing;
@@ -69,9 +71,21 @@ public sealed class ContrastTests : IDisposable
         string[] header = ui.GoalNumberText.SceneObject.ActiveSelf ? [$"Stage {stage}", "Goal", ui.GoalNumberText.Content] : [$"Stage {stage}"];
         Expect("play", [.. header, "Restart", "Settings", "Click a tube"], ui.RestartButton, ui.SettingButton);
 
-        ui.Settings.Open();
-        Expect("settings", ["Settings", "Close"], Buttons(ui.Settings.SceneObject));
-        ui.Settings.Close();
+        // A press on nothing, after each button's states, is a click around the panel: it closes the screen,
+        // so the screen opens anew for each button.
+        var settingTexts = new[] { "Settings", "Sound", "Vibration", "On", SettingController.PrivacyPolicyTitle, SettingController.AgreementTitle, SettingScreenTemplate.ContactLabel };
+        foreach (var pick in (Func<SettingController, BrinButton?>[])[_ => null, s => s.PrivacyPolicyButton, s => s.AgreementButton])
+        {
+            var screen = OpenSettings(ui);
+            Expect("settings", settingTexts, pick(screen) is { } b ? [b] : []);
+            CloseSettings(ui);
+        }
+        var forText = OpenSettings(ui);
+        forText.OpenPrivacyPolicyUrl(forText.PrivacyPolicyButton);
+        Host.RunFrames(20);
+        Expect("text window", [SettingController.PrivacyPolicyTitle, "Close", "Privacy"]);
+        _temp.World.FindFirst<CommonTextWindow>()!.CloseWindow(null);
+        CloseSettings(ui);
 
         // The moment of the clear: the buttons go, the header and the confetti stay.
         ui.ShowInPlayScreen(false, null);
@@ -105,6 +119,19 @@ public sealed class ContrastTests : IDisposable
         Expect("curtain", ["Fusion Tubes"]);
         ScreenFader.Unfold();
         Assert.True(_failures.Count == 0, string.Join('\n', _failures));
+    }
+
+    private SettingController OpenSettings(UiController ui)
+    {
+        ui.ShowSettingWindow(ui.SettingButton);
+        Host.RunFrames(12); // past the 0.2 s fade in
+        return ui.SettingWindow!;
+    }
+
+    private void CloseSettings(UiController ui)
+    {
+        if (ui.SettingWindow is { IsClosing: false } open) open.OnClickOutside(null);
+        Assert.True(Host.RunUntil(() => !App.GameScene.UI.ModalWindows.AnyOpen(_temp.World), 40), "the windows never went");
     }
 
     private static BrinButton[] Buttons(SceneObject screen) => [.. screen.GetComponentsInChildren<BrinButton>()];
@@ -158,9 +185,21 @@ public sealed class ContrastTests : IDisposable
     private void MeasureTexts(string what, Text? only)
     {
         var items = Host.Renderer.LastFrame.Items;
+        // Points outside the clip of a mask (a scroll view's hidden lines) are not drawn, so not read.
+        var clips = new Stack<System.Drawing.RectangleF>();
         for (int k = 0; k < items.Length; k++)
         {
             ref readonly var t = ref items[k];
+            if (t.Kind == DrawKind.PushClip)
+            {
+                clips.Push(clips.Count > 0 ? System.Drawing.RectangleF.Intersect(clips.Peek(), t.Clip) : t.Clip);
+                continue;
+            }
+            if (t.Kind == DrawKind.PopClip)
+            {
+                if (clips.Count > 0) clips.Pop();
+                continue;
+            }
             if (t.Kind != DrawKind.Text || t.Source2 is not Text source || t.Color.A <= 0f) continue;
             if (only is not null && !ReferenceEquals(source, only)) continue;
             float worst = float.MaxValue;
@@ -170,6 +209,7 @@ public sealed class ContrastTests : IDisposable
                 for (int j = 0; j < Rows; j++)
                 {
                     var p = t.Center + new Vector2(t.Size.X * (i + 0.5f) / Columns, t.Size.Y * (j + 0.5f) / Rows);
+                    if (clips.Count > 0 && !clips.Peek().Contains(p.X, p.Y)) continue;
                     if (CoveredLater(items, k, p)) continue;
                     var ground = _backdrop.At(items, k, p);
                     var ink = ColorContrast.Over(t.Color, ground);

@@ -154,8 +154,8 @@ public sealed class PlayTests : IDisposable
     [Fact]
     public void A_tap_the_settings_window_takes_is_not_a_tap_on_the_tube_beneath()
     {
-        _game.Ui.Settings.Open();
-        Host.Tick();
+        _game.Ui.ShowSettingWindow(_game.Ui.SettingButton);
+        Host.RunFrames(12); // fully open
         _game.TapTube(1);
         Host.RunFrames(3);
         Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);

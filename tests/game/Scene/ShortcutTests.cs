@@ -49,10 +49,11 @@ public sealed class ShortcutTests : IDisposable
         _game.Start();
         int sounds = Host.Audio.Played.Count;
         Host.PressKey(Key.S);
-        Assert.True(_game.Ui.Settings.IsOpen);
-        Host.RunFrames(30); // past the close button's throttle from nothing; each button filters its own clicks
+        Assert.NotNull(_game.Ui.SettingWindow);
+        Host.RunFrames(30);
         Host.PressKey(Key.Escape);
-        Assert.False(_game.Ui.Settings.IsOpen);
+        Assert.True(_game.Ui.SettingWindow!.IsClosing);
+        Assert.True(Host.RunUntil(() => _game.Ui.SettingWindow is null, 20), "the settings screen never went");
         Assert.Equal([Click, Click], _game.SoundsSince(sounds));
     }
 
@@ -65,7 +66,8 @@ public sealed class ShortcutTests : IDisposable
         Host.PressKey(Key.Escape);
         Host.RunFrames(5);
         Host.PressKey(Key.S); // 0.14 s after the first press: inside the settings button's half-second throttle
-        Assert.False(_game.Ui.Settings.IsOpen);
+        Host.RunFrames(20);
+        Assert.Null(_game.Ui.SettingWindow);
         Assert.Equal([Click, Click], _game.SoundsSince(sounds));
     }
 
@@ -76,7 +78,7 @@ public sealed class ShortcutTests : IDisposable
         var ui = _game.Ui;
         switch (cover)
         {
-            case "settings": ui.Settings.Open(); break;
+            case "settings": ui.ShowSettingWindow(ui.SettingButton); break;
             case "start": ui.ShowStartScreen(true, null); break;
             case "clear": ui.ShowClearScreen(true, null); break;
             case "game over": ui.ShowGameOverScreen(true, null); break;
@@ -116,10 +118,10 @@ public sealed class ShortcutTests : IDisposable
     public void Number_keys_play_again_once_the_window_is_closed()
     {
         _game.Start();
-        _game.Ui.Settings.Open();
+        _game.Ui.ShowSettingWindow(_game.Ui.SettingButton);
         Host.PressKey(Key.Digit2);
         Host.PressKey(Key.Escape);
-        Assert.False(_game.Ui.IsBoardCovered);
+        Assert.True(Host.RunUntil(() => !_game.Ui.IsBoardCovered, 20), "the settings screen never went");
         int sounds = Host.Audio.Played.Count;
         Host.PressKey(Key.Digit2);
         Assert.True(Host.RunUntil(() => _game.Play!.Current == GameState.State.SelectDest, 100));

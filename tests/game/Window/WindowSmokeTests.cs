@@ -38,4 +38,48 @@ public sealed class WindowSmokeTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>The game's windows in the real window: the debug panel over the game, the settings screen and a text window.</summary>
+    [SkippableTheory]
+    [InlineData("--debug --stage 4", 80, "panel")]
+    [InlineData("--gallery --gallery-page settings", 40, "settings")]
+    [InlineData("--gallery --gallery-page text", 40, "text")]
+    public async Task The_windows_draw_in_the_real_window(string args, int frames, string what)
+    {
+        string dir = Directory.CreateTempSubdirectory("fusion-windows").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "shot.png");
+            var run = await ChildProcess.RunOnVirtualScreenAsync(Game,
+                ["--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), .. args.Split(' ')]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var png = PngReader.Read(File.ReadAllBytes(shot));
+            static (int R, int G, int B) Rgb(uint c) => ((int)(c >> 16) & 255, (int)(c >> 8) & 255, (int)c & 255);
+            var (inside, outside) = what switch
+            {
+                "panel" => (Rgb(png.Rgb(240, 800)), Rgb(png.Rgb(505, 800))),
+                "settings" => (Rgb(png.Rgb(90, 720)), Rgb(png.Rgb(270, 900))),
+                _ => (Rgb(png.Rgb(50, 850)), Rgb(png.Rgb(270, 940))),
+            };
+            if (what == "panel")
+            {
+                Assert.True(inside is { R: < 50, G: < 50, B: < 60 }, $"the panel's column is not dark: {inside}");
+                Assert.True(outside.B > 100, $"beside the panel the game should show, dimmed: {outside}");
+            }
+            else
+            {
+                Assert.True(inside is { R: > 220, G: > 220, B: > 210 }, $"the window's paper is not there: {inside}");
+                Assert.True(outside.R < 140 && outside.G < 140, $"around the window the screen should be dimmed: {outside}");
+            }
+            if (what == "settings")
+            {
+                var track = Rgb(png.Rgb(384, 330)); // the sound switch, on
+                Assert.True(track.G > track.R + 40, $"the sound switch should stand at on (green): {track}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -236,5 +236,21 @@ public sealed class BrinButtonTests : IDisposable
         Assert.True(ColorContrast.Ratio(label, grey) >= ColorContrast.Readable);
     }
 
+    [Fact]
+    public void A_button_cloned_from_a_template_still_lets_its_label_follow_the_face()
+    {
+        var template = _world.World.CreateTemplate("Screen");
+        var rect = UiBuilder.At("Button", template.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        var original = UiBuilder.Button(rect, "OK", Color.FromBytes(0xFF, 0xC8, 0x57), UiBuilder.DarkInk);
+        var canvas = _world.World.FindFirst<Canvas>()!;
+        var clone = _world.World.Instantiate(template, canvas.Transform).GetComponentInChildren<BrinButton>()!;
+        Host.Tick();
+        clone.Interactable = false;
+        Host.RunFrames(2);
+        // The darkened face of the disabled state takes the light label, as the original would.
+        Assert.Equal(Round(original.LabelColorFor(SelectionState.Disabled)), Round(clone.Text!.Color));
+        Assert.NotEqual(Round(UiBuilder.DarkInk), Round(clone.Text.Color));
+    }
+
     private static Color Round(Color c) => new(MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3));
 }
