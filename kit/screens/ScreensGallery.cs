@@ -41,7 +41,7 @@ public static class ScreensGallery
         new SceneObject("EventSystem").AddComponent<EventDispatcher>();
         var canvas = UiBuilder.Canvas("Canvas", camera: camera);
         UiBuilder.Text(UiBuilder.Rect("Title", canvas.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(0, 44)),
-            $"Gallery: {title} (Tab: next page)", 22f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+            $"Gallery: {title}", 22f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         open(canvas.Transform);
         _ = world;
     }
