@@ -11,4 +11,19 @@ if (args is ["deal-time", ..])
     DealTimeProbe.Run(Console.Out);
     return;
 }
+if (args is ["hint-slow", var stage, ..])
+{
+    SlowPositionsProbe.Run(Console.Out, int.Parse(stage, System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+if (args is ["hint-deep", var deepStage, ..])
+{
+    DeepProbe.Run(Console.Out, int.Parse(deepStage, System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+if (args is ["hint-one", ..])
+{
+    OneBoardProbe.Run(Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
