@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using App.GameScene.Libs.Solver;
 using Benchmarks.Game;
 
 if (args is ["hint-latency", ..])
@@ -24,6 +25,12 @@ if (args is ["hint-deep", var deepStage, ..])
 if (args is ["hint-one", ..])
 {
     OneBoardProbe.Run(Console.Out);
+    return;
+}
+if (args is ["shapes", ..])
+{
+    ShapesProbe.Run(Console.Out, SolverBudget.Best);
+    ShapesProbe.Run(Console.Out, SolverBudget.Hint);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

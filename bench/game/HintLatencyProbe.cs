@@ -125,3 +125,28 @@ internal static class OneBoardProbe
         }
     }
 }
+
+/// <summary>Generated boards of larger shapes, twenty deals each: <c>Benchmarks shapes</c>.</summary>
+internal static class ShapesProbe
+{
+    public static void Run(TextWriter output, SolverBudget budget)
+    {
+        var solver = new StageSolver(budget);
+        foreach (var (name, config) in GeneratedShapes.All)
+        {
+            var outcomes = new Dictionary<SolveOutcome, int>();
+            var ms = new List<double>();
+            for (int d = 0; d < 20; d++)
+            {
+                var board = HintPositions.Deal(config, 100 + d, d);
+                var clock = Stopwatch.StartNew();
+                var result = solver.Solve(board);
+                ms.Add(clock.Elapsed.TotalMilliseconds);
+                outcomes[result.Outcome] = outcomes.GetValueOrDefault(result.Outcome) + 1;
+            }
+            ms.Sort();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: median {ms[ms.Count / 2]:F1} ms, worst {ms[^1]:F0} ms; {string.Join(", ", outcomes.Select(o => $"{o.Key} {o.Value}"))}"));
+        }
+    }
+}
