@@ -113,7 +113,7 @@ internal static class OneBoardProbe
 {
     public static void Run(TextWriter output)
     {
-        var board = App.Tests.BoardTextLite.Fill(4, "g64:8,2 | g32:2,16,2 | g16:8,4 | 16,4,2,4 | 2,4 | 2,4 | 2,4,2 | 2,16,2,4");
+        var board = BoardText.Fill(4, "g64:8,2 | g32:2,16,2 | g16:8,4 | 16,4,2,4 | 2,4 | 2,4 | 2,4,2 | 2,16,2,4");
         var solver = new StageSolver(new SolverBudget(2_000_000));
         for (int round = 0; round < 3; round++)
         {

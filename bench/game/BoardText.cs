@@ -3,10 +3,10 @@ using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 
-namespace App.Tests;
+namespace Benchmarks.Game;
 
 /// <summary>Boards written as text, as the tests write them: "g16:8,4" a goal tube ("G16:" met), "4,2" or "" empty; tubes split by '|'.</summary>
-internal static class BoardTextLite
+internal static class BoardText
 {
     public static PuzzleBoard Fill(int capacity, string layout) =>
         new(GoalKind.FillTestTube, BallNumber.N2, layout.Split('|').Select(text => Tube(text.Trim(), capacity)).ToArray());
