@@ -90,6 +90,19 @@ public sealed class HintServiceTests
     }
 
     [Fact]
+    public async Task A_search_that_fails_is_done_with_a_gave_up_answer_and_its_error()
+    {
+        var ticket = new HintTicket(BoardText.Reduce(BallNumber.N8, 3, "4,2|2"));
+        ticket.Start(_ => throw new InvalidOperationException("broken search"));
+        await Assert.ThrowsAsync<InvalidOperationException>(() => ticket.Completion.WaitAsync(TimeSpan.FromSeconds(10)));
+
+        Assert.True(ticket.IsDone);
+        Assert.Equal(HintVerdict.GaveUp, ticket.Answer!.Value.Verdict);
+        Assert.False(ticket.Answer!.Value.Proved);
+        Assert.Equal("broken search", ticket.Error!.Message);
+    }
+
+    [Fact]
     public async Task A_new_request_cancels_the_one_before_it()
     {
         var hints = new HintService(new SolverBudget(200_000));
