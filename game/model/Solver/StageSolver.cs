@@ -40,6 +40,9 @@ public sealed class StageSolver
         int expanded = proof.ExpandedStates + quick.ExpandedStates;
         return quick.Outcome switch
         {
+            // The proof got as far as showing no win is shorter than its bound: a win that long is a shortest one.
+            SolveOutcome.BestFound when quick.Moves.Count <= proof.LowerBound =>
+                new SolveResult(SolveOutcome.Shortest, quick.Moves, quick.Moves.Count, expanded, elapsed),
             SolveOutcome.BestFound => new SolveResult(SolveOutcome.BestFound, quick.Moves, proof.LowerBound, expanded, elapsed),
             SolveOutcome.Lost or SolveOutcome.Cancelled => new SolveResult(quick.Outcome, [], 0, expanded, elapsed),
             _ => new SolveResult(SolveOutcome.GaveUp, [], proof.LowerBound, expanded, elapsed),
