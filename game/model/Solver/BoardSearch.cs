@@ -99,7 +99,8 @@ internal sealed class BoardSearch
         while (Pop(out int index, out int depth, out int estimate))
         {
             if (_store.IsClosed(index) || _store.Depth(index) != depth) continue;
-            reached = estimate;
+            // Popped cheapest first, so no win is shorter than this bound; a weighted bound proves nothing past the start's.
+            if (_weight == 1) reached = estimate;
             int parentMet = _layout.Decode(_store.Key(index), _content, _count);
             if (IsCleared(_content, _count, parentMet))
             {
