@@ -5,6 +5,7 @@ using App.Configurations;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
 using Engine;
@@ -79,6 +80,7 @@ public sealed class Stage : Component
         _testTubeGoals = TestTubeFactory.SetGoalTubeGoals(config.TestTubes, _testTubes);
         if (config.IsParametric) GenerateStage(config, _testTubes, stageNo);
         else LocateBalls(config, _testTubes);
+        foreach (var goal in _testTubeGoals) goal.SettleAfterFilling();
         _colorScheme = config.ColorScheme;
     }
 
@@ -98,6 +100,22 @@ public sealed class Stage : Component
         return PuzzleRules.IsCleared(_goalKind, _goalNumber, total, lastBall, _testTubeGoals.Length, met);
     }
 
+    /// <summary>The position on the board now, for the rules and the solver: tubes in record order, balls bottom first.</summary>
+    public PuzzleBoard ToBoard()
+    {
+        var tubes = new PuzzleTube[_testTubes.Length];
+        for (int t = 0; t < tubes.Length; t++)
+        {
+            var tube = _testTubes[t];
+            var balls = new BallNumber[tube.NumBalls];
+            for (int i = 0; i < balls.Length; i++) balls[i] = tube.Peek(balls.Length - 1 - i)!.Number;
+            var goal = FindGoal(tube);
+            BallNumber? number = goal is { HasGoal: true } ? goal.Goal : null;
+            tubes[t] = new PuzzleTube(tube.Capacity, balls, number, number is not null && goal!.IsAccomplished);
+        }
+        return new PuzzleBoard(_goalKind, _goalNumber, tubes);
+    }
+
     /// <summary>Whether <paramref name="testTube"/> has a goal and it is met.</summary>
     public bool DidClear(TestTube testTube) => FindGoal(testTube) is { IsAccomplished: true };
 
@@ -113,10 +131,15 @@ public sealed class Stage : Component
 
     private Ball Template => _ballTemplate ?? throw new InvalidOperationException("The stage has no ball template.");
 
+    /// <summary>
+    /// Deals the generated balls, again while a deal meets a goal as it is filled or cannot be won (the
+    /// shuffle is unseeded, so a deal again takes nothing a player could rely on).
+    /// </summary>
     private void GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed)
     {
-        var service = new CreateStageService(Transform, Template, seed);
-        service.Create(tubes, stageConfig.GetGenerationGoals());
+        var deal = StageBoards.DealPlayable(stageConfig, seed);
+        if (deal.Warning is { } warning) World.Log.Warning($"Stage {seed.ToString(CultureInfo.InvariantCulture)}: {warning}");
+        new CreateStageService(Transform, Template, seed).Place(deal.Balls, tubes);
     }
 
     private void LocateBalls(StageConfig config, TestTube[] tubes)
