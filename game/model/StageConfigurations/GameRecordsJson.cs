@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using App.Configurations;
 using Engine;
 
@@ -16,13 +15,11 @@ namespace App.GameScene.Libs.StageConfigurations;
 [JsonSerializable(typeof(GameConfig))]
 internal sealed partial class GameRecordsJson : JsonSerializerContext
 {
-    /// <summary>Puts the game's record metadata in front of the world's serializer; other types still work by reflection.</summary>
+    /// <summary>Puts the game's record metadata in front of the world's serializer; other types keep the engine's resolver.</summary>
     public static void Register(World world)
     {
         var options = world.Resources.Json;
         if (options.IsReadOnly || options.TypeInfoResolverChain.Contains(Default)) return;
-        // Built here, not in a field initialiser: the generated half of this class sets Default, and the
-        // order of initialisers across the halves of a partial class is not defined.
-        options.TypeInfoResolver = JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver());
+        options.TypeInfoResolverChain.Insert(0, Default);
     }
 }
