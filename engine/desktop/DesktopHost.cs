@@ -21,12 +21,15 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopHost(DesktopOptions options)
     {
+        StartupTrace.Mark("host starting");
         _options = options;
         GameWindow.Open(options.Title);
+        StartupTrace.Mark("window open");
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput)), options.World);
         _audio.Open(World.Log);
+        StartupTrace.Mark("audio open");
     }
 
     public World World { get; }
@@ -50,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         {
             setup(World);
             World.Start(firstScene);
+            StartupTrace.Mark("first scene loaded");
         }
         catch (Exception e)
         {
@@ -63,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         {
             bool last = limit > 0 && frame >= limit;
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;
+            if (frame == 1) StartupTrace.Mark("first frame drawn");
             if (last) break;
         }
         if (_options.BenchFrames > 0)
@@ -133,6 +138,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.Dispose();
             _fonts.Dispose();
             GameWindow.Close();
+            StartupTrace.Mark("closed");
+            StartupTrace.Report();
         }
     }
 }

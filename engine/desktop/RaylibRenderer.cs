@@ -39,7 +39,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var items = commands.Items;
         // New characters are rasterised and atlases rebuilt before anything is queued for drawing.
+        long traced = StartupTrace.Begin();
         _fonts.Prepare(items);
+        StartupTrace.End(StartupTrace.Work.Text, traced);
         var offset = _shake?.Offset ?? Vector2.Zero;
         _offset = offset;
         // Raylib scales window coordinates up on high-density screens; undo that to draw in pixels.

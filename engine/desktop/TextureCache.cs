@@ -15,12 +15,14 @@ internal sealed class TextureCache : IDisposable
     public Texture2D Get(ImageAsset image)
     {
         if (image.HostHandle is Handle handle) return handle.Texture;
+        long traced = StartupTrace.Begin();
         var texture = Upload(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         // Stretched pictures must not blend in their opposite edge.
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _uploaded.Add(texture);
         image.HostHandle = new Handle(texture);
+        StartupTrace.End(StartupTrace.Work.Textures, traced);
         return texture;
     }
 

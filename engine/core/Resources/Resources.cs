@@ -96,6 +96,7 @@ public sealed class Resources
 
     private object? LoadRecord(string path, Type type)
     {
+        long traced = StartupTrace.Begin();
         var text = Root.ReadText(path, ".json");
         if (text is null) return null;
         try
@@ -106,6 +107,10 @@ public sealed class Resources
         {
             _world.Log.Warning($"\"{path}\" is not a valid {type.Name} record: {e.Message}");
             return null;
+        }
+        finally
+        {
+            StartupTrace.End(StartupTrace.Work.Records, traced);
         }
     }
 
