@@ -43,24 +43,21 @@ public sealed class XorShift
 
     /// <summary>
     /// Advances <paramref name="num"/> steps; nothing when <paramref name="num"/> is below 1. Leaves exactly the
-    /// state that many single steps leave, in O(log num): the low bits are stepped, the rest jumped.
+    /// state that many single steps leave: small counts are stepped, larger ones jumped in O(log num).
     /// </summary>
     public void Skip(int num)
     {
-        if (num < 1)
+        if (num < JumpFrom)
         {
+            for (var i = 0; i < num; i++)
+            {
+                GetNext();
+            }
+
             return;
         }
 
-        for (var i = num & JumpTable.SteppedMask; i > 0; i--)
-        {
-            GetNext();
-        }
-
-        for (var rest = (uint)num >> JumpTable.SteppedBits; rest != 0; rest &= rest - 1)
-        {
-            _x = JumpTable.Apply(JumpTable.FirstJumpBit + BitOperations.TrailingZeroCount(rest), _x);
-        }
+        _x = Evaluate(PowerOfX(num), _x);
     }
 
     private static ulong Step(ulong x)
@@ -71,70 +68,72 @@ public sealed class XorShift
         return x;
     }
 
-    /// <summary>
-    /// One step is linear over GF(2): x' = M x for a fixed 64×64 bit matrix M. The table holds M^(2^k) for the
-    /// bits of a 32-bit count above the stepped ones, each as its 64 columns (column j = the image of bit j).
-    /// Built on first use.
-    /// </summary>
-    private static class JumpTable
+    // The jump. One step is linear over GF(2): x' = M x for a fixed 64×64 bit matrix M, and M satisfies its
+    // characteristic polynomial p (p(M) = 0). So M^n = r(M) with r = x^n mod p, found by square-and-multiply on
+    // polynomials of degree below 64 (one bit per coefficient), and r(M) x costs 64 single steps by Horner's rule.
+
+    // Below this many steps plain stepping (about 1 ns a step) is cheaper than the jump (about 85 ns a bit of
+    // the count, plus the 64 steps of the evaluation).
+    private const int JumpFrom = 1024;
+
+    // p(x) = x^64 + (these coefficients of x^63 … x^0): the characteristic polynomial of the step's matrix.
+    private const ulong StepPolynomial = 0x013E_D4A3_5891_3201UL;
+
+    // x^n mod p, most significant bit of n first.
+    private static ulong PowerOfX(int n)
     {
-        public const int SteppedBits = 6;
-        public const int SteppedMask = (1 << SteppedBits) - 1;
-        public const int FirstJumpBit = SteppedBits;
-        private const int Bits = 64;
-        private const int CountBits = 31;
-
-        private static readonly ulong[] s_columns = Build();
-
-        /// <summary>M^(2^<paramref name="power"/>) applied to <paramref name="x"/>.</summary>
-        public static ulong Apply(int power, ulong x) => Multiply(s_columns, (power - FirstJumpBit) * Bits, x);
-
-        private static ulong[] Build()
+        var r = 1UL;
+        for (var bit = 31 - BitOperations.LeadingZeroCount((uint)n); bit >= 0; bit--)
         {
-            // Columns of M itself: the step applied to each unit vector.
-            var current = new ulong[Bits];
-            for (var j = 0; j < Bits; j++)
+            r = Square(r);
+            if (((n >> bit) & 1) != 0)
             {
-                current[j] = Step(1UL << j);
+                r = TimesX(r);
             }
-
-            for (var k = 0; k < FirstJumpBit; k++)
-            {
-                current = Square(current);
-            }
-
-            var table = new ulong[(CountBits - FirstJumpBit) * Bits];
-            for (var k = FirstJumpBit; k < CountBits; k++)
-            {
-                current.CopyTo(table, (k - FirstJumpBit) * Bits);
-                current = Square(current);
-            }
-
-            return table;
         }
 
-        // Column j of A² is A applied to column j of A.
-        private static ulong[] Square(ulong[] columns)
-        {
-            var squared = new ulong[Bits];
-            for (var j = 0; j < Bits; j++)
-            {
-                squared[j] = Multiply(columns, 0, columns[j]);
-            }
+        return r;
+    }
 
-            return squared;
+    private static ulong TimesX(ulong r) => (r << 1) ^ (StepPolynomial & (0UL - (r >> 63)));
+
+    // Squaring over GF(2) spreads the coefficients to the even powers; the upper half is then folded back
+    // with x^(64+k) = x^k (p − x^64), from the top so that each fold only touches lower, unfolded bits.
+    private static ulong Square(ulong r)
+    {
+        var low = Spread((uint)r);
+        var high = Spread((uint)(r >> 32));
+        for (var k = 63; k > 0; k--)
+        {
+            var mask = 0UL - ((high >> k) & 1UL);
+            low ^= (StepPolynomial << k) & mask;
+            high ^= (StepPolynomial >> (64 - k)) & mask;
         }
 
-        // The XOR of the columns selected by the set bits of x (branch-free).
-        private static ulong Multiply(ulong[] columns, int offset, ulong x)
-        {
-            var result = 0UL;
-            for (var j = 0; j < Bits; j++)
-            {
-                result ^= columns[offset + j] & (0UL - ((x >> j) & 1UL));
-            }
+        return low ^ (StepPolynomial & (0UL - (high & 1UL)));
+    }
 
-            return result;
+    // The bits of v at the even positions of the result.
+    private static ulong Spread(uint v)
+    {
+        ulong x = v;
+        x = (x | (x << 16)) & 0x0000_FFFF_0000_FFFFUL;
+        x = (x | (x << 8)) & 0x00FF_00FF_00FF_00FFUL;
+        x = (x | (x << 4)) & 0x0F0F_0F0F_0F0F_0F0FUL;
+        x = (x | (x << 2)) & 0x3333_3333_3333_3333UL;
+        x = (x | (x << 1)) & 0x5555_5555_5555_5555UL;
+        return x;
+    }
+
+    // r(M) x by Horner's rule: multiplying by M is one step.
+    private static ulong Evaluate(ulong r, ulong x)
+    {
+        var result = 0UL;
+        for (var i = 63; i >= 0; i--)
+        {
+            result = Step(result) ^ (x & (0UL - ((r >> i) & 1UL)));
         }
+
+        return result;
     }
 }

@@ -122,7 +122,8 @@ public sealed class XorShiftTests
         Assert.Empty(mismatches);
     }
 
-    // Every jumped bit up to the top one: with the direct comparison above, this chains to 2^30.
+    // Powers of two past the directly compared range: each is two skips of its half, which chains the
+    // direct comparison above up to 2^30.
     public static TheoryData<int> JumpedBits => new(Enumerable.Range(7, 24));
 
     [Theory]
