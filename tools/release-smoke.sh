@@ -4,7 +4,8 @@
 # and as the unprivileged user `player` when that user exists. Checks:
 #   - the headless command line on stage 1 prints the expected board and result;
 #   - a wrong option is refused with a message and status 2;
-#   - the window under a virtual screen draws a 540x960 picture that is not blank.
+#   - the window under a virtual screen draws a 540x960 picture that is not blank, with text in the
+#     installed fonts (the game warns when a font file it found cannot be read).
 #   tools/release-smoke.sh [PUBLISHED_DIR]     default: publishes this machine's build first (tools/publish.sh)
 # Needs xvfb-run and python3. Ends with "release smoke: all N checks passed" or "... N of M checks failed".
 set -euo pipefail
@@ -75,6 +76,8 @@ as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --screenshot "$shot" --
   >"$work/window.txt" 2>&1; status=$?
 [ "$status" = 0 ] && [ -s "$shot" ]; check "the window runs 90 frames and writes its screenshot" $?
 [ "$status" = 0 ] || tail -5 "$work/window.txt" | sed 's/^/  ! /'
+! grep -q "drawn in the built-in font" "$work/window.txt"; check "the installed fonts are readable by the player" $?
+grep "drawn in the built-in font" "$work/window.txt" | sed 's/^/  ! /'
 python3 - "$shot" <<'PY'
 # A PNG of the game's own writer (8-bit RGB or RGBA, not interlaced): right size, and many colours in
 # sampled rows, with the top and the bottom differing (a blank or single-colour window fails).

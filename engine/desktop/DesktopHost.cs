@@ -67,7 +67,11 @@ public sealed class DesktopHost : IDisposable
         {
             bool last = limit > 0 && frame >= limit;
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;
-            if (frame == 1) StartupTrace.Mark("first frame drawn");
+            if (frame == 1)
+            {
+                StartupTrace.Mark("first frame drawn");
+                foreach (string problem in _fonts.Problems) World.Log.Warning($"Font {problem}: its text is drawn in the built-in font.");
+            }
             if (last) break;
         }
         if (_options.BenchFrames > 0)

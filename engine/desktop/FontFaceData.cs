@@ -20,7 +20,19 @@ internal sealed unsafe class FontFaceData : IDisposable
 
     private FontFaceData(string path, int index)
     {
-        _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+        // Opened for reading only: font files belong to the system and a player may not write them (a path
+        // opened with copy-on-write access asks for write permission). The private mapping keeps the edit
+        // of a collection's header in this process's own pages.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        try
+        {
+            _file = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
         _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.CopyOnWrite);
         _view.SafeMemoryMappedViewHandle.AcquirePointer(ref _pointer);
         _pointer += _view.PointerOffset;
@@ -32,6 +44,8 @@ internal sealed unsafe class FontFaceData : IDisposable
 
     public byte* Pointer => _pointer;
     public int Length { get; }
+    /// <summary>The mapped bytes, as the loader sees them.</summary>
+    public ReadOnlySpan<byte> Bytes => new(_pointer, Length);
     /// <summary>".ttf" or ".otf", as the loader wants to be told.</summary>
     public string FileType { get; }
 

@@ -61,6 +61,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var slot in _slots) slot.EndFrame();
     }
 
+    /// <summary>Why font files that were found could not be used, for the faces drawn with so far.</summary>
+    internal IEnumerable<string> Problems => _slots.Select(s => s.Problem).OfType<string>();
+
     private FontSlot Slot(FontFace face, FontStyle style) =>
         _slots[(face == FontFace.Japanese ? 2 : 0) + ((style & FontStyle.Bold) != 0 ? 1 : 0)];
 

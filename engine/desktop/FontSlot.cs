@@ -38,7 +38,7 @@ internal sealed unsafe class FontSlot : IDisposable
     private bool _disposed;
 
     /// <summary>The worker's result: the file found, and printable ASCII rasterised from it when asked.</summary>
-    private readonly record struct Preload(FontFile? File, nint Glyphs, int Count);
+    private readonly record struct Preload(FontFile? File, nint Glyphs, int Count, string? Problem = null);
 
     /// <param name="preloadAscii">Rasterise printable ASCII up front (Latin faces); otherwise only characters seen.</param>
     public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate)
@@ -52,6 +52,9 @@ internal sealed unsafe class FontSlot : IDisposable
 
     /// <summary>Characters rasterised so far.</summary>
     public int GlyphCount => _table.Count;
+
+    /// <summary>Why a font file that was found could not be used, once the slot has started; null when it could.</summary>
+    public string? Problem { get; private set; }
 
     /// <summary>False when no font file could be used: text then goes through Raylib's built-in font.</summary>
     public bool HasFace
@@ -169,11 +172,13 @@ internal sealed unsafe class FontSlot : IDisposable
             Span<int> ascii = stackalloc int[LastAscii - FirstPrintable + 1];
             for (int i = 0; i < ascii.Length; i++) ascii[i] = FirstPrintable + i;
             var glyphs = LoadGlyphs(face, ascii);
-            return new Preload(glyphs == null ? null : file, (nint)glyphs, glyphs == null ? 0 : ascii.Length);
+            return glyphs == null
+                ? new Preload(null, 0, 0, $"\"{found.Path}\" holds no glyphs the loader can read")
+                : new Preload(file, (nint)glyphs, ascii.Length);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            return new Preload(null, 0, 0);
+            return new Preload(null, 0, 0, $"\"{found.Path}\" cannot be read ({e.Message})");
         }
     }
 
@@ -185,6 +190,7 @@ internal sealed unsafe class FontSlot : IDisposable
         // A worker that failed leaves the slot on the built-in font.
         var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload) ? _preload.Result : default;
         _file = preload.File;
+        Problem = preload.Problem;
         if (preload.Glyphs != 0) Append((GlyphInfo*)preload.Glyphs, preload.Count);
     }
 

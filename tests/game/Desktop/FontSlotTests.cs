@@ -49,4 +49,24 @@ public sealed class FontSlotTests
         slot.Measure("é", 64);
         Assert.Equal(126 - 32 + 2, slot.GlyphCount);
     }
+
+    [Fact]
+    public void A_found_file_that_cannot_be_opened_leaves_the_built_in_font_and_says_why()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), $"no-such-font-{Guid.NewGuid():N}.ttf");
+        using var slot = new FontSlot("sans", preloadAscii: true, _ => new FontFile(missing, 0));
+
+        Assert.False(slot.HasFace);
+        Assert.Contains(missing, slot.Problem);
+        Assert.Contains("cannot be read", slot.Problem);
+    }
+
+    [Fact]
+    public void A_face_in_use_reports_no_problem()
+    {
+        using var slot = Open("sans", preloadAscii: true);
+        if (slot is null) return;
+
+        Assert.Null(slot.Problem);
+    }
 }
