@@ -86,7 +86,7 @@ public sealed class DesktopHost : IDisposable
     private bool DrawFrame(string? screenshot)
     {
         _pacer.Apply(World.Time.TargetFrameRate);
-        float seconds = FramePacer.FrameSeconds;
+        float seconds = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : FramePacer.FrameSeconds;
         ResizeScreen();
         _haptics.Update(seconds);
 

@@ -6,13 +6,22 @@ namespace App;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: FusionTubes [--gallery] [--screenshot FILE] [--frames N] [--bench-frames N] [--content DIR] [--data-dir DIR]\n" +
+        "usage: FusionTubes [--gallery] [--screenshot FILE] [--frames N] [--content DIR] [--data-dir DIR]\n" +
+        "       FusionTubes --bench-frames N [--bench-scene gallery|game] [--stage N] [--bench-moves] [--content DIR] [--data-dir DIR]\n" +
         "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]";
+
+    /// <summary>The stage the game scene is benchmarked on unless --stage says otherwise: ten tubes in two rows.</summary>
+    public const int DefaultBenchStage = 30;
 
     public bool Gallery { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; }
     public int BenchFrames { get; private set; }
+    /// <summary>What --bench-frames runs: the gallery's bench scene (the default) or the game scene.</summary>
+    public BenchScene BenchScene { get; private set; }
+    /// <summary>The game-scene benchmark plays winning moves over and over instead of standing idle.</summary>
+    public bool BenchMoves { get; private set; }
+    private bool _benchSceneGiven;
     public string? ContentDirectory { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Headless { get; private set; }
@@ -35,6 +44,8 @@ internal sealed class CommandLine
                 case "--screenshot": line.ScreenshotPath = line.Value(args, ref i); break;
                 case "--frames": line.Frames = line.Count(args, ref i); break;
                 case "--bench-frames": line.BenchFrames = line.Count(args, ref i); break;
+                case "--bench-scene": line.ParseBenchScene(args, ref i); break;
+                case "--bench-moves": line.BenchMoves = true; break;
                 case "--content": line.ContentDirectory = line.Value(args, ref i); break;
                 case "--data-dir": line.DataDirectory = line.Value(args, ref i); break;
                 case "--headless": line.Headless = true; break;
@@ -44,7 +55,34 @@ internal sealed class CommandLine
             }
         }
         if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
+        if (line.Error is null) line.CheckBench();
         return line;
+    }
+
+    /// <summary>The stage the game-scene benchmark plays.</summary>
+    public int BenchStage => Stage ?? DefaultBenchStage;
+
+    private void ParseBenchScene(IReadOnlyList<string> args, ref int i)
+    {
+        _benchSceneGiven = true;
+        string? text = Value(args, ref i);
+        if (text is null) return;
+        switch (text)
+        {
+            case "gallery": BenchScene = BenchScene.Gallery; break;
+            case "game": BenchScene = BenchScene.Game; break;
+            default: Error = $"--bench-scene is gallery or game, not \"{text}\""; break;
+        }
+    }
+
+    // The benchmark's own options mean nothing without it, and the moves need the game scene.
+    private void CheckBench()
+    {
+        if (BenchFrames == 0 && (_benchSceneGiven || BenchMoves)) Error = $"{(_benchSceneGiven ? "--bench-scene" : "--bench-moves")} needs --bench-frames N";
+        else if (BenchMoves && BenchScene != BenchScene.Game) Error = "--bench-moves needs --bench-scene game";
+        else if (BenchFrames > 0 && Headless) Error = "--bench-frames runs in the window, not with --headless";
+        else if (BenchFrames > 0 && BenchScene == BenchScene.Gallery && Stage is not null) Error = "--stage with --bench-frames needs --bench-scene game";
+        else if (BenchFrames > 0 && Moves.Count > 0) Error = "--bench-frames plays no --moves list; --bench-moves plays a winning one";
     }
 
     private void ParseMoves(IReadOnlyList<string> args, ref int i)
@@ -71,4 +109,11 @@ internal sealed class CommandLine
         Error = $"{option} needs a positive whole number, not \"{text}\"";
         return 0;
     }
+}
+
+/// <summary>The scene --bench-frames measures.</summary>
+internal enum BenchScene
+{
+    Gallery,
+    Game,
 }
