@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
 # Compares the desktop game with the bare drawing-library baseline in one run on one machine, every program
-# on the same virtual screen: frame time (stage-sized load, uncapped), cold start to the first drawn frame
-# (the whole process: open, draw one frame, close) and peak memory, for the built game (dotnet FusionTubes.dll)
-# and for the published release build (tools/publish.sh), then where the published build's start-up goes.
+# on the same virtual screen: frame time (uncapped) of the gallery's stage-sized bench scene and of the game
+# scene itself on the ten-tube stage 30, idle and while a winning sequence plays over and over; cold start to
+# the first drawn frame (the whole process: open, draw one frame, close) and peak memory, for the built game
+# (dotnet FusionTubes.dll) and for the published release build (tools/publish.sh); then where the published
+# build's start-up goes.
 #   bench/desktop/compare.sh BASELINE_DIR [FRAMES] [RUNS]
-# BASELINE_DIR is copied before building (it may be read-only). RUNS (default 7, at least 5) start-ups
-# of each program are interleaved; the figures are their medians. Needs xvfb-run and GNU time (/usr/bin/time).
+# BASELINE_DIR is copied before building (it may be read-only). RUNS (default 7, at least 5) runs of each
+# program are interleaved, for the frame times and for the start-ups; the figures are their medians.
+# Needs xvfb-run and GNU time (/usr/bin/time).
 set -euo pipefail
 baseline_src=${1:?usage: compare.sh BASELINE_DIR [FRAMES] [RUNS]}
 frames=${2:-1000}
@@ -30,7 +33,8 @@ publish_line=$(bash "$repo/tools/publish.sh" "$rid")
 base=(dotnet "$work/baseline/out/baseline.dll")
 built=(dotnet "$repo/game/bin/Release/net10.0/FusionTubes.dll")
 published=("$repo/out/$rid/FusionTubes")
-one_frame=(--screenshot "$work/shot.png" --frames 1 --data-dir "$work/data")
+# What the baseline does: open, draw one frame, close (no screenshot: writing a PNG is not start-up).
+one_frame=(--frames 1 --data-dir "$work/data")
 
 # "N frames, X ms per frame" -> X
 mean_ms() { grep -Eo '[0-9.]+ ms per frame' | grep -Eo '^[0-9.]+'; }
@@ -51,9 +55,24 @@ ratio() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a / b}'; }
 "${built[@]}" "${one_frame[@]}" >/dev/null 2>&1 || true
 "${published[@]}" "${one_frame[@]}" >/dev/null 2>&1 || true
 
-base_ms=$("${base[@]}" "$frames" 2>/dev/null | mean_ms)
-built_ms=$("${built[@]}" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms)
-published_ms=$("${published[@]}" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms)
+# Frame times: each program's mean over FRAMES frames, RUNS times, interleaved.
+game_idle=(--bench-frames "$frames" --bench-scene game --stage 30 --data-dir "$work/data")
+game_moves=("${game_idle[@]}" --bench-moves)
+for name in base_f built_f published_f idle_f moves_f; do : >"$work/$name"; done
+: >"$work/played.txt"
+for _ in $(seq "$runs"); do
+  "${base[@]}" "$frames" 2>/dev/null | mean_ms >>"$work/base_f"
+  "${built[@]}" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms >>"$work/built_f"
+  "${published[@]}" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms >>"$work/published_f"
+  "${published[@]}" "${game_idle[@]}" 2>/dev/null | mean_ms >>"$work/idle_f"
+  "${published[@]}" "${game_moves[@]}" 2>/dev/null | tee -a "$work/played.txt" | mean_ms >>"$work/moves_f"
+done
+base_ms=$(median <"$work/base_f")
+built_ms=$(median <"$work/built_f")
+published_ms=$(median <"$work/published_f")
+idle_ms=$(median <"$work/idle_f")
+moves_ms=$(median <"$work/moves_f")
+played=$(grep -m1 '^bench play:' "$work/played.txt" || echo "bench play: nothing printed")
 
 for name in base built published; do : >"$work/$name.wall"; : >"$work/$name.rss"; done
 for _ in $(seq "$runs"); do
@@ -74,7 +93,9 @@ for _ in $(seq "$runs"); do
 done
 
 echo "published: $publish_line"
-echo "frame time:  built ${built_ms} ms, published ${published_ms} ms, baseline ${base_ms} ms ($frames frames)  ratios $(ratio "$built_ms" "$base_ms"), $(ratio "$published_ms" "$base_ms") (target <= 1.25)"
+echo "frame time (gallery bench scene):  built ${built_ms} ms, published ${published_ms} ms, baseline ${base_ms} ms ($frames frames, median of $runs)  ratios $(ratio "$built_ms" "$base_ms"), $(ratio "$published_ms" "$base_ms") (target <= 1.25)"
+echo "frame time (game scene, stage 30, idle):  published ${idle_ms} ms, baseline ${base_ms} ms  ratio $(ratio "$idle_ms" "$base_ms") (target <= 0.5)"
+echo "frame time (game scene, stage 30, moves): published ${moves_ms} ms, baseline ${base_ms} ms  ratio $(ratio "$moves_ms" "$base_ms") (target <= 0.5)  [${played#bench play: } a run]"
 echo "cold start:  built ${built_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$built_wall" "$base_wall") (target <= 1.5)"
 echo "peak memory: built ${built_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$built_rss" "$base_rss") (target <= 1.3)"
 echo "cold start (published):  ${published_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$published_wall" "$base_wall") (target <= 1.0)"
