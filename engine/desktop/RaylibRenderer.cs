@@ -74,8 +74,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib.ClearBackground(c.Color.ToRaylib());
         if (!c.Gradient) return;
+        // An opaque gradient replaces what is under it: drawn without blending, the software renderer
+        // need not read the screen back for the largest shape of the frame.
+        bool opaque = c.Color.A >= 1f && c.Color2.A >= 1f;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawRectangleGradientV(-ShakeMargin, -ShakeMargin, screen.Width + 2 * ShakeMargin, screen.Height + 2 * ShakeMargin,
             c.Color.ToRaylib(), c.Color2.ToRaylib());
+        if (!opaque) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Quad(in DrawCommand c)
