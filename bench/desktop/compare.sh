@@ -85,10 +85,11 @@ for name in base built published; do
   printf -v "${name}_rss" '%s' "$(median <"$work/$name.rss")"
 done
 
-# The published build's phases, medians over the same number of traced start-ups.
+# The published build's phases, medians over the same number of traced start-ups; these run ten frames,
+# so that the first stage is built (its records are read behind the curtain after the first frame).
 : >"$work/trace.txt"
 for _ in $(seq "$runs"); do
-  FUSIONTUBES_STARTUP_TRACE=$(date +%s%N) "${published[@]}" "${one_frame[@]}" 2>&1 >/dev/null |
+  FUSIONTUBES_STARTUP_TRACE=$(date +%s%N) "${published[@]}" --frames 10 --data-dir "$work/data" 2>&1 >/dev/null |
     awk '/^  +[0-9.]+  / {t=$1; $1=""; sub(/^ +/, ""); sub(/ +jit +[0-9.]+$/, ""); print t "\t" $0}' >>"$work/trace.txt"
 done
 

@@ -164,6 +164,19 @@ internal sealed unsafe class FontSlot : IDisposable
 
     private static Preload Locate(Func<string, FontFile?> locate, string pattern, bool preloadAscii)
     {
+        long traced = StartupTrace.Begin();
+        try
+        {
+            return LocateAndLoad(locate, pattern, preloadAscii);
+        }
+        finally
+        {
+            StartupTrace.End(StartupTrace.Work.FontDiscovery, traced);
+        }
+    }
+
+    private static Preload LocateAndLoad(Func<string, FontFile?> locate, string pattern, bool preloadAscii)
+    {
         var file = locate(pattern);
         if (file is not { } found || !preloadAscii) return new Preload(file, 0, 0);
         try
@@ -188,7 +201,9 @@ internal sealed unsafe class FontSlot : IDisposable
         if (_started) return;
         _started = true;
         // A worker that failed leaves the slot on the built-in font.
+        long traced = StartupTrace.Begin();
         var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload) ? _preload.Result : default;
+        StartupTrace.End(StartupTrace.Work.FontWait, traced);
         _file = preload.File;
         Problem = preload.Problem;
         if (preload.Glyphs != 0) Append((GlyphInfo*)preload.Glyphs, preload.Count);

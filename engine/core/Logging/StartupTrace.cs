@@ -17,14 +17,17 @@ public static class StartupTrace
 
     private const int MaxMarks = 16;
 
-    /// <summary>The kinds of work timed as a total over the traced span.</summary>
-    public enum Work { Records, Textures, Text }
+    /// <summary>
+    /// The kinds of work timed as a total over the traced span. Font discovery (asking fontconfig, rasterising
+    /// printable ASCII) runs on worker threads while the window opens; font wait is how long drawing waited for it.
+    /// </summary>
+    public enum Work { Records, Textures, Text, FontDiscovery, FontWait }
 
     private static readonly string?[] s_names = new string?[MaxMarks];
     private static readonly long[] s_at = new long[MaxMarks];
     private static readonly double[] s_jitMs = new double[MaxMarks];
-    private static readonly long[] s_workTicks = new long[3];
-    private static readonly int[] s_workCount = new int[3];
+    private static readonly long[] s_workTicks = new long[5];
+    private static readonly int[] s_workCount = new int[5];
     private static readonly DateTime s_originUtc;
     private static readonly long s_originTimestamp;
     private static int s_marks;
@@ -62,8 +65,9 @@ public static class StartupTrace
     public static void End(Work work, long begin)
     {
         if (!IsOn) return;
-        s_workTicks[(int)work] += Stopwatch.GetTimestamp() - begin;
-        s_workCount[(int)work]++;
+        // Font discovery ends on worker threads.
+        Interlocked.Add(ref s_workTicks[(int)work], Stopwatch.GetTimestamp() - begin);
+        Interlocked.Increment(ref s_workCount[(int)work]);
     }
 
     /// <summary>Prints the trace on standard error (nothing when not tracing).</summary>
@@ -74,9 +78,16 @@ public static class StartupTrace
         error.WriteLine("startup trace: ms from process start, and ms spent compiling methods (JIT) by then");
         for (int i = 0; i < s_marks; i++)
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(s_at[i] - s_originTimestamp),8:F1}  {s_names[i],-22} jit {s_jitMs[i],6:F1}"));
-        foreach (var work in (ReadOnlySpan<Work>)[Work.Records, Work.Textures, Work.Text])
-            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(s_workTicks[(int)work]),8:F1}  {work.ToString().ToLowerInvariant()} ({s_workCount[(int)work]} calls, in total)"));
+        foreach (var work in (ReadOnlySpan<Work>)[Work.Records, Work.Textures, Work.Text, Work.FontDiscovery, Work.FontWait])
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(Volatile.Read(ref s_workTicks[(int)work])),8:F1}  {Name(work)} ({Volatile.Read(ref s_workCount[(int)work])} calls, in total)"));
     }
+
+    private static string Name(Work work) => work switch
+    {
+        Work.FontDiscovery => "font discovery (workers)",
+        Work.FontWait => "font wait",
+        _ => work.ToString().ToLowerInvariant(),
+    };
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }
