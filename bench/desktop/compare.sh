@@ -1,50 +1,109 @@
 #!/usr/bin/env bash
-# Compares the desktop game with the bare drawing-library baseline in one run on one machine:
-# frame time (stage-sized load, uncapped), cold start to the first drawn frame, and peak memory.
-#   bench/desktop/compare.sh BASELINE_DIR [FRAMES]
-# Needs xvfb-run and GNU time (/usr/bin/time). Prints the raw figures and the three ratios.
+# Compares the desktop game with the bare drawing-library baseline in one run on one machine, every program
+# on the same virtual screen: frame time (uncapped) of the gallery's stage-sized bench scene and of the game
+# scene itself on the ten-tube stage 30, idle and while a winning sequence plays over and over; cold start to
+# the first drawn frame (the whole process: open, draw one frame, close) and peak memory, for the built game
+# (dotnet FusionTubes.dll) and for the published release build (tools/publish.sh); then where the published
+# build's start-up goes.
+#   bench/desktop/compare.sh BASELINE_DIR [FRAMES] [RUNS]
+# BASELINE_DIR is copied before building (it may be read-only). RUNS (default 7, at least 5) runs of each
+# program are interleaved, for the frame times and for the start-ups; the figures are their medians.
+# Needs xvfb-run and GNU time (/usr/bin/time).
 set -euo pipefail
-baseline_src=${1:?usage: compare.sh BASELINE_DIR [FRAMES]}
+baseline_src=${1:?usage: compare.sh BASELINE_DIR [FRAMES] [RUNS]}
 frames=${2:-1000}
+runs=${3:-7}
+[ "$runs" -ge 5 ] || { echo "compare.sh: RUNS must be at least 5" >&2; exit 2; }
 repo=$(cd "$(dirname "$0")/../.." && pwd)
+
+# Everything below runs on one virtual screen.
+if [ -z "${COMPARE_ON_SCREEN:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" env COMPARE_ON_SCREEN=1 bash "$0" "$(cd "$baseline_src" && pwd)" "$frames" "$runs"
+fi
+
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 cp -r "$baseline_src" "$work/baseline"
+chmod -R u+w "$work/baseline"
 dotnet build "$work/baseline" -c Release -nologo -v q -o "$work/baseline/out" >/dev/null
 dotnet build "$repo/FusionTubes.slnx" -c Release -nologo -v q >/dev/null
-game="$repo/game/bin/Release/net10.0/FusionTubes.dll"
-base="$work/baseline/out/baseline.dll"
-screen=(xvfb-run -a -s "-screen 0 1280x1024x24")
+rid=$(dotnet --info | awk '$1 == "RID:" {print $2; exit}')
+publish_line=$(bash "$repo/tools/publish.sh" "$rid")
+base=(dotnet "$work/baseline/out/baseline.dll")
+built=(dotnet "$repo/game/bin/Release/net10.0/FusionTubes.dll")
+published=("$repo/out/$rid/FusionTubes")
+# What the baseline does: open, draw one frame, close (no screenshot: writing a PNG is not start-up).
+one_frame=(--frames 1 --data-dir "$work/data")
 
 # "N frames, X ms per frame" -> X
 mean_ms() { grep -Eo '[0-9.]+ ms per frame' | grep -Eo '^[0-9.]+'; }
-# Wall seconds and peak kilobytes of one command, from GNU time.
+# Wall seconds (from the clock around the command) and peak kilobytes (GNU time) of one command.
 measure() {
-  /usr/bin/time -v -o "$work/time.txt" "$@" >/dev/null 2>&1
-  wall=$(awk -F': ' '/Elapsed \(wall clock\)/ {n=split($2,p,":"); s=0; for(i=1;i<=n;i++) s=s*60+p[i]; print s}' "$work/time.txt")
-  rss=$(awk -F': ' '/Maximum resident set size/ {print $2}' "$work/time.txt")
+  local start end
+  start=$(date +%s%N)
+  /usr/bin/time -f '%M' -o "$work/rss.txt" "$@" >/dev/null 2>&1
+  end=$(date +%s%N)
+  wall=$(awk -v a="$start" -v b="$end" 'BEGIN {printf "%.4f", (b - a) / 1e9}')
+  rss=$(tail -1 "$work/rss.txt")
 }
 median() { sort -g | awk '{v[NR]=$1} END {print v[int((NR+1)/2)]}'; }
-
-# Warm the file cache so both cold starts read the same way.
-"${screen[@]}" dotnet "$base" 1 >/dev/null 2>&1 || true
-"${screen[@]}" dotnet "$game" --screenshot "$work/warm.png" --frames 1 --data-dir "$work/data" >/dev/null 2>&1 || true
-
-base_ms=$("${screen[@]}" dotnet "$base" "$frames" 2>/dev/null | mean_ms)
-game_ms=$("${screen[@]}" dotnet "$game" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms)
-
-runs=5
-: >"$work/bw"; : >"$work/br"; : >"$work/gw"; : >"$work/gr"
-for _ in $(seq $runs); do
-  measure "${screen[@]}" dotnet "$base" 1; echo "$wall" >>"$work/bw"; echo "$rss" >>"$work/br"
-  measure "${screen[@]}" dotnet "$game" --screenshot "$work/shot.png" --frames 1 --data-dir "$work/data"
-  echo "$wall" >>"$work/gw"; echo "$rss" >>"$work/gr"
-done
-base_wall=$(median <"$work/bw"); game_wall=$(median <"$work/gw")
-base_rss=$(median <"$work/br"); game_rss=$(median <"$work/gr")
-
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a / b}'; }
-echo "frame time:  game ${game_ms} ms, baseline ${base_ms} ms ($frames frames)  ratio $(ratio "$game_ms" "$base_ms") (target <= 1.25)"
-echo "cold start:  game ${game_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$game_wall" "$base_wall") (target <= 1.5)"
-echo "peak memory: game ${game_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$game_rss" "$base_rss") (target <= 1.3)"
+
+# Warm the file cache so every cold start reads the same way.
+"${base[@]}" 1 >/dev/null 2>&1 || true
+"${built[@]}" "${one_frame[@]}" >/dev/null 2>&1 || true
+"${published[@]}" "${one_frame[@]}" >/dev/null 2>&1 || true
+
+# Frame times: each program's mean over FRAMES frames, RUNS times, interleaved.
+game_idle=(--bench-frames "$frames" --bench-scene game --stage 30 --data-dir "$work/data")
+game_moves=("${game_idle[@]}" --bench-moves)
+for name in base_f built_f published_f idle_f moves_f; do : >"$work/$name"; done
+: >"$work/played.txt"
+for _ in $(seq "$runs"); do
+  "${base[@]}" "$frames" 2>/dev/null | mean_ms >>"$work/base_f"
+  "${built[@]}" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms >>"$work/built_f"
+  "${published[@]}" --bench-frames "$frames" --data-dir "$work/data" 2>/dev/null | mean_ms >>"$work/published_f"
+  "${published[@]}" "${game_idle[@]}" 2>/dev/null | mean_ms >>"$work/idle_f"
+  "${published[@]}" "${game_moves[@]}" 2>/dev/null | tee -a "$work/played.txt" | mean_ms >>"$work/moves_f"
+done
+base_ms=$(median <"$work/base_f")
+built_ms=$(median <"$work/built_f")
+published_ms=$(median <"$work/published_f")
+idle_ms=$(median <"$work/idle_f")
+moves_ms=$(median <"$work/moves_f")
+played=$(grep -m1 '^bench play:' "$work/played.txt" || echo "bench play: nothing printed")
+
+for name in base built published; do : >"$work/$name.wall"; : >"$work/$name.rss"; done
+for _ in $(seq "$runs"); do
+  measure "${base[@]}" 1; echo "$wall" >>"$work/base.wall"; echo "$rss" >>"$work/base.rss"
+  measure "${built[@]}" "${one_frame[@]}"; echo "$wall" >>"$work/built.wall"; echo "$rss" >>"$work/built.rss"
+  measure "${published[@]}" "${one_frame[@]}"; echo "$wall" >>"$work/published.wall"; echo "$rss" >>"$work/published.rss"
+done
+for name in base built published; do
+  printf -v "${name}_wall" '%s' "$(median <"$work/$name.wall")"
+  printf -v "${name}_rss" '%s' "$(median <"$work/$name.rss")"
+done
+
+# The published build's phases, medians over the same number of traced start-ups; these run ten frames,
+# so that the first stage is built (its records are read behind the curtain after the first frame).
+: >"$work/trace.txt"
+for _ in $(seq "$runs"); do
+  FUSIONTUBES_STARTUP_TRACE=$(date +%s%N) "${published[@]}" --frames 10 --data-dir "$work/data" 2>&1 >/dev/null |
+    awk '/^  +[0-9.]+  / {t=$1; $1=""; sub(/^ +/, ""); sub(/ +jit +[0-9.]+$/, ""); print t "\t" $0}' >>"$work/trace.txt"
+done
+
+echo "published: $publish_line"
+echo "frame time (gallery bench scene):  built ${built_ms} ms, published ${published_ms} ms, baseline ${base_ms} ms ($frames frames, median of $runs)  ratios $(ratio "$built_ms" "$base_ms"), $(ratio "$published_ms" "$base_ms") (target <= 1.25)"
+echo "frame time (game scene, stage 30, idle):  published ${idle_ms} ms, baseline ${base_ms} ms  ratio $(ratio "$idle_ms" "$base_ms") (target <= 0.5)"
+echo "frame time (game scene, stage 30, moves): published ${moves_ms} ms, baseline ${base_ms} ms  ratio $(ratio "$moves_ms" "$base_ms") (target <= 0.5)  [${played#bench play: } a run]"
+echo "cold start:  built ${built_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$built_wall" "$base_wall") (target <= 1.5)"
+echo "peak memory: built ${built_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$built_rss" "$base_rss") (target <= 1.3)"
+echo "cold start (published):  ${published_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$published_wall" "$base_wall") (target <= 1.0)"
+echo "peak memory (published): ${published_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$published_rss" "$base_rss") (target <= 1.0)"
+echo "published start-up, ms from process start (median of $runs):"
+awk -F'\t' '{ if (!($2 in n)) order[++k] = $2; v[$2, ++n[$2]] = $1 }
+  END { for (i = 1; i <= k; i++) { name = order[i]; c = n[name]
+          for (a = 1; a <= c; a++) s[a] = v[name, a]
+          for (a = 1; a <= c; a++) for (b = a + 1; b <= c; b++) if (s[b] < s[a]) { t = s[a]; s[a] = s[b]; s[b] = t }
+          printf "  %8.1f  %s\n", s[int((c + 1) / 2)], name } }' "$work/trace.txt"

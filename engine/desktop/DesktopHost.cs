@@ -29,20 +29,25 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopHost(DesktopOptions options)
     {
+        StartupTrace.Mark("host starting");
         _options = options;
         if (!GameWindow.TryOpen(options.Title))
         {
             _fonts.Dispose();
             throw new WindowUnavailableException($"{options.Title} could not open its window (the lines above say why).");
         }
+        StartupTrace.Mark("window open");
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser }, options.World);
         _browser.Log = World.Log;
+        // Before anything reads a record: the serializer's resolvers are fixed at its first use.
+        HouseAdsJson.Register(World);
         _fonts.AttachLog(World.Log);
         _fonts.Warning = World.Log.Warning;
         _input.Attach(World.Log);
         _audio.Open(World.Log);
+        StartupTrace.Mark("audio open");
     }
 
     public World World { get; }
@@ -86,6 +91,7 @@ public sealed class DesktopHost : IDisposable
         {
             setup(World);
             World.Start(firstScene);
+            StartupTrace.Mark("first scene loaded");
         }
         catch (Exception e)
         {
@@ -99,6 +105,7 @@ public sealed class DesktopHost : IDisposable
         {
             bool last = limit > 0 && frame >= limit;
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;
+            if (frame == 1) StartupTrace.Mark("first frame drawn");
             if (last) break;
         }
         if (_options.BenchFrames > 0)
@@ -113,7 +120,7 @@ public sealed class DesktopHost : IDisposable
     private bool DrawFrame(string? screenshot)
     {
         _pacer.Apply(World.Time.TargetFrameRate);
-        float seconds = FramePacer.FrameSeconds;
+        float seconds = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : FramePacer.FrameSeconds;
         ResizeScreen();
         _haptics.Update(seconds);
 
@@ -177,6 +184,8 @@ public sealed class DesktopHost : IDisposable
             _renderer.Dispose();
             _fonts.Dispose();
             GameWindow.Close();
+            StartupTrace.Mark("closed");
+            StartupTrace.Report();
         }
     }
 }

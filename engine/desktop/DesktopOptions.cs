@@ -16,6 +16,12 @@ public sealed class DesktopOptions
     /// <summary>Draw this many frames without pacing, print the mean frame time and exit; 0 is off.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>
+    /// Seconds each frame advances the world by, in place of the measured frame time; 0 uses the measured
+    /// time. A benchmark sets it so that every frame plays the same part of an animation however fast it runs.
+    /// </summary>
+    public float FixedFrameSeconds { get; init; }
+
     /// <summary>Input added after the player's each frame (scripted play for demos and screenshots).</summary>
     public IInputSource? ScriptedInput { get; init; }
 }

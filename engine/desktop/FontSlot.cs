@@ -59,6 +59,7 @@ internal sealed unsafe class FontSlot : IDisposable
     /// <summary>Characters rasterised so far.</summary>
     public int GlyphCount => _table.Count;
 
+
     /// <summary>False when no font file could be used: text then goes through Raylib's built-in font.</summary>
     public bool HasFace
     {
@@ -168,6 +169,19 @@ internal sealed unsafe class FontSlot : IDisposable
 
     private static Preload Locate(Func<string, FontFile?> locate, string pattern, bool preloadAscii)
     {
+        long traced = StartupTrace.Begin();
+        try
+        {
+            return LocateAndLoad(locate, pattern, preloadAscii);
+        }
+        finally
+        {
+            StartupTrace.End(StartupTrace.Work.FontDiscovery, traced);
+        }
+    }
+
+    private static Preload LocateAndLoad(Func<string, FontFile?> locate, string pattern, bool preloadAscii)
+    {
         var file = locate(pattern);
         if (file is not { } found) return new Preload(null, 0, 0, "fontconfig found no installed font file for it");
         if (!preloadAscii) return new Preload(file, 0, 0);
@@ -194,9 +208,11 @@ internal sealed unsafe class FontSlot : IDisposable
         if (_started) return;
         _started = true;
         // A worker that failed leaves the slot on the built-in font.
+        long traced = StartupTrace.Begin();
         var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload)
             ? _preload.Result
             : new Preload(null, 0, 0, _preload.Exception?.GetBaseException().Message ?? "the font search failed");
+        StartupTrace.End(StartupTrace.Work.FontWait, traced);
         _file = preload.File;
         if (preload.Glyphs != 0) Append((GlyphInfo*)preload.Glyphs, preload.Count);
         if (preload.Problem is null) return;

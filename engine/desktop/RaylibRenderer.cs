@@ -39,7 +39,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var items = commands.Items;
         // New characters are rasterised and atlases rebuilt before anything is queued for drawing.
+        long traced = StartupTrace.Begin();
         _fonts.Prepare(items);
+        StartupTrace.End(StartupTrace.Work.Text, traced);
         var offset = _shake?.Offset ?? Vector2.Zero;
         _offset = offset;
         // Raylib scales window coordinates up on high-density screens; undo that to draw in pixels.
@@ -72,8 +74,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib.ClearBackground(c.Color.ToRaylib());
         if (!c.Gradient) return;
+        // An opaque gradient replaces what is under it: drawn without blending, the software renderer
+        // need not read the screen back for the largest shape of the frame.
+        bool opaque = c.Color.A >= 1f && c.Color2.A >= 1f;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawRectangleGradientV(-ShakeMargin, -ShakeMargin, screen.Width + 2 * ShakeMargin, screen.Height + 2 * ShakeMargin,
             c.Color.ToRaylib(), c.Color2.ToRaylib());
+        if (!opaque) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Quad(in DrawCommand c)
@@ -85,23 +98,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (c.Image is { } image && !c.Gradient)
         {
             var dest = new Rectangle(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
-            Raylib.DrawTexturePro(_textures.Get(image), SourceOf(in c, image), dest, c.Size * 0.5f, c.Rotation, color);
+            var slice = _textures.Get(image);
+            Raylib.DrawTexturePro(slice.Texture, SourceOf(in c, image, slice.Offset), dest, c.Size * 0.5f, c.Rotation, color);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Center.X, c.Center.Y, 0);
         if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
         // Mesh effects hand over a vertical gradient: Color at the top edge, Color2 at the bottom, in the quad's own frame.
-        if (c.Image is { } shaded) GradientShapes.DrawTexture(_textures.Get(shaded), SourceOf(in c, shaded), c.Size, color, bottom);
+        if (c.Image is { } shaded)
+        {
+            var slice = _textures.Get(shaded);
+            GradientShapes.DrawTexture(slice.Texture, SourceOf(in c, shaded, slice.Offset), c.Size, color, bottom);
+        }
         else if (c.Gradient) GradientShapes.Draw(c.Shape, c.Size, c.Corner, color, bottom);
         else ShapeDrawer.Draw(c.Shape, c.Size, c.Corner, color);
         Rlgl.PopMatrix();
     }
 
-    private static Rectangle SourceOf(in DrawCommand c, ImageAsset image)
+    // The command's part of the picture (all of it unless given), moved to where the picture sits in its texture.
+    private static Rectangle SourceOf(in DrawCommand c, ImageAsset image, Vector2 offset)
     {
         var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
-        return source.Width > 0 && source.Height > 0 ? source : new Rectangle(0, 0, image.Width, image.Height);
+        if (source.Width <= 0 || source.Height <= 0) source = new Rectangle(0, 0, image.Width, image.Height);
+        return new Rectangle(source.X + offset.X, source.Y + offset.Y, source.Width, source.Height);
     }
 
     private void PushClip(RectangleF clip)

@@ -15,13 +15,16 @@ public static class BootStrap
     /// <summary>The curtain's fade span, in seconds.</summary>
     public const float FadeSpan = 0.5f;
 
+    /// <summary>Frames a second the game asks for.</summary>
+    public const int TargetFrameRate = 50;
+
     /// <summary>The stage to open instead of the saved one (the command line's --stage).</summary>
     public static int? StageOverride { get; set; }
 
     public static void OnBoot()
     {
         var world = World.Current;
-        world.Time.TargetFrameRate = 50;
+        world.Time.TargetFrameRate = TargetFrameRate;
         _ = SoundManager.Instance;
         AttributionHelper.Start(SystemConfigRepository.Load().AttributionAppToken);
         GameSceneContext.StageNo = 1;

@@ -13,7 +13,8 @@ internal sealed class CommandLine
     public const string Synopsis =
         "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
         "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
-        "       FusionTubes --gallery [--gallery-page NAME] | --bench-frames N\n" +
+        "       FusionTubes --gallery [--gallery-page NAME]\n" +
+        "       FusionTubes --bench-frames N [--bench-scene gallery|game] [--stage N] [--bench-moves]\n" +
         "       FusionTubes --help\n";
 
     private const string HelpOption = "--help";
@@ -32,6 +33,8 @@ internal sealed class CommandLine
         new("--gallery", null, "show the gallery: the renderer's visual test scene, then the game's windows (Tab goes on to the next page)", (l, _) => l.Gallery = true),
         new("--gallery-page", "NAME", "with --gallery, start on page NAME: renderer, kit, layout, video, settings, text or debug", (l, v) => l.GalleryPage = v),
         new("--bench-frames", "N", "draw N frames of the benchmark scene as fast as it goes and print the time per frame", (l, v) => l.BenchFrames = l.Count("--bench-frames", v)),
+        new("--bench-scene", "gallery|game", "what --bench-frames draws: the gallery's bench scene (the default) or the game scene on --stage N (30 when not given)", (l, v) => l.ParseBenchScene(v!)),
+        new("--bench-moves", null, "with --bench-scene game, play a winning move list over and over (lift, move, fall, fuse, goals met, fly-offs) instead of standing idle; nothing is saved", (l, _) => l.BenchMoves = true),
         new(HelpOption, null, $"print this help and exit (also {ShortHelpOption})", (l, _) => l.Help = true),
     ];
 
@@ -52,6 +55,17 @@ internal sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; }
     public int BenchFrames { get; private set; }
+    /// <summary>What --bench-frames runs: the gallery's bench scene (the default) or the game scene.</summary>
+    public BenchScene BenchScene { get; private set; }
+    /// <summary>The game-scene benchmark plays winning moves over and over instead of standing idle.</summary>
+    public bool BenchMoves { get; private set; }
+    private bool _benchSceneGiven;
+
+    /// <summary>The stage the game scene is benchmarked on unless --stage says otherwise: ten tubes in two rows.</summary>
+    public const int DefaultBenchStage = 30;
+
+    /// <summary>The stage the game-scene benchmark plays.</summary>
+    public int BenchStage => Stage ?? DefaultBenchStage;
     public string? ContentDirectory { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Headless { get; private set; }
@@ -99,10 +113,32 @@ internal sealed class CommandLine
             line.Error = null;
             return line;
         }
-        if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
+        if (line.Error is null && line.Headless && line.Stage is null && line.BenchFrames == 0) line.Error = "--headless needs --stage N";
+        if (line.Error is null) line.CheckBench();
         if (line.Error is null && line.GalleryPage is { } page && (!line.Gallery || page is not ("renderer" or "kit" or "layout" or "video" or "settings" or "text" or "debug")))
             line.Error = line.Gallery ? $"--gallery-page: there is no page \"{page}\" (renderer, kit, layout, video, settings, text, debug)" : "--gallery-page needs --gallery";
         return line;
+    }
+
+    private void ParseBenchScene(string text)
+    {
+        _benchSceneGiven = true;
+        switch (text)
+        {
+            case "gallery": BenchScene = BenchScene.Gallery; break;
+            case "game": BenchScene = BenchScene.Game; break;
+            default: Error = $"--bench-scene is gallery or game, not \"{text}\""; break;
+        }
+    }
+
+    // The benchmark's own options mean nothing without it, and the moves need the game scene.
+    private void CheckBench()
+    {
+        if (BenchFrames == 0 && (_benchSceneGiven || BenchMoves)) Error = $"{(_benchSceneGiven ? "--bench-scene" : "--bench-moves")} needs --bench-frames N";
+        else if (BenchMoves && BenchScene != BenchScene.Game) Error = "--bench-moves needs --bench-scene game";
+        else if (BenchFrames > 0 && Headless) Error = "--bench-frames runs in the window, not with --headless";
+        else if (BenchFrames > 0 && BenchScene == BenchScene.Gallery && Stage is not null) Error = "--stage with --bench-frames needs --bench-scene game";
+        else if (BenchFrames > 0 && Moves.Count > 0) Error = "--bench-frames plays no --moves list; --bench-moves plays a winning one";
     }
 
     private void ParseMoves(string text)
@@ -129,4 +165,11 @@ internal sealed class CommandLine
     private static string Signature(Option option) => option.Value is null ? option.Name : $"{option.Name} {option.Value}";
 
     private sealed record Option(string Name, string? Value, string Help, Action<CommandLine, string?> Apply);
+}
+
+/// <summary>The scene --bench-frames measures.</summary>
+internal enum BenchScene
+{
+    Gallery,
+    Game,
 }

@@ -55,7 +55,7 @@ internal static class Program
     private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output)
     {
 
-        var script = line.Moves.Count > 0 ? new ScriptedInput() : null;
+        var script = line.Moves.Count > 0 || line.BenchMoves ? new ScriptedInput() : null;
         var options = new DesktopOptions
         {
             World = world,
@@ -63,8 +63,22 @@ internal static class Program
             Frames = line.Frames,
             BenchFrames = line.BenchFrames,
             ScriptedInput = script,
+            // The game benchmark advances by the game's own frame time, so every run plays the same moves.
+            FixedFrameSeconds = line.BenchFrames > 0 && line.BenchScene == BenchScene.Game ? 1f / BootStrap.TargetFrameRate : 0,
         };
-        if (line.BenchFrames > 0) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
+        if (line.BenchFrames > 0 && line.BenchScene == BenchScene.Gallery) return DesktopHost.Run(options, Gallery.Register, Gallery.BenchSceneName);
+        if (line.BenchFrames > 0)
+        {
+            BootStrap.StageOverride = line.BenchStage;
+            BenchPlay? player = null;
+            int status = DesktopHost.Run(options, w =>
+            {
+                GameSetup.Install(w);
+                if (script is not null) BenchPlay.Install(w, script, line.BenchStage, p => player = p);
+            }, App.GameScene.Controllers.GameSceneController.SceneName);
+            if (player is not null) Console.WriteLine(player.Summary);
+            return status;
+        }
         if (line.Gallery)
         {
             return DesktopHost.Run(options, w =>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.ComponentModel;
 using System.Globalization;
 using System.Reflection;
@@ -91,9 +92,12 @@ public sealed class DebugOption
     /// <summary>Steps an enumeration option to the next (or previous) member, wrapping round.</summary>
     public void StepEnum(int direction)
     {
-        var values = Enum.GetValues(EnumType!);
+        // The members as underlying numbers, each turned back into the enumeration (no array of it is made).
+        var raw = Enum.GetValuesAsUnderlyingType(EnumType!);
+        var values = new object[raw.Length];
+        for (int i = 0; i < raw.Length; i++) values[i] = Enum.ToObject(EnumType!, raw.GetValue(i)!);
         int at = Array.IndexOf(values, Value);
-        Value = values.GetValue(((at + direction) % values.Length + values.Length) % values.Length);
+        Value = values[((at + direction) % values.Length + values.Length) % values.Length];
     }
 
     public string ValueText => Kind switch
@@ -106,9 +110,12 @@ public sealed class DebugOption
     };
 
     /// <summary>The options of <paramref name="container"/> in their categories (by name), each category sorted.</summary>
-    public static IReadOnlyList<IGrouping<string, DebugOption>> Read(object container)
+    /// <summary>What <see cref="Read"/> looks up on a container's type.</summary>
+    public const DynamicallyAccessedMemberTypes ReadMembers = DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods;
+
+    /// <param name="type">The container's type as registered (its members are kept for the panel).</param>
+    public static IReadOnlyList<IGrouping<string, DebugOption>> Read(object container, [DynamicallyAccessedMembers(ReadMembers)] Type type)
     {
-        var type = container.GetType();
         var list = new List<DebugOption>();
         foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
         {
@@ -125,8 +132,12 @@ public sealed class DebugOption
             if (m.IsSpecialName || m.GetParameters().Length > 0 || m.ReturnType != typeof(void) || m.IsGenericMethod) continue;
             list.Add(new DebugOption(container, m, DebugOptionKind.Action));
         }
+        // Equal sort orders keep the order of declaration, methods before properties (as their metadata
+        // tables come); the list's own order stands for it, since a native build has no metadata tokens.
         return list
-            .OrderBy(o => o.Sort).ThenBy(o => o.Member.MetadataToken)
+            .Select((o, i) => (Option: o, Order: (o.Member is MethodInfo ? 0 : 1, i)))
+            .OrderBy(x => x.Option.Sort).ThenBy(x => x.Order)
+            .Select(x => x.Option)
             .GroupBy(o => o.Category)
             .OrderBy(g => g.Key, StringComparer.Ordinal)
             .ToList();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using INotifyPropertyChanged = System.ComponentModel.INotifyPropertyChanged;
 using System.Numerics;
 using Brindle.UserInterfaces;
@@ -25,7 +26,16 @@ public sealed class DebugPanel : Component
     private static readonly Color s_accent = Color.FromBytes(0xFF, 0xC8, 0x57);
 
     private static DebugPanel? s_instance;
-    private static readonly List<object> s_containers = [];
+    // Each container with its type, kept as registered so the trimmer keeps the members the panel reads.
+    private static readonly List<Registered> s_containers = [];
+
+    private sealed class Registered(object container, [DynamicallyAccessedMembers(DebugOption.ReadMembers)] Type type)
+    {
+        public object Container { get; } = container;
+
+        [DynamicallyAccessedMembers(DebugOption.ReadMembers)]
+        public Type Type { get; } = type;
+    }
     private static bool s_changed;
 
     private SceneObject _root = null!;
@@ -49,21 +59,21 @@ public sealed class DebugPanel : Component
 
     /// <summary>The registered containers' options as the panel lists them.</summary>
     public static IReadOnlyList<IGrouping<string, DebugOption>> Options =>
-        [.. s_containers.SelectMany(c => DebugOption.Read(c).SelectMany(g => g)).GroupBy(o => o.Category).OrderBy(g => g.Key, StringComparer.Ordinal)];
+        [.. s_containers.SelectMany(c => DebugOption.Read(c.Container, c.Type).SelectMany(g => g)).GroupBy(o => o.Category).OrderBy(g => g.Key, StringComparer.Ordinal)];
 
     /// <summary>Adds a container whose options the panel shows; a container that raises change notifications is re-read on them.</summary>
-    public static void AddOptionContainer(object container)
+    public static void AddOptionContainer<[DynamicallyAccessedMembers(DebugOption.ReadMembers)] T>(T container) where T : class
     {
         ArgumentNullException.ThrowIfNull(container);
-        if (s_containers.Contains(container)) return;
-        s_containers.Add(container);
+        if (s_containers.Exists(c => ReferenceEquals(c.Container, container))) return;
+        s_containers.Add(new Registered(container, typeof(T)));
         if (container is INotifyPropertyChanged notify) notify.PropertyChanged += (_, _) => s_changed = true;
         s_changed = true;
     }
 
     public static void RemoveOptionContainer(object container)
     {
-        if (s_containers.Remove(container)) s_changed = true;
+        if (s_containers.RemoveAll(c => ReferenceEquals(c.Container, container)) > 0) s_changed = true;
     }
 
     /// <summary>Makes the panel (kept across scene loads), closed unless <paramref name="open"/>.</summary>

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -27,13 +29,18 @@ public sealed class Resources
             AllowTrailingCommas = true,
             PropertyNameCaseInsensitive = false,
             IncludeFields = true,
+            TypeInfoResolver = DefaultResolver(),
         };
         Json.Converters.Add(new ColorJsonConverter());
     }
 
     public ContentRoot Root { get; }
 
-    /// <summary>Options records are read with; add converters before the first load.</summary>
+    /// <summary>
+    /// Options records are read with; add converters before the first load. A trimmed or ahead-of-time build
+    /// reads only the types whose compile-time metadata is put in front of <see cref="JsonSerializerOptions.TypeInfoResolverChain"/>;
+    /// other builds also read any other type by reflection.
+    /// </summary>
     public JsonSerializerOptions Json { get; }
 
     /// <summary>Registers a template built on first use. The builder makes a template root with <see cref="World.CreateTemplate"/>.</summary>
@@ -113,6 +120,7 @@ public sealed class Resources
 
     private object? LoadRecord(string path, Type type)
     {
+        long traced = StartupTrace.Begin();
         try
         {
             return ReadRecord(path, type);
@@ -122,6 +130,10 @@ public sealed class Resources
             // Missing is an answer here (null); a record that is there but broken is worth a word.
             if (e.Fault != RecordFault.Missing) _world.Log.Warning(e.Message);
             return null;
+        }
+        finally
+        {
+            StartupTrace.End(StartupTrace.Work.Records, traced);
         }
     }
 
@@ -148,7 +160,7 @@ public sealed class Resources
         object? value;
         try
         {
-            value = JsonSerializer.Deserialize(text, type, Json);
+            value = JsonSerializer.Deserialize(text, Json.GetTypeInfo(type));
         }
         catch (JsonException e)
         {
@@ -169,6 +181,13 @@ public sealed class Resources
             : $"is missing: there is no {file} in the content folder \"{Root.RootDirectory}\".";
         return new RecordException(path, RecordFault.Missing, null, problem);
     }
+
+    // Reflection reads any record type, but only where the serializer's own switch allows it: trimmed and
+    // ahead-of-time builds turn the switch off and the trimmer cuts this branch away with it.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Reached only with reflection enabled, which trimmed builds turn off.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Reached only with reflection enabled, which ahead-of-time builds turn off.")]
+    private static IJsonTypeInfoResolver DefaultResolver() =>
+        JsonSerializer.IsReflectionEnabledByDefault ? new DefaultJsonTypeInfoResolver() : JsonTypeInfoResolver.Combine();
 
     private ImageAsset? LoadImage(string path)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -8,6 +9,8 @@ namespace Engine;
 /// Copies a hierarchy: new objects with the same names, flags and local placement, new components with
 /// the same editor-set values (public fields and fields marked <see cref="SerializedAttribute"/>).
 /// References that point inside the copied hierarchy are redirected into the copy; all others are shared.
+/// A list held by a field is copied into the list the clone's own construction made for that field (its
+/// initialiser, e.g. <c>= []</c>), so the cloner never creates a collection type it cannot name.
 /// </summary>
 internal static class Cloner
 {
@@ -65,13 +68,28 @@ internal static class Cloner
         {
             if (comp.IsDestroyed) continue;
             var clone = (Component)map[comp];
-            foreach (var f in FieldsOf(comp.GetType())) f.SetValue(clone, Remap(f.GetValue(comp), map));
+            foreach (var f in FieldsOf(comp.GetType())) f.SetValue(clone, RemapField(f, comp, clone, map));
             clone.SetEnabledSilently(comp.Enabled);
             target.Attach(clone);
             clone.OnCloned(comp);
         }
         foreach (var child in source.Transform.Children) CopyComponents(child.SceneObject, map);
     }
+
+    private static object? RemapField(FieldInfo field, Component source, Component clone, Dictionary<object, object> map)
+    {
+        var value = field.GetValue(source);
+        if (value is not IList list || !IsList(value)) return Remap(value, map);
+        var own = field.GetValue(clone);
+        if (own is not IList ownList || ReferenceEquals(own, value) || own.GetType() != value.GetType())
+            throw new InvalidOperationException(
+                $"{source.GetType().Name}.{field.Name}: a list field of a cloned component needs an initialiser that gives each instance its own list.");
+        ownList.Clear();
+        foreach (var item in list) ownList.Add(Remap(item, map));
+        return ownList;
+    }
+
+    private static bool IsList(object value) => value.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == typeof(List<>);
 
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
@@ -88,18 +106,20 @@ internal static class Cloner
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(array.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item, map));
-                return copy;
-            }
+            case IList when IsList(value):
+                throw new InvalidOperationException("A list inside an array or a list of a cloned component cannot be copied.");
             case ICloneableSetting setting: return setting.CloneSetting();
             default: return value;
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        s_fields.TryGetValue(type, out var fields) ? fields : s_fields.GetOrAdd(type, FindFields(type));
+
+    // Every type from the component's own up to Component derives from Component, whose annotation keeps
+    // the fields of every derived type: the base types' fields are there even though BaseType drops the annotation.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Base types below Component carry Component's annotation.")]
+    private static FieldInfo[] FindFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
@@ -111,7 +131,7 @@ internal static class Cloner
             }
         }
         return fields.ToArray();
-    });
+    }
 }
 
 /// <summary>A mutable setting object held by a component that each clone must get its own copy of.</summary>

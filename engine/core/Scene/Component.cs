@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine;
 
@@ -8,8 +9,20 @@ namespace Engine;
 /// (once, before the first update in which it is active), <see cref="Update"/> and <see cref="LateUpdate"/>
 /// each frame, <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
 /// </summary>
+/// <remarks>
+/// The members the engine reaches by reflection on every component type (the cloner's constructors and
+/// fields, the lifecycle's update overrides) are kept for trimmed and ahead-of-time builds by
+/// <see cref="DynamicallyAccessedMembersAttribute"/>, which covers every derived type.
+/// </remarks>
+[DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine reads by reflection on a component's type.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private CancellationTokenSource? _destroyCts;
 

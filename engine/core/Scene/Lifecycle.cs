@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -85,7 +86,9 @@ internal sealed class Lifecycle
     {
         if (c.Awoken) return;
         c.Awoken = true;
-        var (update, late) = s_overrides.GetOrAdd(c.GetType(), FindOverrides);
+        var type = c.GetType();
+        if (!s_overrides.TryGetValue(type, out var overrides)) overrides = s_overrides.GetOrAdd(type, FindOverrides(type));
+        var (update, late) = overrides;
         if (update) _updaters.Add(c);
         if (late) _lateUpdaters.Add(c);
         Invoke(c, static x => x.Awake(), "Awake");
@@ -229,7 +232,7 @@ internal sealed class Lifecycle
         _needsCompaction = true;
     }
 
-    private static (bool, bool) FindOverrides(Type t)
+    private static (bool, bool) FindOverrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using App.Configurations;
 using Engine;
 
@@ -14,15 +13,16 @@ namespace App.GameScene.Libs.StageConfigurations;
 [JsonSerializable(typeof(StageConfig))]
 [JsonSerializable(typeof(StageColorConfig))]
 [JsonSerializable(typeof(GameConfig))]
+[JsonSerializable(typeof(App.SystemConfigs.SystemConfig))]
+[JsonSerializable(typeof(App.Libs.Ads.AdUnitIds))]
+[JsonSerializable(typeof(App.Libs.Ads.AdsSdkKey.Record))]
 internal sealed partial class GameRecordsJson : JsonSerializerContext
 {
-    /// <summary>Puts the game's record metadata in front of the world's serializer; other types still work by reflection.</summary>
+    /// <summary>Puts the game's record metadata in front of the world's serializer; other types keep the engine's resolver.</summary>
     public static void Register(World world)
     {
         var options = world.Resources.Json;
         if (options.IsReadOnly || options.TypeInfoResolverChain.Contains(Default)) return;
-        // Built here, not in a field initialiser: the generated half of this class sets Default, and the
-        // order of initialisers across the halves of a partial class is not defined.
-        options.TypeInfoResolver = JsonTypeInfoResolver.Combine(Default, new DefaultJsonTypeInfoResolver());
+        options.TypeInfoResolverChain.Insert(0, Default);
     }
 }

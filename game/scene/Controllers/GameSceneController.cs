@@ -83,6 +83,7 @@ public sealed class GameSceneController : Component
             _uiController.UnFoldFader();
             return;
         }
+        StartupTrace.Mark("stage built");
         ApplyColorScheme(_stage.ColorScheme);
         BeginStates(new InitialState(this, _uiController));
     }

@@ -16,6 +16,12 @@ public sealed class CloneTests : RunningWorld
         public Transform? Child { get => _child; set => _child = value; }
     }
 
+    // A list field the component's construction leaves empty: a clone would have nowhere of its own to copy it to.
+    private sealed class NoListOfItsOwn : Component
+    {
+        public List<int>? Values;
+    }
+
     [Fact]
     public void A_clone_is_an_independent_copy_with_references_remapped_into_it()
     {
@@ -82,5 +88,20 @@ public sealed class CloneTests : RunningWorld
         Assert.Null(world.Resources.Load<SpriteRenderer>("Prefabs/UI/Fader"));
         Assert.Equal(1, builds);
         Assert.Throws<ResourcePathException>(() => world.Resources.Load<SceneObject>("../secrets"));
+    }
+
+    [Fact]
+    public void A_list_field_without_an_initialiser_is_refused_by_name_unless_it_is_empty()
+    {
+        var world = Host.World;
+        var template = world.CreateTemplate("T");
+        var holder = template.AddComponent<NoListOfItsOwn>();
+
+        Assert.Null(world.Instantiate(template).GetComponent<NoListOfItsOwn>()!.Values);
+
+        holder.Values = [1, 2];
+        var refused = Assert.Throws<InvalidOperationException>(() => world.Instantiate(template));
+        Assert.Contains("NoListOfItsOwn.Values", refused.Message, StringComparison.Ordinal);
+        Assert.Equal([1, 2], holder.Values);
     }
 }

@@ -96,4 +96,95 @@ public sealed class XorShiftTests
 
         Assert.Equal(FirstStates[stepsTaken], rand.GetNext());
     }
+
+    [Fact]
+    public void Skip_leaves_the_state_of_as_many_single_steps_for_many_counts()
+    {
+        const int Offset = 12_345;
+        var counts = SkipCounts();
+        // After Skip(n), the next step gives the result of the (n + 1)-th plain step.
+        var stepped = NthResults(counts.SelectMany(n => new[] { n + 1, n + 1 + Offset }));
+        var mismatches = new List<string>();
+
+        foreach (var n in counts)
+        {
+            var fromNew = new XorShift();
+            fromNew.Skip(n);
+            if (fromNew.GetNext() != stepped[n + 1]) mismatches.Add($"{n} from a new generator");
+
+            // The jump is linear, so it must hold from any state, not only the starting one.
+            var fromLater = new XorShift();
+            for (var i = 0; i < Offset; i++) fromLater.GetNext();
+            fromLater.Skip(n);
+            if (fromLater.GetNext() != stepped[n + 1 + Offset]) mismatches.Add($"{n} after {Offset} steps");
+        }
+
+        Assert.Empty(mismatches);
+    }
+
+    // Powers of two past the directly compared range: each is two skips of its half, which chains the
+    // direct comparison above up to 2^30.
+    public static TheoryData<int> JumpedBits => new(Enumerable.Range(7, 24));
+
+    [Theory]
+    [MemberData(nameof(JumpedBits))]
+    public void Skip_of_a_power_of_two_is_two_skips_of_its_half(int bit)
+    {
+        var whole = new XorShift();
+        var halves = new XorShift();
+
+        whole.Skip(1 << bit);
+        halves.Skip(1 << (bit - 1));
+        halves.Skip(1 << (bit - 1));
+
+        Assert.Equal(halves.GetNext(), whole.GetNext());
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, 1 << 30, 1 << 30)]
+    [InlineData(int.MaxValue, 0, 1_999_999_999, 147_483_648)]
+    [InlineData(1_000_000_007, 33, 999_999_999, 41)]
+    public void Skips_add_up_even_for_the_largest_counts(int first, int second, int otherFirst, int otherSecond)
+    {
+        var one = new XorShift();
+        var other = new XorShift();
+
+        one.Skip(first);
+        one.Skip(second);
+        other.Skip(otherFirst);
+        other.Skip(otherSecond);
+
+        Assert.Equal(other.GetNext(), one.GetNext());
+    }
+
+    // Small counts, counts around every power of two up to 2^23, and random counts up to 10^7.
+    private static int[] SkipCounts()
+    {
+        var counts = new List<int>(Enumerable.Range(1, 200));
+        for (var bit = 1; bit <= 23; bit++)
+        {
+            var power = 1 << bit;
+            counts.AddRange([power - 2, power - 1, power, power + 1, power + 63, power + 64]);
+        }
+
+        var random = new Random(20240613);
+        for (var i = 0; i < 300; i++) counts.Add(random.Next(1, 10_000_001));
+        return counts.Distinct().ToArray();
+    }
+
+    // The result of the n-th plain step, for each wanted n, in one pass over them in order.
+    private static Dictionary<int, ulong> NthResults(IEnumerable<int> wanted)
+    {
+        var rand = new XorShift();
+        var results = new Dictionary<int, ulong>();
+        var taken = 0;
+        var last = 0UL;
+        foreach (var n in wanted.Distinct().Order())
+        {
+            for (; taken < n; taken++) last = rand.GetNext();
+            results[n] = last;
+        }
+
+        return results;
+    }
 }

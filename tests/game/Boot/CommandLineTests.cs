@@ -5,13 +5,14 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_reaches_its_property()
     {
-        var line = CommandLine.Parse(["--gallery", "--screenshot", "a.png", "--frames", "30", "--bench-frames", "500",
+        // The benchmark's options go together on a line of their own (see the benchmark cases below).
+        var line = CommandLine.Parse(["--gallery", "--screenshot", "a.png", "--frames", "30",
             "--content", "c", "--data-dir", "d", "--stage", "7", "--moves", "0-1,2-3", "--debug", "--gallery-page", "text"]);
         Assert.Null(line.Error);
         Assert.True(line.Gallery);
         Assert.True(line.Debug);
         Assert.Equal("text", line.GalleryPage);
-        Assert.Equal(("a.png", 30, 500, "c", "d", 7), (line.ScreenshotPath, line.Frames, line.BenchFrames, line.ContentDirectory, line.DataDirectory, line.Stage));
+        Assert.Equal(("a.png", 30, "c", "d", 7), (line.ScreenshotPath, line.Frames, line.ContentDirectory, line.DataDirectory, line.Stage));
         Assert.Equal([(0, 1), (2, 3)], line.Moves);
     }
 
@@ -37,6 +38,16 @@ public sealed class CommandLineTests
     [InlineData("--gallery", "--gallery-page", "nope")]
     [InlineData("--gallery", "--gallery-page")]
     [InlineData("--debug", "--debug")]
+    [InlineData("--bench-frames", "100", "--bench-scene")]
+    [InlineData("--bench-frames", "100", "--bench-scene", "stage")]
+    [InlineData("--bench-scene", "game")]
+    [InlineData("--bench-moves")]
+    [InlineData("--bench-frames", "100", "--bench-moves")]
+    [InlineData("--bench-frames", "100", "--bench-scene", "gallery", "--bench-moves")]
+    [InlineData("--bench-frames", "100", "--stage", "4")]
+    [InlineData("--bench-frames", "100", "--bench-scene", "game", "--stage", "0")]
+    [InlineData("--bench-frames", "100", "--bench-scene", "game", "--moves", "1-0")]
+    [InlineData("--headless", "--stage", "1", "--bench-frames", "100", "--bench-scene", "game")]
     public void Bad_arguments_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
 
     public static TheoryData<string[], string> Errors => new()
@@ -92,6 +103,27 @@ public sealed class CommandLineTests
         Assert.Equal("", output.ToString());
         Assert.StartsWith("FusionTubes: --moves needs a value", errors.ToString(), StringComparison.Ordinal);
         Assert.Contains(CommandLine.Synopsis, errors.ToString(), StringComparison.Ordinal);
+    }
+
+
+    [Theory]
+    [InlineData(new[] { "--bench-frames", "500" }, "Gallery", 30, false)]
+    [InlineData(new[] { "--bench-frames", "500", "--bench-scene", "gallery" }, "Gallery", 30, false)]
+    [InlineData(new[] { "--bench-frames", "500", "--bench-scene", "game" }, "Game", 30, false)]
+    [InlineData(new[] { "--bench-frames", "500", "--bench-scene", "game", "--stage", "7", "--bench-moves" }, "Game", 7, true)]
+    [InlineData(new[] { "--bench-moves", "--stage", "12", "--bench-scene", "game", "--bench-frames", "500" }, "Game", 12, true)]
+    public void The_benchmark_runs_the_gallery_by_default_or_the_game_on_stage_30_unless_told(string[] args, string scene, int stage, bool moves)
+    {
+        var line = CommandLine.Parse(args);
+        Assert.Null(line.Error);
+        Assert.Equal((500, scene, stage, moves), (line.BenchFrames, line.BenchScene.ToString(), line.BenchStage, line.BenchMoves));
+    }
+
+    [Fact]
+    public void The_usage_names_every_benchmark_option()
+    {
+        foreach (var option in (string[])["--bench-frames", "--bench-scene", "--bench-moves", "--stage"])
+            Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
     }
 
     [Fact]
