@@ -25,7 +25,7 @@ public sealed class DesktopHost : IDisposable
         GameWindow.Open(options.Title);
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput)), options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(new RaylibInput(), options.ScriptedInput), new DesktopJavaBridge()), options.World);
         _audio.Open(World.Log);
     }
 

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The platform services a host plugs into a world.</summary>
-public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null);
+public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IJavaBridge? Java = null);
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
 public sealed class WorldOptions
@@ -95,6 +95,9 @@ public sealed class World : IDisposable
     public string DataDirectoryPath { get; }
     public IHaptics Haptics => _platform.Haptics;
     public IAudioBackend AudioBackend => _platform.Audio;
+
+    /// <summary>The bridge to Android's Java classes; a host without one makes every use throw <see cref="JavaUnavailableException"/>.</summary>
+    public IJavaBridge Java => _platform.Java ?? throw new JavaUnavailableException("This host has no Java bridge: Android is not available here.");
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>

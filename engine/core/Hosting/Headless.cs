@@ -130,7 +130,8 @@ public sealed class HeadlessHost : IDisposable
         Haptics = new HeadlessHaptics();
         Input = new ScriptedInput();
         LogSink = new MemoryLogSink();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input), options ?? new WorldOptions());
+        Java = new HeadlessJavaBridge();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Java), options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.FrameCount;
@@ -142,6 +143,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHaptics Haptics { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
+    /// <summary>Answers Java calls as tests script them and records each one.</summary>
+    public HeadlessJavaBridge Java { get; }
     public float FrameSeconds { get; set; }
 
     /// <summary>Loads the first scene (start-up hooks run around it).</summary>
