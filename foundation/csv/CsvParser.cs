@@ -1,4 +1,7 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Plinth.Parsers.Csv;
@@ -32,13 +35,15 @@ public static class CsvParser
     /// <summary>The UTF-8 byte-order mark, skipped at the start of the input.</summary>
     public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    // Bytes that end an unquoted field (or empty it, for the quote).
-    private static readonly SearchValues<byte> s_chunkStops = SearchValues.Create([Comma, Quote, CR, LF, Nul]);
+    // How many bytes one scan of the input looks at: a 32-bit mask of the special bytes among them.
+    private const int BlockSize = 32;
 
-    // Bytes that a quoted field cannot copy as they are: its end or an escape, a CR to fold, a zero to stop at.
-    private static readonly SearchValues<byte> s_quotedStops = SearchValues.Create([Quote, CR, Nul]);
+    // Encoding never writes a byte-order mark (only its preamble would), and its decoder replaces
+    // malformed sequences with U+FFFD; the shared instance has the fastest path for short fields.
+    private static readonly Encoding s_utf8 = Encoding.UTF8;
 
-    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    /// <summary>Vector width the scan uses: 0 picks the widest the machine has; tests set 16 or 1 (no vectors) to cover the others.</summary>
+    internal static int ForcedVectorWidth { get; set; }
 
     /// <summary>Encodes <paramref name="csv"/> as UTF-8 (without a byte-order mark) and reads it.</summary>
     public static CsvTable Parse(string csv, bool hasHeader = false)
@@ -73,21 +78,30 @@ public static class CsvParser
 
     /// <summary>
     /// One pass over the bytes. The position only moves forward; every step below reads exactly the bytes
-    /// the byte-at-a-time cursor of the format would, but finds the next special byte with a vector search
-    /// and decodes plain fields straight from the input.
+    /// the byte-at-a-time cursor of the format would, but the input is scanned 32 bytes at a time into a
+    /// mask of its special bytes, fields are found from the mask, and plain fields are decoded straight
+    /// from the input.
     /// </summary>
     private ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _data;
         private readonly List<string> _fields;
+        private readonly int _vectorWidth;
         private byte[]? _buffer;
         private int _pos;
+        private int _blockStart;
+        private uint _blockMask;
 
         public Reader(ReadOnlySpan<byte> data)
         {
             _data = data;
             _fields = new List<string>(16);
             _pos = data.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            _blockStart = -2 * BlockSize; // no block scanned yet
+            _vectorWidth = ForcedVectorWidth != 0 ? ForcedVectorWidth
+                : Vector256.IsHardwareAccelerated ? 32
+                : Vector128.IsHardwareAccelerated ? 16
+                : 1;
         }
 
         public List<string[]> ReadRows()
@@ -152,21 +166,16 @@ public static class CsvParser
         /// <summary>An unquoted field: up to a comma, a line end, a zero byte or the end, which is left unread.</summary>
         private string ReadChunk()
         {
-            var rest = _data[_pos..];
-            int stop = rest.IndexOfAny(s_chunkStops);
-            if (stop < 0)
-            {
-                _pos = _data.Length;
-                return Decode(rest);
-            }
-            if (rest[stop] == Quote)
+            int start = _pos;
+            int stop = NextSpecial(start);
+            if (stop < _data.Length && _data[stop] == Quote)
             {
                 // A quote inside an unquoted field drops what was gathered; the quote stays consumed.
-                _pos += stop + 1;
+                _pos = stop + 1;
                 return string.Empty;
             }
-            _pos += stop;
-            return Decode(rest[..stop]);
+            _pos = stop;
+            return Decode(_data[start..stop]);
         }
 
         /// <summary>
@@ -177,50 +186,109 @@ public static class CsvParser
         private string ReadQuotedChunk()
         {
             int start = _pos;
+            int copyFrom = start; // the bytes from here to the next escape go into the buffer as they are
             int gathered = 0;
             bool buffered = false;
+            int at = start;
             while (true)
             {
-                var rest = _data[_pos..];
-                int stop = rest.IndexOfAny(s_quotedStops);
-                if (stop < 0)
+                int stop = NextSpecial(at);
+                if (stop >= _data.Length)
                 {
                     // Unterminated: the field is empty.
                     _pos = _data.Length;
                     return string.Empty;
                 }
 
-                int at = _pos + stop;
-                switch (_data[at])
+                switch (_data[stop])
                 {
+                    case Comma or LF:
+                        at = stop + 1;
+                        continue;
                     case Nul:
-                        _pos = at + 1;
+                        _pos = stop + 1;
                         return string.Empty;
                     case CR:
                         buffered = true;
-                        Append(ref gathered, rest[..stop]);
+                        Append(ref gathered, _data[copyFrom..stop]);
                         Append(ref gathered, LF);
-                        _pos = at + 1;
-                        if (_pos < _data.Length && _data[_pos] == LF) _pos++;
+                        at = stop + 1;
+                        if (at < _data.Length && _data[at] == LF) at++;
+                        copyFrom = at;
                         continue;
                 }
 
                 // A quote: doubled, it is one quote of the value; otherwise it closes the field.
-                int next = at + 1;
+                int next = stop + 1;
                 if (next < _data.Length && _data[next] == Quote)
                 {
                     buffered = true;
-                    Append(ref gathered, rest[..(stop + 1)]);
-                    _pos = next + 1;
+                    Append(ref gathered, _data[copyFrom..next]);
+                    at = next + 1;
+                    copyFrom = at;
                     continue;
                 }
 
                 _pos = next < _data.Length && _data[next] == Nul ? next + 1 : next;
-                if (!buffered) return Decode(_data[start..at]);
-                Append(ref gathered, rest[..stop]);
+                if (!buffered) return Decode(_data[start..stop]);
+                Append(ref gathered, _data[copyFrom..stop]);
                 return Decode(_buffer.AsSpan(0, gathered));
             }
         }
+
+        /// <summary>The index of the first special byte at or after <paramref name="from"/>, or the input's length.</summary>
+        private int NextSpecial(int from)
+        {
+            while (from < _data.Length)
+            {
+                int offset = from - _blockStart;
+                if ((uint)offset < BlockSize)
+                {
+                    uint bits = _blockMask & (uint.MaxValue << offset);
+                    if (bits != 0) return _blockStart + BitOperations.TrailingZeroCount(bits);
+                    from = _blockStart + BlockSize;
+                    continue;
+                }
+                ScanBlock(from);
+            }
+            return _data.Length;
+        }
+
+        /// <summary>Marks the special bytes among the 32 from <paramref name="start"/> (fewer at the end of the input).</summary>
+        private void ScanBlock(int start)
+        {
+            _blockStart = start;
+            ref byte first = ref MemoryMarshal.GetReference(_data);
+            if (start + BlockSize <= _data.Length && _vectorWidth == 32)
+            {
+                _blockMask = Specials(Vector256.LoadUnsafe(ref first, (nuint)start)).ExtractMostSignificantBits();
+                return;
+            }
+            if (start + BlockSize <= _data.Length && _vectorWidth == 16)
+            {
+                uint low = Specials(Vector128.LoadUnsafe(ref first, (nuint)start)).ExtractMostSignificantBits();
+                uint high = Specials(Vector128.LoadUnsafe(ref first, (nuint)(start + 16))).ExtractMostSignificantBits();
+                _blockMask = low | (high << 16);
+                return;
+            }
+            uint mask = 0;
+            int end = Math.Min(_data.Length, start + BlockSize);
+            for (int i = start; i < end; i++)
+            {
+                if (_data[i] is Comma or Quote or CR or LF or Nul) mask |= 1u << (i - start);
+            }
+            _blockMask = mask;
+        }
+
+        private static Vector256<byte> Specials(Vector256<byte> v) =>
+            Vector256.Equals(v, Vector256.Create(Comma)) | Vector256.Equals(v, Vector256.Create(Quote))
+            | Vector256.Equals(v, Vector256.Create(CR)) | Vector256.Equals(v, Vector256.Create(LF))
+            | Vector256.Equals(v, Vector256<byte>.Zero);
+
+        private static Vector128<byte> Specials(Vector128<byte> v) =>
+            Vector128.Equals(v, Vector128.Create(Comma)) | Vector128.Equals(v, Vector128.Create(Quote))
+            | Vector128.Equals(v, Vector128.Create(CR)) | Vector128.Equals(v, Vector128.Create(LF))
+            | Vector128.Equals(v, Vector128<byte>.Zero);
 
         private void Append(ref int gathered, byte value)
         {
@@ -254,6 +322,8 @@ public static class CsvParser
         private static string Decode(ReadOnlySpan<byte> bytes)
         {
             if (bytes.IsEmpty) return string.Empty;
+            // Most fields are ASCII: widening them is cheaper than a full decode.
+            if (Ascii.IsValid(bytes)) return string.Create(bytes.Length, bytes, static (chars, ascii) => Ascii.ToUtf16(ascii, chars, out _));
             try
             {
                 return s_utf8.GetString(bytes);

@@ -107,20 +107,60 @@ public sealed class CsvParserTests
         Assert.Equal(plain, rows[1][0]);
     }
 
-    [Fact]
-    public void Agrees_with_the_byte_at_a_time_rules_on_random_input()
+    [Theory]
+    [InlineData(0)] // the widest vectors this machine has
+    [InlineData(16)]
+    [InlineData(1)] // no vectors
+    public void Agrees_with_the_byte_at_a_time_rules_on_random_input(int vectorWidth)
     {
-        // Mostly special bytes, so every turn of the rules comes up; lengths cross the vector widths.
+        // Mostly special bytes, so every turn of the rules comes up; lengths cross the 32-byte scan blocks.
         byte[] alphabet = [(byte)'a', (byte)'b', (byte)',', (byte)'"', 13, 10, 0, 0xC3, 0xA9, (byte)' ', 0xEF, 0xBB, 0xBF];
-        var random = new Random(20240611);
-        for (int n = 0; n < 20_000; n++)
+        var random = new Random(20240611 + vectorWidth);
+        CsvParser.ForcedVectorWidth = vectorWidth;
+        try
         {
-            var input = new byte[random.Next(n < 10_000 ? 24 : 200)];
-            for (int i = 0; i < input.Length; i++) input[i] = alphabet[random.Next(alphabet.Length)];
+            for (int n = 0; n < 20_000; n++)
+            {
+                var input = new byte[random.Next(n < 10_000 ? 24 : 200)];
+                for (int i = 0; i < input.Length; i++) input[i] = alphabet[random.Next(alphabet.Length)];
 
-            var expected = Render([.. ByteCursorCsv.Parse(input)]);
-            var actual = Render(CsvParser.Parse(input).Rows!);
-            if (expected != actual) Assert.Fail($"Input {Convert.ToHexString(input)}: expected {expected}, got {actual}.");
+                var expected = Render([.. ByteCursorCsv.Parse(input)]);
+                var actual = Render(CsvParser.Parse(input).Rows!);
+                if (expected != actual) Assert.Fail($"Input {Convert.ToHexString(input)}: expected {expected}, got {actual}.");
+            }
+        }
+        finally
+        {
+            CsvParser.ForcedVectorWidth = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(1)]
+    public void Long_plain_text_between_special_bytes_is_found_across_blocks(int vectorWidth)
+    {
+        var random = new Random(7 + vectorWidth);
+        CsvParser.ForcedVectorWidth = vectorWidth;
+        try
+        {
+            for (int n = 0; n < 2_000; n++)
+            {
+                // Runs of plain bytes from 0 to 100 long, so specials fall at every place of a block.
+                var text = new System.Text.StringBuilder();
+                while (text.Length < 400)
+                {
+                    text.Append('x', random.Next(100));
+                    text.Append(",\"\r\n\0"[random.Next(5)]);
+                }
+                var input = Encoding.UTF8.GetBytes(text.ToString());
+                Assert.Equal(Render([.. ByteCursorCsv.Parse(input)]), Render(CsvParser.Parse(input).Rows!));
+            }
+        }
+        finally
+        {
+            CsvParser.ForcedVectorWidth = 0;
         }
     }
 
