@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Text;
@@ -71,9 +72,9 @@ public static class CsvParser
     {
         var reader = new Reader(csv);
         var rows = reader.ReadRows();
-        if (!hasHeader) return new CsvTable(rows.ToArray());
-        if (rows.Count == 0) return new CsvTable(null, []);
-        return new CsvTable(rows[0], rows.GetRange(1, rows.Count - 1).ToArray());
+        if (!hasHeader) return new CsvTable(rows);
+        if (rows.Length == 0) return new CsvTable(null, []);
+        return new CsvTable(rows[0], rows[1..]);
     }
 
     /// <summary>
@@ -85,17 +86,20 @@ public static class CsvParser
     private ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _data;
-        private readonly List<string> _fields;
+        // The fields of the row being read; plain arrays of a sealed type store without a type check.
+        private string[] _fields;
+        private int _fieldCount;
         private readonly int _vectorWidth;
         private byte[]? _buffer;
         private int _pos;
         private int _blockStart;
         private uint _blockMask;
+        private uint _blockHighBits; // bytes of the block from 0x80 up: parts of non-ASCII characters
 
         public Reader(ReadOnlySpan<byte> data)
         {
             _data = data;
-            _fields = new List<string>(16);
+            _fields = new string[16];
             _pos = data.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
             _blockStart = -2 * BlockSize; // no block scanned yet
             _vectorWidth = ForcedVectorWidth != 0 ? ForcedVectorWidth
@@ -104,29 +108,54 @@ public static class CsvParser
                 : 1;
         }
 
-        public List<string[]> ReadRows()
+        public string[][] ReadRows()
         {
-            var rows = new List<string[]>();
-            while (_pos < _data.Length) rows.Add(ReadToLineEnd());
-            return rows;
+            var rows = new string[16][];
+            int count = 0;
+            while (_pos < _data.Length)
+            {
+                if (count == rows.Length) Array.Resize(ref rows, GrownRowCapacity(count));
+                rows[count++] = ReadToLineEnd();
+            }
+            return count == rows.Length ? rows : rows.AsSpan(0, count).ToArray();
         }
+
+        /// <summary>
+        /// Room for more rows: the rows the whole input holds if the rest is like what was read, plus a
+        /// little. On a large input that one guess spares the copies (and the large garbage arrays) of
+        /// doubling; growing by a quarter at least keeps a wrong guess from costing more than linear time.
+        /// </summary>
+        private readonly int GrownRowCapacity(int count)
+        {
+            long guess = (long)count * _data.Length / Math.Max(1, _pos) + count / 16 + 16;
+            return (int)Math.Min(Math.Max(guess, count + count / 4 + 16L), Array.MaxLength);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void AddField(string field)
+        {
+            if (_fieldCount == _fields.Length) GrowFields();
+            _fields[_fieldCount++] = field;
+        }
+
+        private void GrowFields() => Array.Resize(ref _fields, _fields.Length * 2);
 
         private string[] ReadToLineEnd()
         {
             // A line that starts with its end (or a zero byte) is a row with no fields.
             if (TryConsumeLineEnd()) return [];
 
-            _fields.Clear();
+            _fieldCount = 0;
             while (true)
             {
                 if (_data[_pos] == Quote)
                 {
                     _pos++;
-                    _fields.Add(ReadQuotedChunk());
+                    AddField(ReadQuotedChunk());
                 }
                 else
                 {
-                    _fields.Add(ReadChunk());
+                    AddField(ReadChunk());
                 }
 
                 // The byte after a field is consumed whatever it is; only a comma goes on to another field.
@@ -141,14 +170,17 @@ public static class CsvParser
                 // A comma at the end of the line gives one more, empty field.
                 if (_pos >= _data.Length || TryConsumeLineEnd())
                 {
-                    _fields.Add(string.Empty);
+                    AddField(string.Empty);
                     break;
                 }
             }
-            return _fields.ToArray();
+            var row = new string[_fieldCount];
+            Array.Copy(_fields, row, row.Length);
+            return row;
         }
 
         /// <summary>Consumes LF, CR LF, a lone CR or a zero byte at the position; false (nothing consumed) otherwise.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private bool TryConsumeLineEnd()
         {
             byte b = _data[_pos];
@@ -158,6 +190,7 @@ public static class CsvParser
         }
 
         /// <summary>Consumes one byte, or CR LF as one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void ConsumeByte()
         {
             if (_data[_pos++] == CR && _pos < _data.Length && _data[_pos] == LF) _pos++;
@@ -175,7 +208,7 @@ public static class CsvParser
                 return string.Empty;
             }
             _pos = stop;
-            return Decode(_data[start..stop]);
+            return DecodeField(start, stop);
         }
 
         /// <summary>
@@ -230,14 +263,27 @@ public static class CsvParser
                 }
 
                 _pos = next < _data.Length && _data[next] == Nul ? next + 1 : next;
-                if (!buffered) return Decode(_data[start..stop]);
+                if (!buffered) return DecodeField(start, stop);
                 Append(ref gathered, _data[copyFrom..stop]);
                 return Decode(_buffer.AsSpan(0, gathered));
             }
         }
 
         /// <summary>The index of the first special byte at or after <paramref name="from"/>, or the input's length.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private int NextSpecial(int from)
+        {
+            // Most fields end in the block already scanned.
+            int inBlock = from - _blockStart;
+            if ((uint)inBlock < BlockSize)
+            {
+                uint found = _blockMask & (uint.MaxValue << inBlock);
+                if (found != 0) return _blockStart + BitOperations.TrailingZeroCount(found);
+            }
+            return NextSpecialAfterBlock(from);
+        }
+
+        private int NextSpecialAfterBlock(int from)
         {
             while (from < _data.Length)
             {
@@ -261,23 +307,29 @@ public static class CsvParser
             ref byte first = ref MemoryMarshal.GetReference(_data);
             if (start + BlockSize <= _data.Length && _vectorWidth == 32)
             {
-                _blockMask = Specials(Vector256.LoadUnsafe(ref first, (nuint)start)).ExtractMostSignificantBits();
+                var bytes = Vector256.LoadUnsafe(ref first, (nuint)start);
+                _blockMask = Specials(bytes).ExtractMostSignificantBits();
+                _blockHighBits = bytes.ExtractMostSignificantBits();
                 return;
             }
             if (start + BlockSize <= _data.Length && _vectorWidth == 16)
             {
-                uint low = Specials(Vector128.LoadUnsafe(ref first, (nuint)start)).ExtractMostSignificantBits();
-                uint high = Specials(Vector128.LoadUnsafe(ref first, (nuint)(start + 16))).ExtractMostSignificantBits();
-                _blockMask = low | (high << 16);
+                var low = Vector128.LoadUnsafe(ref first, (nuint)start);
+                var high = Vector128.LoadUnsafe(ref first, (nuint)(start + 16));
+                _blockMask = Specials(low).ExtractMostSignificantBits() | (Specials(high).ExtractMostSignificantBits() << 16);
+                _blockHighBits = low.ExtractMostSignificantBits() | (high.ExtractMostSignificantBits() << 16);
                 return;
             }
-            uint mask = 0;
+            uint mask = 0, highBits = 0;
             int end = Math.Min(_data.Length, start + BlockSize);
             for (int i = start; i < end; i++)
             {
-                if (_data[i] is Comma or Quote or CR or LF or Nul) mask |= 1u << (i - start);
+                byte b = _data[i];
+                if (b is Comma or Quote or CR or LF or Nul) mask |= 1u << (i - start);
+                if (b >= 0x80) highBits |= 1u << (i - start);
             }
             _blockMask = mask;
+            _blockHighBits = highBits;
         }
 
         private static Vector256<byte> Specials(Vector256<byte> v) =>
@@ -319,11 +371,34 @@ public static class CsvParser
             return _buffer = grown;
         }
 
+        /// <summary>Decodes the input's bytes from <paramref name="start"/> to <paramref name="stop"/>, the end of the last scanned block at most.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private string DecodeField(int start, int stop)
+        {
+            var bytes = _data[start..stop];
+            int offset = start - _blockStart;
+            if ((uint)offset >= BlockSize || bytes.IsEmpty) return Decode(bytes);
+            // The field lies in the scanned block, whose mask tells whether it is all ASCII.
+            uint field = (uint)((1UL << bytes.Length) - 1) << offset;
+            return (_blockHighBits & field) == 0 ? WidenAscii(bytes) : DecodeUtf8(bytes);
+        }
+
+        /// <summary>A new string of ASCII bytes, widened straight into it (it is not shared before it is returned).</summary>
+        private static string WidenAscii(ReadOnlySpan<byte> ascii)
+        {
+            var text = new string('\0', ascii.Length);
+            Ascii.ToUtf16(ascii, MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(text.AsSpan()), text.Length), out _);
+            return text;
+        }
+
         private static string Decode(ReadOnlySpan<byte> bytes)
         {
             if (bytes.IsEmpty) return string.Empty;
-            // Most fields are ASCII: widening them is cheaper than a full decode.
-            if (Ascii.IsValid(bytes)) return string.Create(bytes.Length, bytes, static (chars, ascii) => Ascii.ToUtf16(ascii, chars, out _));
+            return Ascii.IsValid(bytes) ? WidenAscii(bytes) : DecodeUtf8(bytes);
+        }
+
+        private static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+        {
             try
             {
                 return s_utf8.GetString(bytes);

@@ -164,6 +164,28 @@ public sealed class CsvParserTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Many_rows_of_changing_length_are_all_kept_in_order(bool longRowsFirst)
+    {
+        // The row store sizes itself from the rows read so far; rows far longer or shorter later on must
+        // not lose or reorder any. Some rows have more fields than the first guess of room for them.
+        var text = new StringBuilder();
+        var expected = new List<string[]>();
+        for (int i = 0; i < 5_000; i++)
+        {
+            bool longRow = (i < 2_500) == longRowsFirst;
+            var row = Enumerable.Range(0, longRow ? 40 : 1).Select(f => $"r{i}f{f}").ToArray();
+            expected.Add(row);
+            text.Append(string.Join(',', row)).Append('\n');
+        }
+
+        var rows = CsvParser.Parse(text.ToString()).Rows!;
+
+        Assert.Equal(Render([.. expected]), Render(rows));
+    }
+
     [Fact]
     public void Every_row_and_field_is_a_fresh_value_never_null()
     {
