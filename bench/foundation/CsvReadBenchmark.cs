@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using nietras.SeparatedValues;
 using HelperReader = CsvHelper.CsvReader;
 using HelperOptions = CsvHelper.CsvReaderOptions;
@@ -14,15 +15,16 @@ namespace Benchmarks.Foundation;
 /// One 10 MB CSV file read into rows of strings by the foundation's parser, by Sep and by CsvHelper.
 /// The file is made at set-up: eight columns of numbers, words (some non-ASCII) and quoted fields with
 /// commas, doubled quotes and line breaks, so quoting matters to every reader. Set-up checks that all
-/// three read the same rows, so they are timed doing the same work. Each keeps some 65 MB of strings and arrays
-/// alive; under the workstation collector the collections swamp the readers and vary from run to run, so
-/// all three run under the server collector without background collections.
+/// three read the same rows, so they are timed doing the same work.
+/// Each read keeps some 65 MB of strings and arrays alive, so the collector's copying of them takes most
+/// of the time and varies with what else the machine runs. Two jobs, both on the server collector without
+/// background collections: <c>Collecting</c> with its usual budgets, where collections happen during a
+/// read; <c>OneReadPerCollection</c> with a young generation large enough for a whole read (256 MB), so
+/// collections fall between reads and the figures show the readers' own work.
 /// </summary>
 [MemoryDiagnoser]
-[GcServer(true)]
-[GcConcurrent(false)]
-[SimpleJob(warmupCount: 3, iterationCount: 20)]
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[Config(typeof(Jobs))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByJob)]
 public class CsvReadBenchmark
 {
     private const int TargetBytes = 10 * 1024 * 1024;
@@ -34,6 +36,10 @@ public class CsvReadBenchmark
     private string _directory = null!;
     private string _path = null!;
 
+    // The others' readers stream rows to the caller; their lists are sized to the file's rows at set-up, so
+    // collecting the rows costs them no more than one copy at the end, as it costs the parser.
+    private int _rowCount;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -43,6 +49,7 @@ public class CsvReadBenchmark
         File.WriteAllBytes(_path, MakeFile());
 
         var plinth = Plinth();
+        _rowCount = plinth.Length;
         Require(plinth, Sep(), nameof(Sep));
         Require(plinth, CsvHelper(), nameof(CsvHelper));
     }
@@ -77,7 +84,7 @@ public class CsvReadBenchmark
     [Benchmark]
     public string[][] Sep()
     {
-        var rows = new List<string[]>();
+        var rows = new List<string[]>(_rowCount);
         using var reader = nietras.SeparatedValues.Sep.New(',').Reader(o => o with
         {
             HasHeader = false,
@@ -96,7 +103,7 @@ public class CsvReadBenchmark
     [Benchmark]
     public string[][] CsvHelper()
     {
-        var rows = new List<string[]>();
+        var rows = new List<string[]>(_rowCount);
         using var reader = HelperReader.FromFile(_path, new HelperOptions
         {
             HasHeader = false,
@@ -105,6 +112,16 @@ public class CsvReadBenchmark
         });
         foreach (var row in reader) rows.Add(row.ToArray());
         return [.. rows];
+    }
+
+    private sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            var job = Job.Default.WithWarmupCount(3).WithIterationCount(20).WithGcServer(true).WithGcConcurrent(false);
+            AddJob(job.WithId("Collecting"));
+            AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCgen0size", "0x10000000")).WithId("OneReadPerCollection"));
+        }
     }
 
     private static byte[] MakeFile()
