@@ -87,6 +87,11 @@ public sealed class CheckObbServiceTests : IDisposable
         Assert.Contains($".setTitle(\"Failed to start.\")", built, StringComparison.Ordinal);
         Assert.Contains($".setMessage(\"{CheckObbService.CheckObbRequest.Message}\")", built, StringComparison.Ordinal);
         Assert.Contains($".setPositiveButton(\"Quit App.\", proxy ", built, StringComparison.Ordinal);
+        Assert.Equal(
+            "Cannot start the app because the resource file is not found.\n\nPlease try one of the following methods:\n"
+            + "1. Allow access to external storage.\n2. Reinstall the app.\n"
+            + "   Please make sure you have enough free space and good network connection.",
+            CheckObbService.CheckObbRequest.Message);
         Assert.Equal(237, CheckObbService.CheckObbRequest.Message.Length);
 
         _world.Host.RunFrames(5);
