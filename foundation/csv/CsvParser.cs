@@ -88,7 +88,6 @@ public static class CsvParser
         private readonly ReadOnlySpan<byte> _data;
         // The fields of the row being read; plain arrays of a sealed type store without a type check.
         private string[] _fields;
-        private int _fieldCount;
         private readonly int _vectorWidth;
         private byte[]? _buffer;
         private int _pos;
@@ -131,51 +130,78 @@ public static class CsvParser
             return (int)Math.Min(Math.Max(guess, count + count / 4 + 16L), Array.MaxLength);
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private void AddField(string field)
+        /// <summary>The field store with twice the room, its fields kept.</summary>
+        private string[] GrowFields()
         {
-            if (_fieldCount == _fields.Length) GrowFields();
-            _fields[_fieldCount++] = field;
+            Array.Resize(ref _fields, _fields.Length * 2);
+            return _fields;
         }
-
-        private void GrowFields() => Array.Resize(ref _fields, _fields.Length * 2);
 
         private string[] ReadToLineEnd()
         {
             // A line that starts with its end (or a zero byte) is a row with no fields.
             if (TryConsumeLineEnd()) return [];
 
-            _fieldCount = 0;
+            // The position and the row's fields are kept in locals through the row; the position is handed
+            // over around quoted fields.
+            var data = _data;
+            int pos = _pos;
+            var fields = _fields;
+            int count = 0;
             while (true)
             {
-                if (_data[_pos] == Quote)
+                string field;
+                if (data[pos] == Quote)
                 {
-                    _pos++;
-                    AddField(ReadQuotedChunk());
+                    _pos = pos + 1;
+                    field = ReadQuotedChunk();
+                    pos = _pos;
                 }
                 else
                 {
-                    AddField(ReadChunk());
+                    // An unquoted field; a quote inside it empties it and stays consumed.
+                    int stop = NextSpecial(pos);
+                    if (stop < data.Length && data[stop] == Quote)
+                    {
+                        field = string.Empty;
+                        pos = stop + 1;
+                    }
+                    else
+                    {
+                        field = DecodeField(pos, stop);
+                        pos = stop;
+                    }
                 }
+                if (count == fields.Length) fields = GrowFields();
+                fields[count++] = field;
 
-                // The byte after a field is consumed whatever it is; only a comma goes on to another field.
-                if (_pos >= _data.Length) break;
-                if (_data[_pos] != Comma)
+                // The byte after a field is consumed whatever it is (CR LF as one); only a comma goes on to
+                // another field.
+                if (pos >= data.Length) break;
+                byte after = data[pos++];
+                if (after != Comma)
                 {
-                    ConsumeByte();
+                    if (after == CR && pos < data.Length && data[pos] == LF) pos++;
                     break;
                 }
-                _pos++;
 
                 // A comma at the end of the line gives one more, empty field.
-                if (_pos >= _data.Length || TryConsumeLineEnd())
+                bool lineEnds = pos >= data.Length;
+                if (!lineEnds && data[pos] is LF or CR or Nul)
                 {
-                    AddField(string.Empty);
+                    lineEnds = true;
+                    if (data[pos++] == CR && pos < data.Length && data[pos] == LF) pos++;
+                }
+                if (lineEnds)
+                {
+                    if (count == fields.Length) fields = GrowFields();
+                    fields[count++] = string.Empty;
                     break;
                 }
             }
-            var row = new string[_fieldCount];
-            Array.Copy(_fields, row, row.Length);
+            _pos = pos;
+            var row = new string[count];
+            Array.Copy(fields, row, count);
             return row;
         }
 
@@ -194,21 +220,6 @@ public static class CsvParser
         private void ConsumeByte()
         {
             if (_data[_pos++] == CR && _pos < _data.Length && _data[_pos] == LF) _pos++;
-        }
-
-        /// <summary>An unquoted field: up to a comma, a line end, a zero byte or the end, which is left unread.</summary>
-        private string ReadChunk()
-        {
-            int start = _pos;
-            int stop = NextSpecial(start);
-            if (stop < _data.Length && _data[stop] == Quote)
-            {
-                // A quote inside an unquoted field drops what was gathered; the quote stays consumed.
-                _pos = stop + 1;
-                return string.Empty;
-            }
-            _pos = stop;
-            return DecodeField(start, stop);
         }
 
         /// <summary>
