@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark("window open");
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser }, options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser, Java = new DesktopJavaBridge() }, options.World);
         _browser.Log = World.Log;
         // Before anything reads a record: the serializer's resolvers are fixed at its first use.
         HouseAdsJson.Register(World);

@@ -6,6 +6,9 @@ public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics 
 {
     /// <summary>The system's handler for web addresses; a host without one opens nothing (and says so).</summary>
     public IWebBrowser? Browser { get; init; }
+
+    /// <summary>The bridge to Android's Java classes; none on the desktop.</summary>
+    public IJavaBridge? Java { get; init; }
 }
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
@@ -123,6 +126,9 @@ public sealed class World : IDisposable
     public IAttributionSdk Attribution { get; }
     /// <summary>Opens web addresses in the system's browser; without one, an opener that only records and refuses.</summary>
     public IWebBrowser Browser => _platform.Browser ?? (_noBrowser ??= new HeadlessWebBrowser { Available = false });
+
+    /// <summary>The bridge to Android's Java classes; a host without one makes every use throw <see cref="JavaUnavailableException"/>.</summary>
+    public IJavaBridge Java => _platform.Java ?? throw new JavaUnavailableException("This host has no Java bridge: Android is not available here.");
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>

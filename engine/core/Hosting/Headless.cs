@@ -140,7 +140,8 @@ public sealed class HeadlessHost : IDisposable
         Ads = new HeadlessAdSdk();
         Attribution = new OfflineAttributionSdk();
         Browser = new HeadlessWebBrowser();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution) { Browser = Browser }, options ?? new WorldOptions());
+        Java = new HeadlessJavaBridge();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution) { Browser = Browser, Java = Java }, options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.FrameCount;
@@ -156,6 +157,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessWebBrowser Browser { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
+    /// <summary>Answers Java calls as tests script them and records each one.</summary>
+    public HeadlessJavaBridge Java { get; }
     public float FrameSeconds { get; set; }
 
     /// <summary>Loads the first scene (start-up hooks run around it).</summary>

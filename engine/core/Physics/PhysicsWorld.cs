@@ -2,14 +2,22 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>The few 3D physics bodies there are, stepped in fixed steps after late update.</summary>
+/// <summary>
+/// The few 3D physics bodies there are, stepped in fixed steps after late update. After each step the
+/// trigger overlaps that began are reported (see <see cref="Collider"/>).
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new(16);
     private readonly List<Rigidbody> _snapshot = new(16);
+    private readonly TriggerContacts _triggers;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _triggers = new TriggerContacts(world);
+    }
 
     /// <summary>World units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -17,6 +25,13 @@ public sealed class PhysicsWorld
     public bool HasBodies => _bodies.Count > 0;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Enabled 3D colliders.</summary>
+    public int ColliderCount => _triggers.Count;
+
+    internal void AddCollider(Collider collider) => _triggers.Add(collider);
+
+    internal void RemoveCollider(Collider collider) => _triggers.Remove(collider);
 
     internal void Add(Rigidbody body)
     {
@@ -42,5 +57,6 @@ public sealed class PhysicsWorld
             }
         }
         _snapshot.Clear();
+        _triggers.Test();
     }
 }

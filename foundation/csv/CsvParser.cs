@@ -1,0 +1,423 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Text;
+
+namespace Plinth.Parsers.Csv;
+
+/// <summary>
+/// Reads comma-separated text into a <see cref="CsvTable"/>. It works on UTF-8 bytes: the comma, the
+/// double quote, CR, LF and the zero byte are the only special bytes, CR LF and a lone CR both end a line
+/// like LF, and each field's bytes are decoded on their own. Malformed input is never rejected:
+/// <list type="bullet">
+/// <item>a quote inside an unquoted field empties that field, and the byte after the quote ends the row;</item>
+/// <item>an unterminated quoted field is empty;</item>
+/// <item>bytes after a closing quote other than a comma end the row (the first of them is swallowed);</item>
+/// <item>a zero byte ends the row like a line end.</item>
+/// </list>
+/// </summary>
+public static class CsvParser
+{
+    /// <summary>Initial capacity, in bytes, of the buffer that gathers a quoted field with escapes or line breaks.</summary>
+    public const int InitialBufferSize = 384;
+
+    /// <summary>The least number of bytes that buffer grows by when it is full.</summary>
+    public const int ExpandingBufferSize = 192;
+
+    public const byte CR = 13;
+    public const byte LF = 10;
+
+    private const byte Quote = (byte)'"';
+    private const byte Comma = (byte)',';
+    private const byte Nul = 0;
+
+    /// <summary>The UTF-8 byte-order mark, skipped at the start of the input.</summary>
+    public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // How many bytes one scan of the input looks at: a 32-bit mask of the special bytes among them.
+    private const int BlockSize = 32;
+
+    // Encoding never writes a byte-order mark (only its preamble would), and its decoder replaces
+    // malformed sequences with U+FFFD; the shared instance has the fastest path for short fields.
+    private static readonly Encoding s_utf8 = Encoding.UTF8;
+
+    /// <summary>Vector width the scan uses: 0 picks the widest the machine has; tests set 16 or 1 (no vectors) to cover the others.</summary>
+    internal static int ForcedVectorWidth { get; set; }
+
+    /// <summary>Encodes <paramref name="csv"/> as UTF-8 (without a byte-order mark) and reads it.</summary>
+    public static CsvTable Parse(string csv, bool hasHeader = false)
+    {
+        ArgumentNullException.ThrowIfNull(csv);
+        var bytes = ArrayPool<byte>.Shared.Rent(s_utf8.GetMaxByteCount(csv.Length));
+        try
+        {
+            int length = s_utf8.GetBytes(csv, bytes);
+            return Parse(bytes.AsSpan(0, length), hasHeader);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    public static CsvTable Parse(byte[] csv, bool hasHeader = false)
+    {
+        ArgumentNullException.ThrowIfNull(csv);
+        return Parse(csv.AsSpan(), hasHeader);
+    }
+
+    public static CsvTable Parse(ReadOnlySpan<byte> csv, bool hasHeader = false)
+    {
+        var reader = new Reader(csv);
+        var rows = reader.ReadRows();
+        if (!hasHeader) return new CsvTable(rows);
+        if (rows.Length == 0) return new CsvTable(null, []);
+        return new CsvTable(rows[0], rows[1..]);
+    }
+
+    /// <summary>
+    /// One pass over the bytes. The position only moves forward; every step below reads exactly the bytes
+    /// the byte-at-a-time cursor of the format would, but the input is scanned 32 bytes at a time into a
+    /// mask of its special bytes, fields are found from the mask, and plain fields are decoded straight
+    /// from the input.
+    /// </summary>
+    private ref struct Reader
+    {
+        private readonly ReadOnlySpan<byte> _data;
+        // The fields of the row being read; plain arrays of a sealed type store without a type check.
+        private string[] _fields;
+        private readonly int _vectorWidth;
+        private byte[]? _buffer;
+        private int _pos;
+        private int _blockStart;
+        private uint _blockMask;
+        private uint _blockHighBits; // bytes of the block from 0x80 up: parts of non-ASCII characters
+
+        public Reader(ReadOnlySpan<byte> data)
+        {
+            _data = data;
+            _fields = new string[16];
+            _pos = data.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            _blockStart = -2 * BlockSize; // no block scanned yet
+            _vectorWidth = ForcedVectorWidth != 0 ? ForcedVectorWidth
+                : Vector256.IsHardwareAccelerated ? 32
+                : Vector128.IsHardwareAccelerated ? 16
+                : 1;
+        }
+
+        public string[][] ReadRows()
+        {
+            var rows = new string[16][];
+            int count = 0;
+            while (_pos < _data.Length)
+            {
+                if (count == rows.Length) Array.Resize(ref rows, GrownRowCapacity(count));
+                rows[count++] = ReadToLineEnd();
+            }
+            return count == rows.Length ? rows : rows.AsSpan(0, count).ToArray();
+        }
+
+        /// <summary>
+        /// Room for more rows: the rows the whole input holds if the rest is like what was read, plus a
+        /// little. On a large input that one guess spares the copies (and the large garbage arrays) of
+        /// doubling; growing by a quarter at least keeps a wrong guess from costing more than linear time.
+        /// </summary>
+        private readonly int GrownRowCapacity(int count)
+        {
+            long guess = (long)count * _data.Length / Math.Max(1, _pos) + count / 16 + 16;
+            return (int)Math.Min(Math.Max(guess, count + count / 4 + 16L), Array.MaxLength);
+        }
+
+        /// <summary>The field store with twice the room, its fields kept.</summary>
+        private string[] GrowFields()
+        {
+            Array.Resize(ref _fields, _fields.Length * 2);
+            return _fields;
+        }
+
+        private string[] ReadToLineEnd()
+        {
+            // A line that starts with its end (or a zero byte) is a row with no fields.
+            if (TryConsumeLineEnd()) return [];
+
+            // The position and the row's fields are kept in locals through the row; the position is handed
+            // over around quoted fields.
+            var data = _data;
+            int pos = _pos;
+            var fields = _fields;
+            int count = 0;
+            while (true)
+            {
+                string field;
+                if (data[pos] == Quote)
+                {
+                    _pos = pos + 1;
+                    field = ReadQuotedChunk();
+                    pos = _pos;
+                }
+                else
+                {
+                    // An unquoted field; a quote inside it empties it and stays consumed.
+                    int stop = NextSpecial(pos);
+                    if (stop < data.Length && data[stop] == Quote)
+                    {
+                        field = string.Empty;
+                        pos = stop + 1;
+                    }
+                    else
+                    {
+                        field = DecodeField(pos, stop);
+                        pos = stop;
+                    }
+                }
+                if (count == fields.Length) fields = GrowFields();
+                fields[count++] = field;
+
+                // The byte after a field is consumed whatever it is (CR LF as one); only a comma goes on to
+                // another field.
+                if (pos >= data.Length) break;
+                byte after = data[pos++];
+                if (after != Comma)
+                {
+                    if (after == CR && pos < data.Length && data[pos] == LF) pos++;
+                    break;
+                }
+
+                // A comma at the end of the line gives one more, empty field.
+                bool lineEnds = pos >= data.Length;
+                if (!lineEnds && data[pos] is LF or CR or Nul)
+                {
+                    lineEnds = true;
+                    if (data[pos++] == CR && pos < data.Length && data[pos] == LF) pos++;
+                }
+                if (lineEnds)
+                {
+                    if (count == fields.Length) fields = GrowFields();
+                    fields[count++] = string.Empty;
+                    break;
+                }
+            }
+            _pos = pos;
+            var row = new string[count];
+            Array.Copy(fields, row, count);
+            return row;
+        }
+
+        /// <summary>Consumes LF, CR LF, a lone CR or a zero byte at the position; false (nothing consumed) otherwise.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private bool TryConsumeLineEnd()
+        {
+            byte b = _data[_pos];
+            if (b != LF && b != CR && b != Nul) return false;
+            ConsumeByte();
+            return true;
+        }
+
+        /// <summary>Consumes one byte, or CR LF as one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void ConsumeByte()
+        {
+            if (_data[_pos++] == CR && _pos < _data.Length && _data[_pos] == LF) _pos++;
+        }
+
+        /// <summary>
+        /// A quoted field, its opening quote consumed. A doubled quote stands for one quote and a line break
+        /// inside reads as one LF. The closing quote is consumed, and so is a zero byte right after it; any
+        /// other byte after it is left unread.
+        /// </summary>
+        private string ReadQuotedChunk()
+        {
+            int start = _pos;
+            int copyFrom = start; // the bytes from here to the next escape go into the buffer as they are
+            int gathered = 0;
+            bool buffered = false;
+            int at = start;
+            while (true)
+            {
+                int stop = NextSpecial(at);
+                if (stop >= _data.Length)
+                {
+                    // Unterminated: the field is empty.
+                    _pos = _data.Length;
+                    return string.Empty;
+                }
+
+                switch (_data[stop])
+                {
+                    case Comma or LF:
+                        at = stop + 1;
+                        continue;
+                    case Nul:
+                        _pos = stop + 1;
+                        return string.Empty;
+                    case CR:
+                        buffered = true;
+                        Append(ref gathered, _data[copyFrom..stop]);
+                        Append(ref gathered, LF);
+                        at = stop + 1;
+                        if (at < _data.Length && _data[at] == LF) at++;
+                        copyFrom = at;
+                        continue;
+                }
+
+                // A quote: doubled, it is one quote of the value; otherwise it closes the field.
+                int next = stop + 1;
+                if (next < _data.Length && _data[next] == Quote)
+                {
+                    buffered = true;
+                    Append(ref gathered, _data[copyFrom..next]);
+                    at = next + 1;
+                    copyFrom = at;
+                    continue;
+                }
+
+                _pos = next < _data.Length && _data[next] == Nul ? next + 1 : next;
+                if (!buffered) return DecodeField(start, stop);
+                Append(ref gathered, _data[copyFrom..stop]);
+                return Decode(_buffer.AsSpan(0, gathered));
+            }
+        }
+
+        /// <summary>The index of the first special byte at or after <paramref name="from"/>, or the input's length.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int NextSpecial(int from)
+        {
+            // Most fields end in the block already scanned.
+            int inBlock = from - _blockStart;
+            if ((uint)inBlock < BlockSize)
+            {
+                uint found = _blockMask & (uint.MaxValue << inBlock);
+                if (found != 0) return _blockStart + BitOperations.TrailingZeroCount(found);
+            }
+            return NextSpecialAfterBlock(from);
+        }
+
+        private int NextSpecialAfterBlock(int from)
+        {
+            while (from < _data.Length)
+            {
+                int offset = from - _blockStart;
+                if ((uint)offset < BlockSize)
+                {
+                    uint bits = _blockMask & (uint.MaxValue << offset);
+                    if (bits != 0) return _blockStart + BitOperations.TrailingZeroCount(bits);
+                    from = _blockStart + BlockSize;
+                    continue;
+                }
+                ScanBlock(from);
+            }
+            return _data.Length;
+        }
+
+        /// <summary>Marks the special bytes among the 32 from <paramref name="start"/> (fewer at the end of the input).</summary>
+        private void ScanBlock(int start)
+        {
+            _blockStart = start;
+            ref byte first = ref MemoryMarshal.GetReference(_data);
+            if (start + BlockSize <= _data.Length && _vectorWidth == 32)
+            {
+                var bytes = Vector256.LoadUnsafe(ref first, (nuint)start);
+                _blockMask = Specials(bytes).ExtractMostSignificantBits();
+                _blockHighBits = bytes.ExtractMostSignificantBits();
+                return;
+            }
+            if (start + BlockSize <= _data.Length && _vectorWidth == 16)
+            {
+                var low = Vector128.LoadUnsafe(ref first, (nuint)start);
+                var high = Vector128.LoadUnsafe(ref first, (nuint)(start + 16));
+                _blockMask = Specials(low).ExtractMostSignificantBits() | (Specials(high).ExtractMostSignificantBits() << 16);
+                _blockHighBits = low.ExtractMostSignificantBits() | (high.ExtractMostSignificantBits() << 16);
+                return;
+            }
+            uint mask = 0, highBits = 0;
+            int end = Math.Min(_data.Length, start + BlockSize);
+            for (int i = start; i < end; i++)
+            {
+                byte b = _data[i];
+                if (b is Comma or Quote or CR or LF or Nul) mask |= 1u << (i - start);
+                if (b >= 0x80) highBits |= 1u << (i - start);
+            }
+            _blockMask = mask;
+            _blockHighBits = highBits;
+        }
+
+        private static Vector256<byte> Specials(Vector256<byte> v) =>
+            Vector256.Equals(v, Vector256.Create(Comma)) | Vector256.Equals(v, Vector256.Create(Quote))
+            | Vector256.Equals(v, Vector256.Create(CR)) | Vector256.Equals(v, Vector256.Create(LF))
+            | Vector256.Equals(v, Vector256<byte>.Zero);
+
+        private static Vector128<byte> Specials(Vector128<byte> v) =>
+            Vector128.Equals(v, Vector128.Create(Comma)) | Vector128.Equals(v, Vector128.Create(Quote))
+            | Vector128.Equals(v, Vector128.Create(CR)) | Vector128.Equals(v, Vector128.Create(LF))
+            | Vector128.Equals(v, Vector128<byte>.Zero);
+
+        private void Append(ref int gathered, byte value)
+        {
+            Reserve(gathered, 1)[gathered] = value;
+            gathered++;
+        }
+
+        private void Append(ref int gathered, scoped ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.IsEmpty) return;
+            bytes.CopyTo(Reserve(gathered, bytes.Length).AsSpan(gathered));
+            gathered += bytes.Length;
+        }
+
+        /// <summary>
+        /// The field buffer with room for <paramref name="count"/> more bytes after the first
+        /// <paramref name="gathered"/>. It grows by at least <see cref="ExpandingBufferSize"/>, and by its
+        /// own size for long fields, so one long field costs linear time.
+        /// </summary>
+        private byte[] Reserve(int gathered, int count)
+        {
+            int needed = gathered + count;
+            if (_buffer is not null && _buffer.Length >= needed) return _buffer;
+            int size = _buffer?.Length ?? InitialBufferSize;
+            while (size < needed) size += Math.Max(ExpandingBufferSize, size);
+            var grown = new byte[size];
+            _buffer?.AsSpan(0, gathered).CopyTo(grown);
+            return _buffer = grown;
+        }
+
+        /// <summary>Decodes the input's bytes from <paramref name="start"/> to <paramref name="stop"/>, the end of the last scanned block at most.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private string DecodeField(int start, int stop)
+        {
+            var bytes = _data[start..stop];
+            int offset = start - _blockStart;
+            if ((uint)offset >= BlockSize || bytes.IsEmpty) return Decode(bytes);
+            // The field lies in the scanned block, whose mask tells whether it is all ASCII.
+            uint field = (uint)((1UL << bytes.Length) - 1) << offset;
+            return (_blockHighBits & field) == 0 ? WidenAscii(bytes) : DecodeUtf8(bytes);
+        }
+
+        /// <summary>A new string of ASCII bytes, widened straight into it (it is not shared before it is returned).</summary>
+        private static string WidenAscii(ReadOnlySpan<byte> ascii)
+        {
+            var text = new string('\0', ascii.Length);
+            Ascii.ToUtf16(ascii, MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(text.AsSpan()), text.Length), out _);
+            return text;
+        }
+
+        private static string Decode(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.IsEmpty) return string.Empty;
+            return Ascii.IsValid(bytes) ? WidenAscii(bytes) : DecodeUtf8(bytes);
+        }
+
+        private static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+        {
+            try
+            {
+                return s_utf8.GetString(bytes);
+            }
+            catch (ArgumentException)
+            {
+                return string.Empty;
+            }
+        }
+    }
+}
