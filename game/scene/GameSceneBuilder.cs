@@ -30,6 +30,7 @@ public static class GameSceneBuilder
         var (stageNo, goal) = (header.StageNo, header.GoalNumber);
         var inPlay = InPlayScreen.Build(root);
         var (restart, settings) = (inPlay.Restart, inPlay.Settings);
+        var playBar = PlayBar.Build(inPlay.Screen.Transform);
         var (clear, next) = ClearScreen.Build(root);
         var (gameOver, retry, giveUp) = GameOverScreen.Build(root);
         var (start, startTrigger) = StartScreen.Build(root);
@@ -51,6 +52,10 @@ public static class GameSceneBuilder
         ui.Configure(new UiController.Screens(start, inPlay.Screen, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
             error, errorText, settingsPanel, next));
         ui.ConfigureLook(header, inPlay.Hint);
+        ui.ConfigurePlayBar(playBar);
+        playBar.Undo.OnClick.AddListener(ui.OnUndo);
+        playBar.Redo.OnClick.AddListener(ui.OnRedo);
+        playBar.Hint.OnClick.AddListener(ui.OnHint);
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
         next.OnClick.AddListener(ui.OnNextStage);

@@ -12,6 +12,8 @@ public enum Key
     Left, Right, Up, Down,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The key that gives '/' and, with Shift, '?' on most layouts.</summary>
+    Slash,
 }
 
 /// <summary>
@@ -20,7 +22,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = (int)Key.Slash + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
@@ -44,6 +46,10 @@ public sealed class InputState
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
     public bool AltHeld => IsKeyHeld(Key.LeftAlt) || IsKeyHeld(Key.RightAlt);
+
+    public bool ControlHeld => IsKeyHeld(Key.LeftControl) || IsKeyHeld(Key.RightControl);
+
+    public bool ShiftHeld => IsKeyHeld(Key.LeftShift) || IsKeyHeld(Key.RightShift);
 
     /// <summary>Starts a frame: clears the per-frame edges, keeps what is held.</summary>
     public void BeginFrame()

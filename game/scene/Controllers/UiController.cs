@@ -39,6 +39,11 @@ public sealed class UiController : Component
     private BrinButton? _errorRetryButton;
     private BrinButton? _errorNextButton;
     private BrinButton? _errorQuitButton;
+    // The play bar's buttons act as long as play runs: every press is a step, none is single-use.
+    private UI.PlayBar.Parts? _playBar;
+    private Action? _undoCallback;
+    private Action? _redoCallback;
+    private Action? _hintCallback;
 
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
@@ -67,6 +72,34 @@ public sealed class UiController : Component
         _errorNextButton = next;
         _errorQuitButton = quit;
     }
+
+    /// <summary>The undo, redo, hint, stage select and help buttons and the move count.</summary>
+    internal void ConfigurePlayBar(UI.PlayBar.Parts bar) => _playBar = bar;
+
+    public UI.PlayBar.Parts? PlayBar => _playBar;
+
+    /// <summary>What the undo, redo and hint buttons do while a stage is played; null for nothing.</summary>
+    public void SetPlayActions(Action? undo, Action? redo, Action? hint)
+    {
+        _undoCallback = undo;
+        _redoCallback = redo;
+        _hintCallback = hint;
+    }
+
+    /// <summary>Shows the moves made and whether there is a move to undo or to redo.</summary>
+    public void SetMoves(int moves, bool canUndo, bool canRedo)
+    {
+        if (_playBar is not { } bar) return;
+        bar.Moves.Content = UI.PlayBar.MovesText(moves);
+        bar.Undo.Interactable = canUndo;
+        bar.Redo.Interactable = canRedo;
+    }
+
+    public void OnUndo(BrinButton _) => _undoCallback?.Invoke();
+
+    public void OnRedo(BrinButton _) => _redoCallback?.Invoke();
+
+    public void OnHint(BrinButton _) => _hintCallback?.Invoke();
 
     public BrinButton? ErrorRetryButton => _errorRetryButton;
     public BrinButton? ErrorNextButton => _errorNextButton;
@@ -107,6 +140,11 @@ public sealed class UiController : Component
         if (_goalCaption is not null) _goalCaption.Color = color;
         if (_hint is not null) _hint.Color = color;
         _header?.SetToneBehind(color);
+        if (_playBar is { } bar)
+        {
+            foreach (var b in (ReadOnlySpan<BrinButton>)[bar.Undo, bar.Redo, bar.Hint, bar.Stages, bar.Help]) b.SetColor(color);
+            bar.Moves.Color = color;
+        }
     }
 
     public void SetStageNo(int stageNo)
@@ -226,5 +264,15 @@ public sealed class UiController : Component
         if (IsBoardCovered) return;
         if (input.WasKeyPressed(Key.R)) _restartButton.Click();
         else if (input.WasKeyPressed(Key.S)) _settingButton.Click();
+        else if (_playBar is { } bar) PlayBarKeys(input, bar);
+    }
+
+    /// <summary>U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint.</summary>
+    private static void PlayBarKeys(InputState input, UI.PlayBar.Parts bar)
+    {
+        bool z = input.WasKeyPressed(Key.Z) && input.ControlHeld;
+        if ((z && input.ShiftHeld) || (input.WasKeyPressed(Key.Y) && input.ControlHeld)) bar.Redo.Click();
+        else if (z || input.WasKeyPressed(Key.U) || input.WasKeyPressed(Key.Backspace)) bar.Undo.Click();
+        else if (input.WasKeyPressed(Key.H)) bar.Hint.Click();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using App.GameScene.Entities;
+using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.States;
 using App.GameScene.Libs.TestTubes;
@@ -78,22 +79,58 @@ public sealed class GameState : AbstractState
         Back = 3,
         Move = 4,
         Clear = 5,
+        /// <summary>An undone move is being taken back: the ball flies home, fused balls split.</summary>
+        Undo = 6,
     }
+
+    /// <summary>The most undo and redo presses kept while a move or an undo is still being shown.</summary>
+    public const int MaxQueuedSteps = 16;
+
+    /// <summary>Seconds the balls a fusion made take to grow back to full size when an undo splits them.</summary>
+    public const float SplitSeconds = 0.2f;
 
     private State _state;
     private TestTube? _source;
     private TestTube? _dest;
     private TestTubeFinder _finder = null!;
     private SoundManager _sound = null!;
+    // The moves of this stage, in the order played, and those undone since, the last undone last. Neither
+    // outlives the play state: a restart or a new stage starts both empty, and nothing of them is saved.
+    private readonly List<PlayedMove> _done = [];
+    private readonly List<PlayedMove> _undone = [];
+    // Undo (true) and redo (false) presses waiting for the board to settle.
+    private readonly Queue<bool> _queuedSteps = new();
+    private BoardPosition? _before;
+    private bool _redoing;
 
     /// <summary>The inner state of play.</summary>
     public State Current => _state;
+
+    /// <summary>Moves made on this stage: an undo takes one back, a redo makes it again.</summary>
+    public int MoveCount => _done.Count;
+
+    /// <summary>Whether there is a move to take back: a made one, or one under way (the undo waits for it).</summary>
+    public bool CanUndo => _done.Count > 0 || _state == State.Move;
+
+    public bool CanRedo => _undone.Count > 0;
+
+    /// <summary>Whether undo or redo presses wait for the board to settle.</summary>
+    public bool HasQueuedSteps => _queuedSteps.Count > 0;
+
+    /// <summary>Whether play waits for a tap with nothing under way and nothing queued.</summary>
+    public bool IsSettled => _state == State.SelectSource && _queuedSteps.Count == 0;
+
+    /// <summary>Raised when the move count or what can be undone or redone changes.</summary>
+    public event Action? HistoryChanged;
 
     private World World => Controller.World;
 
     public override void Start()
     {
         UiController.ShowInPlayScreen(true, OnRestartStage);
+        UiController.SetPlayActions(RequestUndo, RequestRedo, null);
+        HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
+        UiController.SetMoves(0, false, false);
         _sound = SoundManager.Instance;
         _state = State.SelectSource;
         _finder = new TestTubeFinder(World.Rendering.MainCamera!);
@@ -103,10 +140,24 @@ public sealed class GameState : AbstractState
     {
         switch (_state)
         {
-            case State.SelectSource: SelectSource(); break;
-            case State.SelectDest: SelectDestination(); break;
+            case State.SelectSource:
+                if (!TakeQueuedStep()) SelectSource();
+                break;
+            case State.SelectDest:
+                // An undo or redo asked for while a ball is lifted: the ball goes home first.
+                if (_queuedSteps.Count > 0)
+                {
+                    MoveBack().Forget();
+                    _state = State.Back;
+                }
+                else
+                {
+                    SelectDestination();
+                }
+                break;
             case State.Clear:
                 UiController.ShowInPlayScreen(false, null);
+                UiController.SetPlayActions(null, null, null);
                 // The ball that ended the winning move: the clear state makes it pulse.
                 ChangeState(new ClearState { ClearedBall = _dest?.Peek(0) });
                 break;
@@ -171,8 +222,10 @@ public sealed class GameState : AbstractState
         var ball = _source!.Peek(0)!;
         if (PuzzleRules.Accepts(tube.NumBalls, tube.Capacity, tube.Peek(0)?.Number, ball.Number))
         {
+            _before = BoardPosition.Of(Controller.Stage.TestTubes);
             _dest = tube;
             _state = State.Move;
+            HistoryChanged?.Invoke();
             MoveBall().Forget();
         }
         else
@@ -258,7 +311,130 @@ public sealed class GameState : AbstractState
         await Bounce(top!);
         var stage = Controller.Stage;
         if (stage.DidClear(dest)) stage.RemoveTestTube(dest);
+        Remember(source, dest);
         _state = stage.DidClear() ? State.Clear : State.SelectSource;
+    }
+
+    /// <summary>Asks for the last move to be taken back, as soon as the board has settled.</summary>
+    public void RequestUndo() => QueueStep(true);
+
+    /// <summary>Asks for the last undone move to be made again, as soon as the board has settled.</summary>
+    public void RequestRedo() => QueueStep(false);
+
+    private void QueueStep(bool undo)
+    {
+        // A cleared stage stays cleared: its clear screen has begun.
+        if (_state == State.Clear || _queuedSteps.Count >= MaxQueuedSteps) return;
+        _queuedSteps.Enqueue(undo);
+    }
+
+    private void Remember(TestTube source, TestTube dest)
+    {
+        var tubes = Controller.Stage.TestTubes;
+        var before = _before ?? BoardPosition.Of(tubes);
+        _done.Add(new PlayedMove(IndexOf(source), IndexOf(dest), before, BoardPosition.Of(tubes)));
+        // A new move has a future of its own; a redone one keeps the rest of the undone ones.
+        if (!_redoing) _undone.Clear();
+        _redoing = false;
+        _before = null;
+        HistoryChanged?.Invoke();
+    }
+
+    private int IndexOf(TestTube tube)
+    {
+        var tubes = Controller.Stage.TestTubes;
+        for (int i = 0; i < tubes.Count; i++)
+            if (tubes[i] == tube) return i;
+        throw new InvalidOperationException($"'{tube.Name}' is not a tube of this stage.");
+    }
+
+    /// <summary>Starts the next queued undo or redo that can be made; false when there is none.</summary>
+    private bool TakeQueuedStep()
+    {
+        while (_queuedSteps.TryDequeue(out bool undo))
+        {
+            if (undo && _done.Count > 0)
+            {
+                var move = _done[^1];
+                _done.RemoveAt(_done.Count - 1);
+                _undone.Add(move);
+                _state = State.Undo;
+                HistoryChanged?.Invoke();
+                TakeBack(move).Forget();
+                return true;
+            }
+            if (!undo && _undone.Count > 0)
+            {
+                var move = _undone[^1];
+                _undone.RemoveAt(_undone.Count - 1);
+                var tubes = Controller.Stage.TestTubes;
+                // The same move through the same routine as the player's: the same result, animated the same way.
+                _before = BoardPosition.Of(tubes);
+                _source = tubes[move.From];
+                _dest = tubes[move.To];
+                _redoing = true;
+                _state = State.Move;
+                MoveBall().Forget();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Puts the board back as it was before <paramref name="move"/>: a tube the move finished comes back with
+    /// its padlock, the balls a fusion made split into the balls it took, and the moved ball flies home.
+    /// </summary>
+    private async Task TakeBack(PlayedMove move)
+    {
+        var stage = Controller.Stage;
+        var tubes = stage.TestTubes;
+        var before = move.Before;
+        for (int i = 0; i < tubes.Count; i++)
+            if (tubes[i].Clear && !before.Finished[i]) stage.ReturnTestTube(tubes[i]);
+
+        var dest = tubes[move.To];
+        var from = dest.Peek(0)?.Transform.Position ?? dest.Entrance;
+        for (int i = 0; i < tubes.Count; i++)
+            if (i != move.From && !before.Holds(i, tubes[i])) Rebuild(stage, tubes[i], before.Tubes[i], move.After.Tubes[i]);
+
+        // The source lost only its top ball: that ball flies back from where the move left it.
+        var source = tubes[move.From];
+        var stack = before.Tubes[move.From];
+        var balls = new List<Ball>(stack.Length);
+        for (int i = 0; i < source.NumBalls; i++) balls.Add(source.Peek(source.NumBalls - 1 - i)!);
+        var flier = stage.CreateBall(stack[^1], from);
+        flier.SetPriority(Ball.Priority.Moving);
+        balls.Add(flier);
+        source.ReplaceBalls(balls);
+        await World.Tweens.Move(flier.Transform, source.GetBallPosition(stack.Length - 1, Ball.Radius), MoveSeconds).SetEase(Ease.InCirc);
+        flier.SetPriority(Ball.Priority.Normal);
+        PlaySe(ConstValue.SoundId.Deselect);
+        _state = State.SelectSource;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="tube"/> the balls of <paramref name="wanted"/> again. The balls under the first
+    /// difference from <paramref name="now"/> are the same balls as before; the ones a fusion took grow back.
+    /// </summary>
+    private void Rebuild(Stage stage, TestTube tube, BallNumber[] wanted, BallNumber[] now)
+    {
+        int same = 0;
+        while (same < wanted.Length && same < now.Length && wanted[same] == now[same] && same < tube.NumBalls) same++;
+        var balls = new List<Ball>(wanted.Length);
+        for (int i = 0; i < same; i++) balls.Add(tube.Peek(tube.NumBalls - 1 - i)!);
+        for (int i = same; i < tube.NumBalls; i++) tube.Peek(tube.NumBalls - 1 - i)!.DestroySelf();
+        for (int i = same; i < wanted.Length; i++)
+        {
+            var ball = stage.CreateBall(wanted[i], tube.GetBallPosition(i, Ball.Radius));
+            balls.Add(ball);
+            World.Tweens.Progress(k =>
+            {
+                float s = 0.5f + (0.5f * k);
+                ball.SetScale(s, s);
+            }, SplitSeconds, ball.SceneObject);
+        }
+        tube.ReplaceBalls(balls);
     }
 
     private async Task FallDown(Ball top, Ball? second, Vector3 target, float velocity)
@@ -340,6 +516,9 @@ public sealed class GameState : AbstractState
             await World.Routines.NextFrame();
         }
     }
+
+    /// <summary>One move as played: its tubes and the board just before and just after it.</summary>
+    private readonly record struct PlayedMove(int From, int To, BoardPosition Before, BoardPosition After);
 
     private void OnRestartStage() => Controller.LoadStage(GameSceneContext.StageNo);
 
