@@ -101,6 +101,22 @@ public sealed class Stage : Component
         return PuzzleRules.IsCleared(_goalKind, _goalNumber, total, lastBall, _testTubeGoals.Length, met);
     }
 
+    /// <summary>The position on the board now, for the rules and the solver: tubes in record order, balls bottom first.</summary>
+    public PuzzleBoard ToBoard()
+    {
+        var tubes = new PuzzleTube[_testTubes.Length];
+        for (int t = 0; t < tubes.Length; t++)
+        {
+            var tube = _testTubes[t];
+            var balls = new BallNumber[tube.NumBalls];
+            for (int i = 0; i < balls.Length; i++) balls[i] = tube.Peek(balls.Length - 1 - i)!.Number;
+            var goal = FindGoal(tube);
+            BallNumber? number = goal is { HasGoal: true } ? goal.Goal : null;
+            tubes[t] = new PuzzleTube(tube.Capacity, balls, number, number is not null && goal!.IsAccomplished);
+        }
+        return new PuzzleBoard(_goalKind, _goalNumber, tubes);
+    }
+
     /// <summary>Whether <paramref name="testTube"/> has a goal and it is met.</summary>
     public bool DidClear(TestTube testTube) => FindGoal(testTube) is { IsAccomplished: true };
 

@@ -29,10 +29,12 @@ internal sealed class BoardSearch
     private readonly int[] _origin;
     private readonly int[] _twinOf;
     private readonly ulong[] _key;
+    private readonly CancellationToken _token;
     private int _lowestOpen;
 
-    public BoardSearch(SolverBoard board, int maxExpanded, TimeSpan budget)
+    public BoardSearch(SolverBoard board, int maxExpanded, TimeSpan budget, CancellationToken token = default)
     {
+        _token = token;
         _board = board;
         _layout = new BoardLayout(board);
         _bound = new SearchBound(_layout, board.GoalKind, board.GoalNumber);
@@ -74,7 +76,7 @@ internal sealed class BoardSearch
                 return Result(SolverStatus.Solved, Replay(index, startOrigin), expanded, clock);
             if (expanded >= _maxExpanded || _store.Count >= (long)_maxExpanded * StoredPerExpanded)
                 return Result(SolverStatus.GaveUp, [], expanded, clock);
-            if (expanded % TimeCheckInterval == 0 && clock.Elapsed > _budget)
+            if (expanded % TimeCheckInterval == 0 && (clock.Elapsed > _budget || _token.IsCancellationRequested))
                 return Result(SolverStatus.GaveUp, [], expanded, clock);
             expanded++;
             Expand(index, depth, parentMet);

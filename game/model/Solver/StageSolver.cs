@@ -23,9 +23,12 @@ public sealed class StageSolver
 
     public TimeSpan TimeBudget { get; }
 
-    public SolverResult Solve(SolverBoard board)
+    public SolverResult Solve(SolverBoard board) => Solve(board, CancellationToken.None);
+
+    /// <summary>As <see cref="Solve(SolverBoard)"/>; a cancelled search stops soon and gives up.</summary>
+    public SolverResult Solve(SolverBoard board, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(board);
-        return new BoardSearch(board, MaxExpandedStates, TimeBudget).Run();
+        return new BoardSearch(board, MaxExpandedStates, TimeBudget, token).Run();
     }
 }

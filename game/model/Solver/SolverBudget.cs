@@ -1,0 +1,19 @@
+namespace App.GameScene.Libs.Solver;
+
+/// <summary>
+/// How much a search may do: positions to expand and, optionally, time. A budget without time gives the
+/// same answer on every machine.
+/// </summary>
+/// <param name="MaxExpanded">The most positions to expand; the search also stops once it holds sixteen times as many.</param>
+/// <param name="MaxTime">How long the search may run; no limit when null.</param>
+public readonly record struct SolverBudget(int MaxExpanded, TimeSpan? MaxTime = null)
+{
+    /// <summary>A live hint: answered well inside a frame on the shipped stages, given up after a fifth of a second.</summary>
+    public static SolverBudget Hint => new(200_000, TimeSpan.FromMilliseconds(200));
+
+    /// <summary>The fewest moves for a deal, for the clear screen: worth a longer search, off the frame loop.</summary>
+    public static SolverBudget Best => new(2_000_000, TimeSpan.FromSeconds(3));
+
+    /// <summary>The check a generated deal passes while the stage is built: small, and the same on every machine.</summary>
+    public static SolverBudget DealCheck => new(5_000);
+}

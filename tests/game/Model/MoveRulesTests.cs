@@ -1,0 +1,129 @@
+using App.Configurations;
+using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
+using App.GameScene.Libs.StageConfigurations;
+using App.Tests.Content;
+
+namespace App.Tests.Model;
+
+/// <summary>What a move does on a board: refusals, fusions, landing slot, goals met and the clear.</summary>
+[Collection(SharedRandomCollection.Name)]
+public sealed class MoveRulesTests
+{
+    [Theory]
+    [InlineData("4,2|2", 0, 2, MoveRefusal.NoSuchTube)]
+    [InlineData("4,2|2", -1, 0, MoveRefusal.NoSuchTube)]
+    [InlineData("|2", 0, 1, MoveRefusal.EmptySource)]
+    [InlineData("4,2|2", 0, 0, MoveRefusal.SameTube)]
+    [InlineData("4,8,2|4", 1, 0, MoveRefusal.DestinationFull)]   // full, top 2 differs from 4
+    [InlineData("G8:8|4,4", 0, 1, MoveRefusal.SourceFinished)]
+    [InlineData("G8:8|4,2", 1, 0, MoveRefusal.DestinationFinished)]
+    [InlineData("32|2", 1, 0, MoveRefusal.StageCleared)]           // a stage cleared at once
+    public void A_refused_move_says_why_and_leaves_the_board_as_it_was(string layout, int from, int to, MoveRefusal refusal)
+    {
+        var board = layout.StartsWith("32", StringComparison.Ordinal)
+            ? BoardText.Fill(3, layout)
+            : BoardText.Reduce(BallNumber.N16, 3, layout);
+
+        var outcome = PuzzleRules.Move(board, from, to);
+
+        Assert.False(outcome.Accepted);
+        Assert.Equal(refusal, outcome.Refusal);
+        Assert.Same(board, outcome.After);
+        Assert.Empty(outcome.Fusions);
+        Assert.Null(outcome.Ball);
+        Assert.DoesNotContain((from, to), PuzzleRules.LegalMoves(board));
+    }
+
+    public static TheoryData<string, int, int, string, int, string, bool, bool> Moves => new()
+    {
+        // layout, from, to, board after, landing slot, fusions as "number>into@slot", goal met, cleared
+        { "4,2|2|", 1, 2, "4,2||2", 0, "", false, false },
+        { "8,4,2|2|", 1, 0, "16||", 2, "2>4@2 4>8@1 8>16@0", false, true },           // the chain runs down to the bottom
+        { "4,8,2|2|", 1, 0, "4,8,4||", 2, "2>4@2", false, false },                   // a full tube takes an equal top
+        { "2,2|4|", 1, 0, "2,2,4||", 2, "", false, false },                          // only the two top balls are compared
+        { "g8:4|4|2", 1, 0, "G8:8||2", 0, "4>8@0", true, true },                    // a fusion down to one ball meets the last goal
+        { "g8:|8|4,4|g4:", 1, 0, "G8:8||4,4|g4:", 0, "", true, false },             // a goal met by a push into an empty tube
+        { "g8:2|4|2", 0, 2, "g8:|4|4", 0, "2>4@0", false, false },                  // lifting from a goal tube
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void An_accepted_move_reports_its_landing_fusions_goal_and_clear(string layout, int from, int to, string after, int landing,
+        string fusions, bool goalMet, bool cleared)
+    {
+        var board = layout.StartsWith('g') ? BoardText.Fill(3, layout) : BoardText.Reduce(BallNumber.N16, 3, layout);
+        var expected = layout.StartsWith('g') ? BoardText.Fill(3, after) : BoardText.Reduce(BallNumber.N16, 3, after);
+
+        var outcome = PuzzleRules.Move(board, from, to);
+
+        Assert.True(outcome.Accepted);
+        Assert.Equal(expected, outcome.After);
+        Assert.Equal(board.Tubes[from].Top, outcome.Ball);
+        Assert.Equal(landing, outcome.LandingSlot);
+        Assert.Equal(fusions, string.Join(' ', outcome.Fusions.Select(f => $"{f.Number.GetNumber()}>{f.Into.GetNumber()}@{f.Slot}")));
+        Assert.Equal(goalMet, outcome.GoalMet);
+        Assert.Equal(cleared, outcome.StageCleared);
+        Assert.Equal(cleared, PuzzleRules.IsCleared(outcome.After));
+        Assert.Contains((from, to), PuzzleRules.LegalMoves(board));
+    }
+
+    [Theory]
+    [InlineData("8,4,2|2||g16:")]
+    [InlineData("G8:8|4,4|4,2,2|")]
+    [InlineData("4,8,2|2,4,8|8,2,4")]   // every tube full, no equal tops
+    public void The_legal_moves_are_exactly_the_moves_the_rules_accept(string layout)
+    {
+        var board = BoardText.Fill(3, layout);
+        var accepted = new List<(int, int)>();
+        for (int from = 0; from < board.Tubes.Count; from++)
+            for (int to = 0; to < board.Tubes.Count; to++)
+                if (PuzzleRules.Move(board, from, to).Accepted) accepted.Add((from, to));
+
+        Assert.Equal(accepted, PuzzleRules.LegalMoves(board));
+        Assert.Equal(accepted.Count > 0, PuzzleRules.HasLegalMove(board));
+    }
+
+    [Fact]
+    public void A_goal_met_while_filling_is_met_by_any_push_on_the_way()
+    {
+        Assert.True(PuzzleRules.IsMetWhileFilling([BallNumber.N16, BallNumber.N4, BallNumber.N2], BallNumber.N16));
+        Assert.False(PuzzleRules.IsMetWhileFilling([BallNumber.N4, BallNumber.N16], BallNumber.N16));
+        Assert.False(PuzzleRules.IsMetWhileFilling([], BallNumber.N16));
+    }
+
+    /// <summary>
+    /// Random legal moves on every shipped stage, played on the built stage the way the play state plays them
+    /// and through the rules alone: the live board and the rules' board agree after every move.
+    /// </summary>
+    [Fact]
+    public void Random_play_on_every_shipped_stage_keeps_the_built_stage_and_the_rules_in_step()
+    {
+        int last;
+        using (var config = new ModelHost()) last = GameConfigRepository.Load()?.LastStageNo ?? 0;
+        Assert.True(last > 0, "the game record names no stages");
+        var random = new Random(12);
+        int played = 0;
+        for (int stageNo = 1; stageNo <= last; stageNo++)
+        {
+            using var stageModel = new ModelHost();
+            stageModel.Initialize(stageNo);
+            var board = stageModel.Stage.ToBoard();
+            for (int step = 0; step < 40; step++)
+            {
+                var legal = PuzzleRules.LegalMoves(board).ToList();
+                if (legal.Count == 0) break;
+                var (from, to) = legal[random.Next(legal.Count)];
+                var outcome = PuzzleRules.Move(board, from, to);
+                Assert.True(outcome.Accepted);
+                StagePlayer.Play(stageModel.Stage, [new SolverMove(from, to)]);
+                board = outcome.After;
+                played++;
+                Assert.Equal(board, stageModel.Stage.ToBoard());
+                Assert.Equal(outcome.StageCleared, stageModel.Stage.DidClear());
+            }
+        }
+        Assert.True(played > last * 10, $"only {played} moves were played");
+    }
+}
