@@ -100,7 +100,6 @@ public sealed class GameState : AbstractState
     private readonly List<PlayedMove> _undone = [];
     // Undo (true) and redo (false) presses waiting for the board to settle.
     private readonly Queue<bool> _queuedSteps = new();
-    private BoardPosition? _before;
     private bool _redoing;
 
     /// <summary>The inner state of play.</summary>
@@ -219,14 +218,14 @@ public sealed class GameState : AbstractState
         }
         PlaySe(ConstValue.SoundId.Select);
         Vibration.Vibrate(Vibration.Kind.Light);
-        var ball = _source!.Peek(0)!;
-        if (PuzzleRules.Accepts(tube.NumBalls, tube.Capacity, tube.Peek(0)?.Number, ball.Number))
+        // The rules decide what the move does; the routines below only show it.
+        var move = PuzzleRules.Move(Controller.Stage.ToBoard(), IndexOf(_source!), IndexOf(tube));
+        if (move.Accepted)
         {
-            _before = BoardPosition.Of(Controller.Stage.TestTubes);
             _dest = tube;
             _state = State.Move;
             HistoryChanged?.Invoke();
-            MoveBall().Forget();
+            MoveBall(move).Forget();
         }
         else
         {
@@ -265,7 +264,8 @@ public sealed class GameState : AbstractState
         _state = State.SelectSource;
     }
 
-    private async Task MoveBall()
+    /// <summary>Shows <paramref name="move"/>, which the rules have accepted: the flight, the fall, each fusion in its order, the bounce, then the goal and the clear it meets.</summary>
+    private async Task MoveBall(MoveOutcome move)
     {
         var source = _source!;
         var dest = _dest!;
@@ -276,9 +276,9 @@ public sealed class GameState : AbstractState
         sourceBall.SetPriority(Ball.Priority.Normal);
 
         var destBall = dest.Peek(0);
-        bool isSameNumber = sourceBall.IsSameNumber(destBall);
-        int slot = isSameNumber && destBall is not null ? dest.NumBalls - 1 : dest.NumBalls;
-        await FallDown(sourceBall, destBall, dest.GetBallPosition(slot, Ball.Radius), 0f);
+        // The first fusion, when there is one, is the lifted ball with the top it lands on.
+        bool isSameNumber = move.Fusions.Count > 0;
+        await FallDown(sourceBall, destBall, dest.GetBallPosition(move.LandingSlot, Ball.Radius), 0f);
 
         if (isSameNumber)
         {
@@ -294,25 +294,25 @@ public sealed class GameState : AbstractState
         source.Remove();
         dest.Push(sourceBall);
 
-        var top = dest.Peek(0);
-        var second = dest.Peek(1);
-        while (top is not null && top.IsSameNumber(second))
+        // The rest of the chain, down the tube: each top ball drops into the slot of the ball under it.
+        var top = dest.Peek(0)!;
+        for (int k = 1; k < move.Fusions.Count; k++)
         {
-            await FallDown(top, second, dest.GetBallPosition(dest.NumBalls - 2, Ball.Radius), 0f);
+            var second = dest.Peek(1)!;
+            await FallDown(top, second, dest.GetBallPosition(move.Fusions[k].Slot, Ball.Radius), 0f);
             dest.Remove();
             dest.Remove();
-            second!.DestroySelf();
+            second.DestroySelf();
             top.IncrementNumber();
             top.ShowFusionEffect();
             dest.Push(top);
-            second = dest.Peek(1);
         }
 
-        await Bounce(top!);
+        await Bounce(top);
         var stage = Controller.Stage;
-        if (stage.DidClear(dest)) stage.RemoveTestTube(dest);
-        Remember(source, dest);
-        _state = stage.DidClear() ? State.Clear : State.SelectSource;
+        if (move.GoalMet) stage.RemoveTestTube(dest);
+        Remember(move);
+        _state = move.StageCleared ? State.Clear : State.SelectSource;
     }
 
     /// <summary>Asks for the last move to be taken back, as soon as the board has settled.</summary>
@@ -328,15 +328,12 @@ public sealed class GameState : AbstractState
         _queuedSteps.Enqueue(undo);
     }
 
-    private void Remember(TestTube source, TestTube dest)
+    private void Remember(MoveOutcome move)
     {
-        var tubes = Controller.Stage.TestTubes;
-        var before = _before ?? BoardPosition.Of(tubes);
-        _done.Add(new PlayedMove(IndexOf(source), IndexOf(dest), before, BoardPosition.Of(tubes)));
+        _done.Add(new PlayedMove(move.From, move.To, move.Before, move.After));
         // A new move has a future of its own; a redone one keeps the rest of the undone ones.
         if (!_redoing) _undone.Clear();
         _redoing = false;
-        _before = null;
         HistoryChanged?.Invoke();
     }
 
@@ -368,13 +365,14 @@ public sealed class GameState : AbstractState
                 var move = _undone[^1];
                 _undone.RemoveAt(_undone.Count - 1);
                 var tubes = Controller.Stage.TestTubes;
-                // The same move through the same routine as the player's: the same result, animated the same way.
-                _before = BoardPosition.Of(tubes);
+                // The same move through the same rules and routine as the player's: the same result, shown the same way.
+                var again = PuzzleRules.Move(Controller.Stage.ToBoard(), move.From, move.To);
+                if (!again.Accepted) continue;
                 _source = tubes[move.From];
                 _dest = tubes[move.To];
                 _redoing = true;
                 _state = State.Move;
-                MoveBall().Forget();
+                MoveBall(again).Forget();
                 return true;
             }
         }
@@ -391,23 +389,23 @@ public sealed class GameState : AbstractState
         var tubes = stage.TestTubes;
         var before = move.Before;
         for (int i = 0; i < tubes.Count; i++)
-            if (tubes[i].Clear && !before.Finished[i]) stage.ReturnTestTube(tubes[i]);
+            if (tubes[i].Clear && !before.Tubes[i].GoalMet) stage.ReturnTestTube(tubes[i]);
 
         var dest = tubes[move.To];
         var from = dest.Peek(0)?.Transform.Position ?? dest.Entrance;
         for (int i = 0; i < tubes.Count; i++)
-            if (i != move.From && !before.Holds(i, tubes[i])) Rebuild(stage, tubes[i], before.Tubes[i], move.After.Tubes[i]);
+            if (i != move.From && !Holds(tubes[i], before.Tubes[i].Balls)) Rebuild(stage, tubes[i], before.Tubes[i].Balls, move.After.Tubes[i].Balls);
 
         // The source lost only its top ball: that ball flies back from where the move left it.
         var source = tubes[move.From];
-        var stack = before.Tubes[move.From];
-        var balls = new List<Ball>(stack.Length);
+        var stack = before.Tubes[move.From].Balls;
+        var balls = new List<Ball>(stack.Count);
         for (int i = 0; i < source.NumBalls; i++) balls.Add(source.Peek(source.NumBalls - 1 - i)!);
         var flier = stage.CreateBall(stack[^1], from);
         flier.SetPriority(Ball.Priority.Moving);
         balls.Add(flier);
         source.ReplaceBalls(balls);
-        await World.Tweens.Move(flier.Transform, source.GetBallPosition(stack.Length - 1, Ball.Radius), MoveSeconds).SetEase(Ease.InCirc);
+        await World.Tweens.Move(flier.Transform, source.GetBallPosition(stack.Count - 1, Ball.Radius), MoveSeconds).SetEase(Ease.InCirc);
         flier.SetPriority(Ball.Priority.Normal);
         PlaySe(ConstValue.SoundId.Deselect);
         _state = State.SelectSource;
@@ -417,14 +415,14 @@ public sealed class GameState : AbstractState
     /// Gives <paramref name="tube"/> the balls of <paramref name="wanted"/> again. The balls under the first
     /// difference from <paramref name="now"/> are the same balls as before; the ones a fusion took grow back.
     /// </summary>
-    private void Rebuild(Stage stage, TestTube tube, BallNumber[] wanted, BallNumber[] now)
+    private void Rebuild(Stage stage, TestTube tube, IReadOnlyList<BallNumber> wanted, IReadOnlyList<BallNumber> now)
     {
         int same = 0;
-        while (same < wanted.Length && same < now.Length && wanted[same] == now[same] && same < tube.NumBalls) same++;
-        var balls = new List<Ball>(wanted.Length);
+        while (same < wanted.Count && same < now.Count && wanted[same] == now[same] && same < tube.NumBalls) same++;
+        var balls = new List<Ball>(wanted.Count);
         for (int i = 0; i < same; i++) balls.Add(tube.Peek(tube.NumBalls - 1 - i)!);
         for (int i = same; i < tube.NumBalls; i++) tube.Peek(tube.NumBalls - 1 - i)!.DestroySelf();
-        for (int i = same; i < wanted.Length; i++)
+        for (int i = same; i < wanted.Count; i++)
         {
             var ball = stage.CreateBall(wanted[i], tube.GetBallPosition(i, Ball.Radius));
             balls.Add(ball);
@@ -517,8 +515,17 @@ public sealed class GameState : AbstractState
         }
     }
 
+    /// <summary>Whether <paramref name="tube"/> holds <paramref name="balls"/>, bottom first.</summary>
+    private static bool Holds(TestTube tube, IReadOnlyList<BallNumber> balls)
+    {
+        if (tube.NumBalls != balls.Count) return false;
+        for (int j = 0; j < balls.Count; j++)
+            if (tube.Peek(tube.NumBalls - 1 - j)!.Number != balls[j]) return false;
+        return true;
+    }
+
     /// <summary>One move as played: its tubes and the board just before and just after it.</summary>
-    private readonly record struct PlayedMove(int From, int To, BoardPosition Before, BoardPosition After);
+    private readonly record struct PlayedMove(int From, int To, PuzzleBoard Before, PuzzleBoard After);
 
     private void OnRestartStage() => Controller.LoadStage(GameSceneContext.StageNo);
 
