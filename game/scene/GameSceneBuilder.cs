@@ -56,6 +56,8 @@ public static class GameSceneBuilder
         playBar.Undo.OnClick.AddListener(ui.OnUndo);
         playBar.Redo.OnClick.AddListener(ui.OnRedo);
         playBar.Hint.OnClick.AddListener(ui.OnHint);
+        playBar.Stuck.Undo.OnClick.AddListener(ui.OnUndo);
+        playBar.Stuck.Restart.OnClick.AddListener(ui.RestartStage);
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
         next.OnClick.AddListener(ui.OnNextStage);

@@ -13,7 +13,7 @@ public static class PlayBar
 {
     public const float LabelSize = 20f;
 
-    public sealed record Parts(BrinButton Undo, BrinButton Redo, BrinButton Hint, BrinButton Stages, BrinButton Help, Text Moves);
+    public sealed record Parts(BrinButton Undo, BrinButton Redo, BrinButton Hint, BrinButton Stages, BrinButton Help, Text Moves, Text Note, StuckNotice.Parts Stuck);
 
     public static Parts Build(Transform inPlay)
     {
@@ -25,13 +25,18 @@ public static class PlayBar
         var moves = UiBuilder.Text(UiBuilder.Rect("Moves", inPlay, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -130), new Vector2(160, 30), new Vector2(0, 1)),
             MovesText(0), 22f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
         moves.Wrap = false;
+        // What a hint says, over the line of play tips at the foot of the screen.
+        var note = UiBuilder.Text(UiBuilder.Rect("HintNote", inPlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 56), new Vector2(-40, 30), new Vector2(0.5f, 0)),
+            "", 20f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        note.SceneObject.SetActive(false);
+        var stuck = StuckNotice.Build(inPlay);
         foreach (var b in (ReadOnlySpan<BrinButton>)[undo, redo, hint, stages, help])
         {
             b.ClickSound = ScreenStyle.ClickSound;
             // Quick enough for a run of undos; each press still counts once.
             b.ClickSensitivity = BrinButton.Sensitivity.Sensitive;
         }
-        return new Parts(undo, redo, hint, stages, help, moves);
+        return new Parts(undo, redo, hint, stages, help, moves, note, stuck);
     }
 
     /// <summary>"Moves 0", "Moves 12": the moves made on this stage.</summary>

@@ -95,6 +95,24 @@ public sealed class UiController : Component
         bar.Redo.Interactable = canRedo;
     }
 
+    /// <summary>Shows what a hint found on the line over the play tips; null hides it.</summary>
+    public void ShowHintNote(string? text)
+    {
+        if (_playBar is not { } bar) return;
+        bar.Note.Content = text ?? "";
+        bar.Note.SceneObject.SetActive(text is not null);
+    }
+
+    /// <summary>Shows the notice that the board is stuck, with Undo and Restart; null hides it.</summary>
+    public void ShowStuckNotice(string? message)
+    {
+        if (_playBar is not { } bar) return;
+        bar.Stuck.Message.Content = message ?? "";
+        bar.Stuck.Notice.SetActive(message is not null);
+    }
+
+    public bool IsStuckNoticeShown => _playBar is { } bar && bar.Stuck.Notice.ActiveSelf;
+
     public void OnUndo(BrinButton _) => _undoCallback?.Invoke();
 
     public void OnRedo(BrinButton _) => _redoCallback?.Invoke();
@@ -144,6 +162,7 @@ public sealed class UiController : Component
         {
             foreach (var b in (ReadOnlySpan<BrinButton>)[bar.Undo, bar.Redo, bar.Hint, bar.Stages, bar.Help]) b.SetColor(color);
             bar.Moves.Color = color;
+            bar.Note.Color = color;
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.States;
 using App.GameScene.Libs.TestTubes;
 using App.Libs.Vibrations;
@@ -101,6 +102,7 @@ public sealed class GameState : AbstractState
     // Undo (true) and redo (false) presses waiting for the board to settle.
     private readonly Queue<bool> _queuedSteps = new();
     private bool _redoing;
+    private HintPresenter _hints = null!;
 
     /// <summary>The inner state of play.</summary>
     public State Current => _state;
@@ -127,7 +129,8 @@ public sealed class GameState : AbstractState
     public override void Start()
     {
         UiController.ShowInPlayScreen(true, OnRestartStage);
-        UiController.SetPlayActions(RequestUndo, RequestRedo, null);
+        _hints = new HintPresenter(World, Controller.Stage, UiController, new HintService(HintBudget ?? SolverBudget.Hint));
+        UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
         HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
         UiController.SetMoves(0, false, false);
         _sound = SoundManager.Instance;
@@ -135,8 +138,15 @@ public sealed class GameState : AbstractState
         _finder = new TestTubeFinder(World.Rendering.MainCamera!);
     }
 
+    /// <summary>The hint search's budget in place of the usual one, for checks of a search that gives up.</summary>
+    internal static SolverBudget? HintBudget { get; set; }
+
+    /// <summary>The hint and the stuck notice of this stage.</summary>
+    internal HintPresenter Hints => _hints;
+
     public override void Update()
     {
+        _hints.Update();
         switch (_state)
         {
             case State.SelectSource:
@@ -157,6 +167,7 @@ public sealed class GameState : AbstractState
             case State.Clear:
                 UiController.ShowInPlayScreen(false, null);
                 UiController.SetPlayActions(null, null, null);
+                _hints.Stop();
                 // The ball that ended the winning move: the clear state makes it pulse.
                 ChangeState(new ClearState { ClearedBall = _dest?.Peek(0) });
                 break;
@@ -224,6 +235,7 @@ public sealed class GameState : AbstractState
         {
             _dest = tube;
             _state = State.Move;
+            _hints.PositionChanged();
             HistoryChanged?.Invoke();
             MoveBall(move).Forget();
         }
@@ -313,6 +325,14 @@ public sealed class GameState : AbstractState
         if (move.GoalMet) stage.RemoveTestTube(dest);
         Remember(move);
         _state = move.StageCleared ? State.Clear : State.SelectSource;
+        if (!move.StageCleared) _hints.Watch();
+    }
+
+    /// <summary>Asks the solver for the next move of a shortest win from the board as it stands; nothing moves.</summary>
+    public void RequestHint()
+    {
+        // Only on a board at rest: a move under way is about to change the position.
+        if (_state is State.SelectSource or State.SelectDest) _hints.Ask();
     }
 
     /// <summary>Asks for the last move to be taken back, as soon as the board has settled.</summary>
@@ -356,6 +376,7 @@ public sealed class GameState : AbstractState
                 _done.RemoveAt(_done.Count - 1);
                 _undone.Add(move);
                 _state = State.Undo;
+                _hints.PositionChanged();
                 HistoryChanged?.Invoke();
                 TakeBack(move).Forget();
                 return true;
@@ -372,6 +393,7 @@ public sealed class GameState : AbstractState
                 _dest = tubes[move.To];
                 _redoing = true;
                 _state = State.Move;
+                _hints.PositionChanged();
                 MoveBall(again).Forget();
                 return true;
             }
@@ -409,6 +431,7 @@ public sealed class GameState : AbstractState
         flier.SetPriority(Ball.Priority.Normal);
         PlaySe(ConstValue.SoundId.Deselect);
         _state = State.SelectSource;
+        _hints.Watch();
     }
 
     /// <summary>
