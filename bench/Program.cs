@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using Benchmarks.Game;
 
+if (args is ["hint-latency", ..])
+{
+    HintLatencyProbe.Run(Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

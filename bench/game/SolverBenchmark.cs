@@ -1,4 +1,5 @@
 using System.Text.Json;
+using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using BenchmarkDotNet.Attributes;
@@ -12,7 +13,7 @@ public class SolverBenchmark
 {
     private const int StageNo = 16;
     private readonly StageSolver _solver = new();
-    private SolverBoard _board = null!;
+    private PuzzleBoard _board = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,5 +29,5 @@ public class SolverBenchmark
     }
 
     [Benchmark]
-    public SolverResult Solve() => _solver.Solve(_board);
+    public SolveResult Solve() => _solver.Solve(_board);
 }

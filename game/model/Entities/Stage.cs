@@ -82,6 +82,7 @@ public sealed class Stage : Component
         _testTubeGoals = TestTubeFactory.SetGoalTubeGoals(config.TestTubes, _testTubes);
         if (config.IsParametric) GenerateStage(config, _testTubes, stageNo);
         else LocateBalls(config, _testTubes);
+        foreach (var goal in _testTubeGoals) goal.SettleAfterFilling();
         _colorScheme = config.ColorScheme;
     }
 

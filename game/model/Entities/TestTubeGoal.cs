@@ -52,6 +52,9 @@ public sealed class TestTubeGoal : Component
     /// <summary>The padlock hanging over the goal display while the goal is pending.</summary>
     internal KeyLock? Padlock => _keyLock;
 
+    /// <summary>The goal was met while the stage filled its tubes: the tube is done from the start and shows no goal.</summary>
+    public bool IsMetAtStart { get; private set; }
+
     /// <summary>Whether the goal text is drawn with the N2048 gradient rather than one colour.</summary>
     internal bool UsesGradient => _usesGradient;
 
@@ -87,9 +90,23 @@ public sealed class TestTubeGoal : Component
         Tube.OnConditionChange.AddListener(OnConditionChanged);
     }
 
+    /// <summary>
+    /// Called once the stage has filled its tubes. A goal the filling met is done from the start: no
+    /// display, padlock or effect, as if it had never been pending.
+    /// </summary>
+    internal void SettleAfterFilling()
+    {
+        if (!_isAccomplished) return;
+        IsMetAtStart = true;
+        _particleSystem?.Stop(clear: true);
+        _clearCondition?.SetActive(false);
+        if (_keyLock is { SceneObject.IsAlive: true } keyLock) keyLock.SceneObject.Destroy();
+    }
+
     protected override void Start()
     {
-        _clearCondition?.SetActive(_hasGoal);
+        // A goal met before the first frame keeps its display hidden.
+        _clearCondition?.SetActive(_hasGoal && !_isAccomplished);
         if (_text is not null) _text.Text = FaceValue;
         SetTextColor(_goal);
     }

@@ -1,174 +1,179 @@
 using System.Diagnostics;
-using System.Numerics;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 
 namespace App.GameScene.Libs.Solver;
 
 /// <summary>
-/// One A* search over canonical positions, cheapest bound first and deepest first among equals. Every
-/// move and every goal and clear decision goes through <see cref="PuzzleRules"/>.
+/// One A* search over canonical packed positions: cheapest bound first, and among equals the position
+/// reached last (so the search dives towards a win). The bound never overestimates and never drops by more
+/// than one per move, so the first cleared position taken from the open list is reached by a shortest win.
+/// Every move and goal decision follows <see cref="PuzzleRules"/>.
 /// </summary>
 internal sealed class BoardSearch
 {
-    private const int TimeCheckInterval = 256;
+    private const int CheckInterval = 128;
     private const int StoredPerExpanded = 16;
 
-    private readonly SolverBoard _board;
+    private readonly PuzzleBoard _board;
     private readonly BoardLayout _layout;
     private readonly SearchBound _bound;
     private readonly StateStore _store;
-    private readonly int _maxExpanded;
-    private readonly TimeSpan _budget;
+    private readonly SolverBudget _budget;
+    private readonly CancellationToken _token;
     private readonly int _goalCount;
+    private readonly int _goalMask;
     private readonly List<List<long>> _open = [];
-    private readonly BallNumber[] _slots;
-    private readonly int[] _counts;
-    private readonly BallNumber[] _childSlots;
-    private readonly int[] _childCounts;
+    private readonly ulong[] _content;
+    private readonly int[] _count;
+    private readonly ulong[] _childContent;
+    private readonly int[] _childCount;
     private readonly int[] _origin;
     private readonly int[] _twinOf;
     private readonly ulong[] _key;
-    private readonly CancellationToken _token;
     private int _lowestOpen;
 
-    public BoardSearch(SolverBoard board, int maxExpanded, TimeSpan budget, CancellationToken token = default)
+    public BoardSearch(PuzzleBoard board, SolverBudget budget, CancellationToken token)
     {
-        _token = token;
         _board = board;
         _layout = new BoardLayout(board);
         _bound = new SearchBound(_layout, board.GoalKind, board.GoalNumber);
         _store = new StateStore(_layout.KeyWidth);
-        _maxExpanded = maxExpanded;
         _budget = budget;
-        foreach (var tube in board.Tubes)
-            if (tube.Goal is not null) _goalCount++;
-        _slots = new BallNumber[_layout.SlotCount];
-        _counts = new int[_layout.TubeCount];
-        _childSlots = new BallNumber[_layout.SlotCount];
-        _childCounts = new int[_layout.TubeCount];
-        _origin = new int[_layout.TubeCount];
-        _twinOf = new int[_layout.TubeCount];
+        _token = token;
+        for (int t = 0; t < board.Tubes.Count; t++)
+        {
+            if (board.Tubes[t].Goal is null) continue;
+            _goalCount++;
+            _goalMask |= 1 << t;
+        }
+        int n = _layout.TubeCount;
+        _content = new ulong[n];
+        _count = new int[n];
+        _childContent = new ulong[n];
+        _childCount = new int[n];
+        _origin = new int[n];
+        _twinOf = new int[n];
         _key = new ulong[_layout.KeyWidth];
     }
 
-    public SolverResult Run()
+    public SolveResult Run()
     {
         var clock = Stopwatch.StartNew();
-        int met = LoadStart();
-        _layout.Canonicalize(_childSlots, _childCounts, _origin);
+        int met = 0;
+        for (int t = 0; t < _layout.TubeCount; t++)
+        {
+            var tube = _board.Tubes[t];
+            _content[t] = BoardLayout.Pack(tube.Balls);
+            _count[t] = tube.Count;
+            if (tube.GoalMet) met |= 1 << t;
+        }
+        if (IsCleared(_content, _count, met)) return new SolveResult(SolveOutcome.Shortest, [], 0, 0, clock.Elapsed);
+        if (!PuzzleRules.HasLegalMove(_board)) return new SolveResult(SolveOutcome.NoMove, [], 0, 0, clock.Elapsed);
+
+        int startBound = _bound.Estimate(_content, _count, met);
+        if (startBound == SearchBound.Dead) return new SolveResult(SolveOutcome.Lost, [], 0, 0, clock.Elapsed);
+
+        _layout.Encode(_content, _count, met, _key, _origin);
         var startOrigin = (int[])_origin.Clone();
-        _layout.Encode(_childSlots, met, _key);
-        int start = _store.FindOrAdd(_key, out _);
+        int start = _store.FindOrAdd(_key, Hash(_key), out _);
+        Push(start, 0, startBound);
+
         int expanded = 0;
-
-        int startBound = _bound.Estimate(_childSlots, _childCounts, met);
-        if (startBound == SearchBound.Dead && !IsCleared(_childSlots, _childCounts, met))
-            return Result(SolverStatus.Unsolvable, [], expanded, clock);
-        Push(start, 0, IsCleared(_childSlots, _childCounts, met) ? 0 : startBound);
-
-        while (Pop(out int index, out int depth))
+        int reached = startBound;
+        while (Pop(out int index, out int depth, out int estimate))
         {
             if (_store.IsClosed(index) || _store.Depth(index) != depth) continue;
+            reached = estimate;
+            int parentMet = _layout.Decode(_store.Key(index), _content, _count);
+            if (IsCleared(_content, _count, parentMet))
+                return new SolveResult(SolveOutcome.Shortest, Replay(index, startOrigin), depth, expanded, clock.Elapsed);
+            if (expanded >= _budget.MaxExpanded || _store.Count >= (long)_budget.MaxExpanded * StoredPerExpanded)
+                return Stopped(SolveOutcome.GaveUp, reached, expanded, clock);
+            if (expanded % CheckInterval == 0)
+            {
+                if (_token.IsCancellationRequested) return Stopped(SolveOutcome.Cancelled, reached, expanded, clock);
+                if (_budget.MaxTime is { } limit && clock.Elapsed > limit) return Stopped(SolveOutcome.GaveUp, reached, expanded, clock);
+            }
             _store.Close(index);
-            int parentMet = _layout.Decode(_store.Key(index), _slots, _counts);
-            if (IsCleared(_slots, _counts, parentMet))
-                return Result(SolverStatus.Solved, Replay(index, startOrigin), expanded, clock);
-            if (expanded >= _maxExpanded || _store.Count >= (long)_maxExpanded * StoredPerExpanded)
-                return Result(SolverStatus.GaveUp, [], expanded, clock);
-            if (expanded % TimeCheckInterval == 0 && (clock.Elapsed > _budget || _token.IsCancellationRequested))
-                return Result(SolverStatus.GaveUp, [], expanded, clock);
             expanded++;
             Expand(index, depth, parentMet);
         }
-        return Result(SolverStatus.Unsolvable, [], expanded, clock);
+        return new SolveResult(SolveOutcome.Lost, [], 0, expanded, clock.Elapsed);
     }
 
     private void Expand(int index, int depth, int met)
     {
-        _layout.FindTwins(_slots, _twinOf);
-        for (int from = 0; from < _layout.TubeCount; from++)
+        int n = _layout.TubeCount;
+        _layout.FindTwins(_content, _count, _twinOf);
+        for (int from = 0; from < n; from++)
         {
-            if (_counts[from] == 0 || IsOut(met, from) || _twinOf[from] >= 0) continue;
-            var ball = _layout.Tube(_slots, from)[_counts[from] - 1];
-            for (int to = 0; to < _layout.TubeCount; to++)
+            int fromCount = _count[from];
+            if (fromCount == 0 || IsOut(met, from) || _twinOf[from] >= 0) continue;
+            int ball = BoardLayout.Top(_content[from], fromCount);
+            for (int to = 0; to < n; to++)
             {
                 if (to == from || IsOut(met, to)) continue;
                 // A move onto a twin of another tube is the move onto that tube, unless that tube is the source.
                 if (_twinOf[to] >= 0 && _twinOf[to] != from) continue;
-                if (!PuzzleRules.Accepts(_counts[to], _layout.Capacities[to], Top(_slots, _counts, to), ball)) continue;
+                int toCount = _count[to];
+                // A lone ball moved to an empty tube it may trade places with leaves the same position.
+                if (fromCount == 1 && toCount == 0 && _layout.Interchangeable(from, to)) continue;
+                if (toCount >= _layout.Capacities[to] && (toCount == 0 || BoardLayout.Top(_content[to], toCount) != ball)) continue;
 
-                _slots.CopyTo(_childSlots, 0);
-                _counts.CopyTo(_childCounts, 0);
-                int childMet = Apply(_childSlots, _childCounts, met, from, to);
-                _layout.Canonicalize(_childSlots, _childCounts, _origin);
-                _layout.Encode(_childSlots, childMet, _key);
-                int child = _store.FindOrAdd(_key, out bool added);
-                if (!added && (_store.IsClosed(child) || _store.Depth(child) <= depth + 1)) continue;
+                _content.CopyTo(_childContent, 0);
+                _count.CopyTo(_childCount, 0);
+                int childMet = Apply(_childContent, _childCount, met, from, to, ball);
+                int bound = _bound.Estimate(_childContent, _childCount, childMet);
+                if (bound == SearchBound.Dead) continue;
 
-                _store.SetParent(child, index, from, to, depth + 1);
-                int bound = _bound.Estimate(_childSlots, _childCounts, childMet);
-                if (bound == SearchBound.Dead)
+                _layout.Encode(_childContent, _childCount, childMet, _key, _origin);
+                int child = _store.FindOrAdd(_key, Hash(_key), out bool added);
+                if (!added)
                 {
-                    _store.Close(child);
-                    continue;
+                    if (_store.Depth(child) <= depth + 1) continue;
+                    // Reached by a shorter path after all: search it again from there.
+                    _store.Open(child);
                 }
+                _store.SetParent(child, index, from, to, depth + 1);
                 Push(child, depth + 1, depth + 1 + bound);
             }
         }
     }
 
     /// <summary>Moves the top ball of <paramref name="from"/> onto <paramref name="to"/>; returns the new met-goal mask.</summary>
-    private int Apply(BallNumber[] slots, int[] counts, int met, int from, int to)
+    private int Apply(ulong[] content, int[] count, int met, int from, int to, int ball)
     {
-        var source = _layout.Tube(slots, from);
-        var ball = source[--counts[from]];
-        source[counts[from]] = 0;
-
-        var dest = _layout.Tube(slots, to);
-        int count = counts[to];
-        PuzzleRules.Drop(dest, ref count, ball);
-        // Fusion frees slots above the new top.
-        dest[count..].Clear();
-        counts[to] = count;
-        if (_layout.Goals[to] is { } goal && PuzzleRules.IsGoalMet(count, dest[count - 1], goal)) met |= 1 << to;
+        content[from] = BoardLayout.Pop(content[from], count[from]);
+        count[from]--;
+        var stack = new PackedStack(content[to], count[to], _layout.Capacities[to]);
+        PuzzleRules.Drop(ref stack, (BallNumber)ball, []);
+        content[to] = stack.Content;
+        count[to] = stack.Count;
+        int goal = _layout.Goals[to];
+        if (goal > 0 && PuzzleRules.IsGoalMet(stack.Count, (BallNumber)BoardLayout.Top(stack.Content, stack.Count), (BallNumber)goal))
+            met |= 1 << to;
         return met;
     }
 
-    private bool IsCleared(BallNumber[] slots, int[] counts, int met)
+    private bool IsCleared(ReadOnlySpan<ulong> content, ReadOnlySpan<int> count, int met)
     {
+        if (_board.GoalKind == GoalKind.FillTestTube) return (met & _goalMask) == _goalMask;
         int total = 0;
         BallNumber? lastBall = null;
         for (int t = 0; t < _layout.TubeCount; t++)
         {
-            total += counts[t];
-            lastBall ??= Top(slots, counts, t);
+            total += count[t];
+            if (lastBall is null && count[t] > 0) lastBall = (BallNumber)BoardLayout.Top(content[t], count[t]);
         }
-        return PuzzleRules.IsCleared(_board.GoalKind, _board.GoalNumber, total, lastBall, _goalCount, BitOperations.PopCount((uint)met));
+        return PuzzleRules.IsCleared(_board.GoalKind, _board.GoalNumber, total, lastBall, _goalCount, BoardLayout.MetCount(met & _goalMask));
     }
-
-    private BallNumber? Top(BallNumber[] slots, int[] counts, int tube) =>
-        counts[tube] == 0 ? null : _layout.Tube(slots, tube)[counts[tube] - 1];
 
     private static bool IsOut(int met, int tube) => (met & (1 << tube)) != 0;
 
-    private int LoadStart()
-    {
-        int met = 0;
-        for (int t = 0; t < _layout.TubeCount; t++)
-        {
-            var tube = _board.Tubes[t];
-            var slots = _layout.Tube(_childSlots, t);
-            for (int i = 0; i < tube.Balls.Count; i++) slots[i] = tube.Balls[i];
-            _childCounts[t] = tube.Balls.Count;
-            if (tube.GoalMet && tube.Goal is not null) met |= 1 << t;
-        }
-        return met;
-    }
-
     /// <summary>
-    /// The moves from the start to <paramref name="index"/> in configuration indices: replays the path,
-    /// following which tube's contents stand where after each canonical sort.
+    /// The moves from the start to <paramref name="index"/> in record indices: replays the path, following
+    /// which tube's contents stand where after each canonical sort.
     /// </summary>
     private List<SolverMove> Replay(int index, int[] startOrigin)
     {
@@ -182,14 +187,22 @@ internal sealed class BoardSearch
         {
             var (from, to) = _store.MoveFromParent(step);
             moves.Add(new SolverMove(tubeAt[from], tubeAt[to]));
-            int met = _layout.Decode(_store.Key(_store.Parent(step)), _childSlots, _childCounts);
-            Apply(_childSlots, _childCounts, met, from, to);
-            _layout.Canonicalize(_childSlots, _childCounts, _origin);
+            int met = _layout.Decode(_store.Key(_store.Parent(step)), _childContent, _childCount);
+            int ball = BoardLayout.Top(_childContent[from], _childCount[from]);
+            met = Apply(_childContent, _childCount, met, from, to, ball);
+            _layout.Encode(_childContent, _childCount, met, _key, _origin);
             var next = new int[tubeAt.Length];
             for (int p = 0; p < next.Length; p++) next[p] = tubeAt[_origin[p]];
             tubeAt = next;
         }
         return moves;
+    }
+
+    private static ulong Hash(ReadOnlySpan<ulong> key)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL;
+        foreach (var word in key) h = BoardLayout.Mix(h ^ word);
+        return h;
     }
 
     private void Push(int index, int depth, int estimate)
@@ -199,7 +212,7 @@ internal sealed class BoardSearch
         if (estimate < _lowestOpen) _lowestOpen = estimate;
     }
 
-    private bool Pop(out int index, out int depth)
+    private bool Pop(out int index, out int depth, out int estimate)
     {
         for (; _lowestOpen < _open.Count; _lowestOpen++)
         {
@@ -209,13 +222,13 @@ internal sealed class BoardSearch
             bucket.RemoveAt(bucket.Count - 1);
             index = (int)(entry >> 16);
             depth = (int)(entry & 0xFFFF);
+            estimate = _lowestOpen;
             return true;
         }
-        index = -1;
-        depth = -1;
+        index = depth = estimate = -1;
         return false;
     }
 
-    private static SolverResult Result(SolverStatus status, IReadOnlyList<SolverMove> moves, int expanded, Stopwatch clock) =>
-        new(status, moves, expanded, clock.Elapsed);
+    private SolveResult Stopped(SolveOutcome outcome, int lowerBound, int expanded, Stopwatch clock) =>
+        new(outcome, [], lowerBound, expanded, clock.Elapsed);
 }

@@ -71,19 +71,16 @@ public sealed class HintService
         if (PuzzleRules.IsCleared(board)) return new HintAnswer(HintVerdict.Winnable, HintAnswer.NoTube, HintAnswer.NoTube, 0, true);
         if (!PuzzleRules.HasLegalMove(board)) return new HintAnswer(HintVerdict.NoLegalMove, HintAnswer.NoTube, HintAnswer.NoTube, 0, true);
 
-        var solver = new StageSolver(_budget.MaxExpanded, _budget.MaxTime ?? TimeSpan.MaxValue);
-        var result = solver.Solve(ToSolverBoard(board), token);
-        return result.Status switch
+        var result = new StageSolver(_budget).Solve(board, token);
+        return result.Outcome switch
         {
-            SolverStatus.Solved => new HintAnswer(HintVerdict.Winnable, result.Moves[0].From, result.Moves[0].To, result.Moves.Count, true),
-            SolverStatus.Unsolvable => new HintAnswer(HintVerdict.Lost, HintAnswer.NoTube, HintAnswer.NoTube, 0, true),
+            SolveOutcome.Shortest or SolveOutcome.BestFound => new HintAnswer(HintVerdict.Winnable, result.Moves[0].From, result.Moves[0].To,
+                result.Moves.Count, result.IsProvedShortest),
+            SolveOutcome.Lost => new HintAnswer(HintVerdict.Lost, HintAnswer.NoTube, HintAnswer.NoTube, 0, true),
+            SolveOutcome.NoMove => new HintAnswer(HintVerdict.NoLegalMove, HintAnswer.NoTube, HintAnswer.NoTube, 0, true),
             _ => new HintAnswer(HintVerdict.GaveUp, HintAnswer.NoTube, HintAnswer.NoTube, 0, false),
         };
     }
-
-    private static SolverBoard ToSolverBoard(PuzzleBoard board) =>
-        new(board.GoalKind, board.GoalNumber,
-            board.Tubes.Select(t => new SolverTube(t.Capacity, t.Balls, t.Goal, t.GoalMet)).ToArray());
 }
 
 /// <summary>

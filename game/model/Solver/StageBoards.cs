@@ -12,7 +12,7 @@ public static class StageBoards
     /// The board of stage <paramref name="stageNo"/>: a Specify record's balls as listed; a Parametric record's
     /// balls split with the stage number as seed and dealt with the shared generator, as the stage deals them.
     /// </summary>
-    public static SolverBoard Build(StageConfig config, int stageNo)
+    public static PuzzleBoard Build(StageConfig config, int stageNo)
     {
         ArgumentNullException.ThrowIfNull(config);
         return FromBalls(config, config.IsParametric ? Deal(config, stageNo) : Listed(config));
@@ -33,28 +33,21 @@ public static class StageBoards
     /// A board of the record's tubes holding <paramref name="balls"/>. Goals are bound before the balls go in
     /// and every push tests them, so a goal tube whose first ball is its goal starts finished.
     /// </summary>
-    public static SolverBoard FromBalls(StageConfig config, IReadOnlyList<IReadOnlyList<BallNumber>> balls)
+    public static PuzzleBoard FromBalls(StageConfig config, IReadOnlyList<IReadOnlyList<BallNumber>> balls)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(balls);
-        var tubes = new SolverTube[config.TestTubes.Length];
+        var tubes = new PuzzleTube[config.TestTubes.Length];
         for (int i = 0; i < tubes.Length; i++)
         {
             var record = config.TestTubes[i];
             BallNumber? goal = record.HasGoal ? record.GoalNumber : null;
             var held = i < balls.Count ? balls[i] : [];
-            tubes[i] = new SolverTube(config.TestTubeCapacity, held, goal, goal is { } g && MetWhileFilling(held, g));
+            tubes[i] = new PuzzleTube(config.TestTubeCapacity, held, goal, goal is { } g && PuzzleRules.IsMetWhileFilling(held, g));
         }
-        return new SolverBoard(config.GoalKind, config.GoalNumber, tubes);
+        return new PuzzleBoard(config.GoalKind, config.GoalNumber, tubes);
     }
 
     private static BallNumber[][] Listed(StageConfig config) =>
         config.TestTubes.Select(t => t.Numbers ?? []).ToArray();
-
-    private static bool MetWhileFilling(IReadOnlyList<BallNumber> balls, BallNumber goal)
-    {
-        for (int k = 0; k < balls.Count; k++)
-            if (PuzzleRules.IsGoalMet(k + 1, balls[k], goal)) return true;
-        return false;
-    }
 }

@@ -1,34 +1,26 @@
+using App.GameScene.Libs.Rules;
+
 namespace App.GameScene.Libs.Solver;
 
 /// <summary>
-/// Finds a shortest winning move sequence for a board, or shows there is none, within a bound on the
-/// positions it expands and on its time. One solver may be used from several threads at once.
+/// Finds a shortest winning move sequence for a board, or shows there is none, within a budget of
+/// positions and time. One solver may be used from several threads at once.
 /// </summary>
 public sealed class StageSolver
 {
-    public const int DefaultMaxExpandedStates = 200_000;
-
-    public static readonly TimeSpan DefaultTimeBudget = TimeSpan.FromSeconds(5);
-
-    /// <param name="maxExpandedStates">The most positions to expand; the search also stops once it holds sixteen times as many.</param>
-    /// <param name="timeBudget">How long a search may run; <see cref="DefaultTimeBudget"/> when null.</param>
-    public StageSolver(int maxExpandedStates = DefaultMaxExpandedStates, TimeSpan? timeBudget = null)
+    /// <param name="budget">How much one search may do; <see cref="SolverBudget.Best"/> when null.</param>
+    public StageSolver(SolverBudget? budget = null)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxExpandedStates);
-        MaxExpandedStates = maxExpandedStates;
-        TimeBudget = timeBudget ?? DefaultTimeBudget;
+        Budget = budget ?? SolverBudget.Best;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Budget.MaxExpanded, nameof(budget));
     }
 
-    public int MaxExpandedStates { get; }
+    public SolverBudget Budget { get; }
 
-    public TimeSpan TimeBudget { get; }
-
-    public SolverResult Solve(SolverBoard board) => Solve(board, CancellationToken.None);
-
-    /// <summary>As <see cref="Solve(SolverBoard)"/>; a cancelled search stops soon and gives up.</summary>
-    public SolverResult Solve(SolverBoard board, CancellationToken token)
+    /// <summary>Searches <paramref name="board"/>; a cancelled search stops soon with <see cref="SolveOutcome.Cancelled"/>.</summary>
+    public SolveResult Solve(PuzzleBoard board, CancellationToken token = default)
     {
         ArgumentNullException.ThrowIfNull(board);
-        return new BoardSearch(board, MaxExpandedStates, TimeBudget, token).Run();
+        return new BoardSearch(board, Budget, token).Run();
     }
 }

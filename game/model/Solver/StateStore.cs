@@ -2,7 +2,8 @@ namespace App.GameScene.Libs.Solver;
 
 /// <summary>
 /// Every position a search has reached, packed side by side in one array and found again through an
-/// open-addressing table; with each, the best known depth and the move it was reached by.
+/// open-addressing table on the position hash; with each, the best known depth and the move it was
+/// reached by.
 /// </summary>
 internal sealed class StateStore
 {
@@ -10,10 +11,10 @@ internal sealed class StateStore
 
     private readonly int _width;
     private ulong[] _keys;
+    private ulong[] _hashes;
     private int[] _parents;
     private ushort[] _depths;
-    private byte[] _froms;
-    private byte[] _tos;
+    private byte[] _moves;
     private bool[] _closed;
     private int[] _table;
     private int _mask;
@@ -22,10 +23,10 @@ internal sealed class StateStore
     {
         _width = width;
         _keys = new ulong[initialCapacity * width];
+        _hashes = new ulong[initialCapacity];
         _parents = new int[initialCapacity];
         _depths = new ushort[initialCapacity];
-        _froms = new byte[initialCapacity];
-        _tos = new byte[initialCapacity];
+        _moves = new byte[initialCapacity];
         _closed = new bool[initialCapacity];
         _table = NewTable(initialCapacity * 2);
         _mask = _table.Length - 1;
@@ -39,22 +40,24 @@ internal sealed class StateStore
 
     public int Parent(int index) => _parents[index];
 
-    /// <summary>The move from the parent, in the parent's tube positions.</summary>
-    public (int From, int To) MoveFromParent(int index) => (_froms[index], _tos[index]);
+    /// <summary>The move from the parent, in the parent's canonical tube positions.</summary>
+    public (int From, int To) MoveFromParent(int index) => (_moves[index] >> 4, _moves[index] & 0xF);
 
     public bool IsClosed(int index) => _closed[index];
 
     public void Close(int index) => _closed[index] = true;
 
+    public void Open(int index) => _closed[index] = false;
+
     /// <summary>The index of <paramref name="key"/>, adding it (without a parent) when it is new.</summary>
-    public int FindOrAdd(ReadOnlySpan<ulong> key, out bool added)
+    public int FindOrAdd(ReadOnlySpan<ulong> key, ulong hash, out bool added)
     {
-        int slot = (int)Hash(key) & _mask;
+        int slot = (int)hash & _mask;
         while (true)
         {
             int index = _table[slot];
             if (index < 0) break;
-            if (Key(index).SequenceEqual(key))
+            if (_hashes[index] == hash && Key(index).SequenceEqual(key))
             {
                 added = false;
                 return index;
@@ -63,22 +66,22 @@ internal sealed class StateStore
         }
 
         if (Count == _parents.Length) Grow();
-        int added0 = Count++;
-        key.CopyTo(_keys.AsSpan(added0 * _width, _width));
-        _parents[added0] = NoParent;
-        _depths[added0] = 0;
-        _closed[added0] = false;
-        _table[slot] = added0;
+        int fresh = Count++;
+        key.CopyTo(_keys.AsSpan(fresh * _width, _width));
+        _hashes[fresh] = hash;
+        _parents[fresh] = NoParent;
+        _depths[fresh] = 0;
+        _closed[fresh] = false;
+        _table[slot] = fresh;
         if (Count * 2 > _table.Length) Rehash();
         added = true;
-        return added0;
+        return fresh;
     }
 
     public void SetParent(int index, int parent, int from, int to, int depth)
     {
         _parents[index] = parent;
-        _froms[index] = (byte)from;
-        _tos[index] = (byte)to;
+        _moves[index] = (byte)((from << 4) | to);
         _depths[index] = (ushort)depth;
     }
 
@@ -86,10 +89,10 @@ internal sealed class StateStore
     {
         int capacity = _parents.Length * 2;
         Array.Resize(ref _keys, capacity * _width);
+        Array.Resize(ref _hashes, capacity);
         Array.Resize(ref _parents, capacity);
         Array.Resize(ref _depths, capacity);
-        Array.Resize(ref _froms, capacity);
-        Array.Resize(ref _tos, capacity);
+        Array.Resize(ref _moves, capacity);
         Array.Resize(ref _closed, capacity);
     }
 
@@ -99,7 +102,7 @@ internal sealed class StateStore
         _mask = _table.Length - 1;
         for (int i = 0; i < Count; i++)
         {
-            int slot = (int)Hash(Key(i)) & _mask;
+            int slot = (int)_hashes[i] & _mask;
             while (_table[slot] >= 0) slot = (slot + 1) & _mask;
             _table[slot] = i;
         }
@@ -110,17 +113,5 @@ internal sealed class StateStore
         var table = new int[size];
         Array.Fill(table, -1);
         return table;
-    }
-
-    private static ulong Hash(ReadOnlySpan<ulong> key)
-    {
-        ulong h = 0x9E3779B97F4A7C15UL;
-        foreach (var word in key)
-        {
-            h ^= word;
-            h *= 0xBF58476D1CE4E5B9UL;
-            h ^= h >> 31;
-        }
-        return h ^ (h >> 29);
     }
 }

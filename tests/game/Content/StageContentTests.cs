@@ -3,6 +3,7 @@ using System.Text;
 using App.Configurations;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
+using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
@@ -25,7 +26,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
     private const double RequiredShare = 0.9;
 
     // Shipped stages are made to solve well inside this; a deal that needs more counts as lost.
-    private static readonly StageSolver s_solver = new(maxExpandedStates: 40_000, timeBudget: TimeSpan.FromSeconds(10));
+    private static readonly StageSolver s_solver = new(new SolverBudget(40_000, TimeSpan.FromSeconds(10)));
 
     private static readonly Lazy<StageConfig[]> s_records = new(LoadRecords);
 
@@ -47,7 +48,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
     }
 
     /// <summary>The board stage <paramref name="stageNo"/> builds, with the shared generator drawing from <paramref name="source"/>.</summary>
-    private static SolverBoard Deal(int stageNo, int source)
+    private static PuzzleBoard Deal(int stageNo, int source)
     {
         var random = new Random(source);
         SharedRandom.SetSource((min, max) => random.Next(min, max));
@@ -95,7 +96,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
     {
         var result = s_solver.Solve(StageBoards.Build(Record(stageNo), stageNo));
 
-        Assert.Equal(SolverStatus.Solved, result.Status);
+        Assert.Equal(SolveOutcome.Shortest, result.Outcome);
         output.WriteLine($"stage {stageNo}: shortest win {result.Moves.Count} moves ({result.ExpandedStates} positions)");
         using var model = new ModelHost();
         Assert.True(model.Initialize(stageNo).IsCompletedSuccessfully);
@@ -130,14 +131,14 @@ public sealed class StageContentTests(ITestOutputHelper output)
             Assert.Equal(expected.Tubes[t].GoalMet, built[t].Clear);
         }
         var result = s_solver.Solve(expected);
-        if (result.Status == SolverStatus.Solved) Assert.Equal(result.Moves.Count, StagePlayer.Play(model.Stage, result.Moves));
+        if (result.IsWin) Assert.Equal(result.Moves.Count, StagePlayer.Play(model.Stage, result.Moves));
     }
 
     [Fact]
     public void Every_generated_stage_deals_winnable_boards_in_its_own_and_the_next_two_cycles()
     {
         // Deals first, one after another, so each one sees its own generator; then the searches, side by side.
-        var checks = new List<(int Config, int Seed, SolverBoard[] Boards)>();
+        var checks = new List<(int Config, int Seed, PuzzleBoard[] Boards)>();
         for (int k = 1; k <= s_records.Value.Length; k++)
         {
             if (!Record(k).IsParametric) continue;
@@ -149,7 +150,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
             }
         }
         var jobs = checks.SelectMany((c, i) => c.Boards.Select((b, d) => (Check: i, Deal: d, Board: b))).ToArray();
-        var results = checks.Select(c => new SolverResult[c.Boards.Length]).ToArray();
+        var results = checks.Select(c => new SolveResult[c.Boards.Length]).ToArray();
         Parallel.ForEach(jobs, job => results[job.Check][job.Deal] = s_solver.Solve(job.Board));
 
         var table = new StringBuilder("| stage | kind | method | tubes | shortest win or winnable deals (own seed; next two cycles) |\n|---|---|---|---|---|\n");
@@ -162,7 +163,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
             if (!record.IsParametric)
             {
                 var result = s_solver.Solve(StageBoards.Build(record, k));
-                outcome = result.Status == SolverStatus.Solved ? $"{result.Moves.Count} moves" : result.Status.ToString();
+                outcome = result.IsWin ? $"{result.Moves.Count} moves" : result.Outcome.ToString();
             }
             else
             {
@@ -170,7 +171,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
                 for (int i = 0; i < checks.Count; i++)
                 {
                     if (checks[i].Config != k) continue;
-                    var solved = results[i].Where(r => r.Status == SolverStatus.Solved).ToArray();
+                    var solved = results[i].Where(r => r.IsWin).ToArray();
                     double share = solved.Length / (double)results[i].Length;
                     string lengths = solved.Length == 0 ? "" : $", {solved.Min(r => r.Moves.Count)}–{solved.Max(r => r.Moves.Count)} moves";
                     shares.Add($"seed {checks[i].Seed}: {solved.Length}/{results[i].Length}{lengths}");

@@ -11,7 +11,7 @@ public sealed class StageSolverTests
     private static readonly StageSolver s_solver = new();
 
     /// <summary>Tubes split by '|', each "g16:8,4" (a goal tube) or "4,2" or "" (empty), face values bottom first.</summary>
-    private static SolverTube[] Tubes(string layout, int capacity) =>
+    private static PuzzleTube[] Tubes(string layout, int capacity) =>
         layout.Split('|').Select(text =>
         {
             BallNumber? goal = null;
@@ -21,12 +21,12 @@ public sealed class StageSolverTests
                 text = text[(text.IndexOf(':', StringComparison.Ordinal) + 1)..];
             }
             var balls = text.Length == 0 ? [] : text.Split(',').Select(Number).ToArray();
-            return new SolverTube(capacity, balls, goal);
+            return new PuzzleTube(capacity, balls, goal);
         }).ToArray();
 
     private static BallNumber Number(string face) => (BallNumber)int.Log2(int.Parse(face, System.Globalization.CultureInfo.InvariantCulture));
 
-    private static string Record(SolverTube tube) =>
+    private static string Record(PuzzleTube tube) =>
         $$"""{ "HasGoal": {{(tube.Goal is null ? "false" : "true")}}, "GoalNumber": "{{tube.Goal ?? BallNumber.N2}}", "Numbers": [{{string.Join(", ", tube.Balls.Select(b => $"\"{b}\""))}}] }""";
 
     [Theory]
@@ -42,9 +42,9 @@ public sealed class StageSolverTests
     {
         var tubes = Tubes(layout, capacity);
 
-        var result = s_solver.Solve(new SolverBoard(kind, goal, tubes));
+        var result = s_solver.Solve(new PuzzleBoard(kind, goal, tubes));
 
-        Assert.Equal(SolverStatus.Solved, result.Status);
+        Assert.Equal(SolveOutcome.Shortest, result.Outcome);
         Assert.Equal(shortest, result.Moves.Count);
         using var content = new ScratchContent().WriteSpecify(1, kind.ToString(), goal.ToString(), capacity, tubes.Select(Record).ToArray());
         using var model = new ModelHost(content.Root, lastStageNo: 0);
@@ -58,19 +58,19 @@ public sealed class StageSolverTests
     [InlineData(GoalKind.ReduceToOne, BallNumber.N16, 3, "8|4")]       // the balls cannot add up to the goal
     public void Proves_a_board_without_a_win_unsolvable(GoalKind kind, BallNumber goal, int capacity, string layout)
     {
-        var result = s_solver.Solve(new SolverBoard(kind, goal, Tubes(layout, capacity)));
+        var result = s_solver.Solve(new PuzzleBoard(kind, goal, Tubes(layout, capacity)));
 
-        Assert.Equal(SolverStatus.Unsolvable, result.Status);
+        Assert.True(result.IsProvedLost, result.ToString());
         Assert.Empty(result.Moves);
     }
 
     [Fact]
     public void Tries_every_move_before_it_calls_a_board_unsolvable()
     {
-        var result = s_solver.Solve(new SolverBoard(GoalKind.FillTestTube, BallNumber.N2, Tubes("g4:|8,2", 2)));
+        var result = s_solver.Solve(new PuzzleBoard(GoalKind.FillTestTube, BallNumber.N2, Tubes("g4:|8,2", 2)));
 
         // The N2 can go into the goal tube, and back, and the N8 can follow it.
-        Assert.Equal(SolverStatus.Unsolvable, result.Status);
+        Assert.Equal(SolveOutcome.Lost, result.Outcome);
         Assert.True(result.ExpandedStates > 2);
     }
 
@@ -82,18 +82,18 @@ public sealed class StageSolverTests
         // Were the finished tube still in play, lifting its N8 onto the other N8 (or dropping onto it) would
         // win in two moves; without it the goal tube can only ever hold one N8.
         var finished = finishedTubeHoldsTheBall
-            ? new SolverTube(2, [BallNumber.N8], BallNumber.N8, GoalMet: true)
-            : new SolverTube(2, [BallNumber.N4], BallNumber.N4, GoalMet: true);
-        SolverTube[] tubes =
+            ? new PuzzleTube(2, [BallNumber.N8], BallNumber.N8, goalMet: true)
+            : new PuzzleTube(2, [BallNumber.N4], BallNumber.N4, goalMet: true);
+        PuzzleTube[] tubes =
         [
             finished,
-            new SolverTube(2, [], BallNumber.N16),
-            new SolverTube(2, [finishedTubeHoldsTheBall ? BallNumber.N8 : BallNumber.N4]),
+            new PuzzleTube(2, [], BallNumber.N16),
+            new PuzzleTube(2, [finishedTubeHoldsTheBall ? BallNumber.N8 : BallNumber.N4]),
         ];
 
-        var result = s_solver.Solve(new SolverBoard(GoalKind.FillTestTube, BallNumber.N2, tubes));
+        var result = s_solver.Solve(new PuzzleBoard(GoalKind.FillTestTube, BallNumber.N2, tubes));
 
-        Assert.Equal(SolverStatus.Unsolvable, result.Status);
+        Assert.Equal(SolveOutcome.Lost, result.Outcome);
     }
 
     [Fact]
@@ -102,9 +102,9 @@ public sealed class StageSolverTests
         // The N8 goal can be met early; from then on its tube is out of play, though the N16 goal still needs fusing.
         var tubes = Tubes("g8:|g16:|4,8|4,2,2|4", 4);
 
-        var result = s_solver.Solve(new SolverBoard(GoalKind.FillTestTube, BallNumber.N2, tubes));
+        var result = s_solver.Solve(new PuzzleBoard(GoalKind.FillTestTube, BallNumber.N2, tubes));
 
-        Assert.Equal(SolverStatus.Solved, result.Status);
+        Assert.Equal(SolveOutcome.Shortest, result.Outcome);
         using var content = new ScratchContent().WriteSpecify(1, "FillTestTube", "N2", 4, tubes.Select(Record).ToArray());
         using var model = new ModelHost(content.Root, lastStageNo: 0);
         model.Initialize(1);
@@ -116,9 +116,9 @@ public sealed class StageSolverTests
     [Fact]
     public void Gives_up_at_its_state_limit()
     {
-        var result = new StageSolver(maxExpandedStates: 1).Solve(new SolverBoard(GoalKind.ReduceToOne, BallNumber.N16, Tubes("2,8|4,2|", 3)));
+        var result = new StageSolver(new SolverBudget(1)).Solve(new PuzzleBoard(GoalKind.ReduceToOne, BallNumber.N16, Tubes("2,8|4,2|", 3)));
 
-        Assert.Equal(SolverStatus.GaveUp, result.Status);
+        Assert.Equal(SolveOutcome.GaveUp, result.Outcome);
         Assert.Empty(result.Moves);
         Assert.Equal(1, result.ExpandedStates);
     }
@@ -128,17 +128,17 @@ public sealed class StageSolverTests
     {
         // Two empty tubes, one and two high, and a short tube holding a ball: sorting tubes of different
         // capacity into one another would send balls into tubes that cannot take them.
-        SolverTube[] tubes =
+        PuzzleTube[] tubes =
         [
-            new SolverTube(1, [BallNumber.N2]),
-            new SolverTube(3, [BallNumber.N2, BallNumber.N8, BallNumber.N4]),
-            new SolverTube(1, []),
-            new SolverTube(2, []),
+            new PuzzleTube(1, [BallNumber.N2]),
+            new PuzzleTube(3, [BallNumber.N2, BallNumber.N8, BallNumber.N4]),
+            new PuzzleTube(1, []),
+            new PuzzleTube(2, []),
         ];
 
-        var result = s_solver.Solve(new SolverBoard(GoalKind.ReduceToOne, BallNumber.N16, tubes));
+        var result = s_solver.Solve(new PuzzleBoard(GoalKind.ReduceToOne, BallNumber.N16, tubes));
 
-        Assert.Equal(SolverStatus.Solved, result.Status);
+        Assert.Equal(SolveOutcome.Shortest, result.Outcome);
         var stacks = tubes.Select(t => t.Balls.ToList()).ToArray();
         foreach (var (from, to) in result.Moves)
         {

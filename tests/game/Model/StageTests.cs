@@ -2,6 +2,8 @@ using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Solver;
+using App.Tests.Content;
 using Plinth.Libs;
 
 namespace App.Tests.Model;
@@ -192,5 +194,33 @@ public sealed class StageTests : IDisposable
         Assert.True(path.Max(p => MathF.Abs(p.Z)) > 1f);
         Assert.All(path, p => Assert.Equal(startX, p.X, 3));
         Assert.Equal(0f, path[^1].Z, 3);
+    }
+
+    [Fact]
+    public void A_goal_tube_listed_with_exactly_its_goal_ball_is_met_from_the_start_and_shows_no_goal()
+    {
+        _content.WriteSpecify(1, "FillTestTube", "N2", 3,
+            """{ "HasGoal": true, "GoalNumber": "N8", "Numbers": ["N8"] }""",
+            """{ "HasGoal": true, "GoalNumber": "N4", "Numbers": [] }""",
+            """{ "Numbers": ["N2", "N2"] }""");
+        using var model = Host();
+        Assert.True(model.Initialize(1).IsCompletedSuccessfully);
+        model.Host.RunFrames(30);
+        var tubes = model.Stage.TestTubes;
+        var met = model.Stage.TestTubeGoals[0];
+        var pending = model.Stage.TestTubeGoals[1];
+
+        Assert.True(met.IsAccomplished);
+        Assert.True(met.IsMetAtStart);
+        Assert.False(met.IsEffectPlaying);
+        Assert.False(tubes[0].Transform.Find("ClearCondition")!.SceneObject.ActiveSelf);
+        Assert.False(tubes[0].IsHittable);
+        Assert.False(pending.IsMetAtStart);
+        Assert.True(tubes[1].Transform.Find("ClearCondition")!.SceneObject.ActiveSelf);
+        Assert.True(model.Stage.ToBoard().Tubes[0].GoalMet);
+        Assert.False(model.Stage.DidClear());
+
+        // The pending goal is the only one left to meet.
+        Assert.Equal(2, StagePlayer.Play(model.Stage, [new SolverMove(2, 1), new SolverMove(2, 1)]));
     }
 }

@@ -22,7 +22,7 @@ public sealed class SolutionsPlayTests
         using (var model = new ModelHost()) record = model.World.Resources.Load<StageConfig>(Stage.GetConfigPath(stageNo))!;
         Assert.False(record.IsParametric); // listed stages deal the same board every time
         var result = new StageSolver().Solve(StageBoards.Build(record, stageNo));
-        Assert.Equal(SolverStatus.Solved, result.Status);
+        Assert.Equal(SolveOutcome.Shortest, result.Outcome);
 
         var output = new StringWriter();
         var errors = new StringWriter();
