@@ -31,7 +31,8 @@ public static class GameSceneBuilder
         var inPlay = InPlayScreen.Build(root);
         var (restart, settings) = (inPlay.Restart, inPlay.Settings);
         var playBar = PlayBar.Build(inPlay.Screen.Transform);
-        var (clear, next) = ClearScreen.Build(root);
+        var clearParts = ClearScreen.Build(root);
+        var (clear, next) = clearParts;
         var (gameOver, retry, giveUp) = GameOverScreen.Build(root);
         var (start, startTrigger) = StartScreen.Build(root);
 
@@ -53,6 +54,7 @@ public static class GameSceneBuilder
             error, errorText, settingsPanel, next));
         ui.ConfigureLook(header, inPlay.Hint);
         ui.ConfigurePlayBar(playBar);
+        ui.ConfigureClearSummary(clearParts.Summary!);
         playBar.Undo.OnClick.AddListener(ui.OnUndo);
         playBar.Redo.OnClick.AddListener(ui.OnRedo);
         playBar.Hint.OnClick.AddListener(ui.OnHint);

@@ -78,6 +78,18 @@ public sealed class UiController : Component
 
     public UI.PlayBar.Parts? PlayBar => _playBar;
 
+    private Text? _clearSummary;
+
+    internal void ConfigureClearSummary(Text summary) => _clearSummary = summary;
+
+    /// <summary>The clear screen's line of moves: "12 moves — best 11", and the player's best on the stage.</summary>
+    public Text? ClearSummary => _clearSummary;
+
+    public void SetClearSummary(string text)
+    {
+        if (_clearSummary is not null) _clearSummary.Content = text;
+    }
+
     /// <summary>What the undo, redo and hint buttons do while a stage is played; null for nothing.</summary>
     public void SetPlayActions(Action? undo, Action? redo, Action? hint)
     {

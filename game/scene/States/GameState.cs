@@ -103,6 +103,7 @@ public sealed class GameState : AbstractState
     private readonly Queue<bool> _queuedSteps = new();
     private bool _redoing;
     private HintPresenter _hints = null!;
+    private Task<SolveResult>? _bestForDeal;
 
     /// <summary>The inner state of play.</summary>
     public State Current => _state;
@@ -131,6 +132,10 @@ public sealed class GameState : AbstractState
         UiController.ShowInPlayScreen(true, OnRestartStage);
         _hints = new HintPresenter(World, Controller.Stage, UiController, new HintService(HintBudget ?? SolverBudget.Hint));
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
+        // The fewest moves for this deal, for the clear screen: a longer search, on a worker, from the start.
+        var start = Controller.Stage.ToBoard();
+        var token = Controller.DestroyCancellationToken;
+        _bestForDeal = Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None);
         HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
         UiController.SetMoves(0, false, false);
         _sound = SoundManager.Instance;
@@ -169,7 +174,7 @@ public sealed class GameState : AbstractState
                 UiController.SetPlayActions(null, null, null);
                 _hints.Stop();
                 // The ball that ended the winning move: the clear state makes it pulse.
-                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0) });
+                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = _bestForDeal });
                 break;
         }
     }
