@@ -45,6 +45,8 @@ public static class GameSceneBuilder
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
         var settingsPanel = SettingsPanel.Build(root);
+        var stageSelect = StageSelectPanel.Build(root);
+        var help = HelpPanel.Build(root);
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;
@@ -59,6 +61,9 @@ public static class GameSceneBuilder
         playBar.Redo.OnClick.AddListener(ui.OnRedo);
         playBar.Hint.OnClick.AddListener(ui.OnHint);
         playBar.Stuck.Undo.OnClick.AddListener(ui.OnUndo);
+        playBar.Stages.OnClick.AddListener(ui.ShowStageSelect);
+        playBar.Help.OnClick.AddListener(ui.ShowHelp);
+        ui.ConfigurePanels(stageSelect, help);
         playBar.Stuck.Restart.OnClick.AddListener(ui.RestartStage);
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);

@@ -79,6 +79,31 @@ public sealed class UiController : Component
     public UI.PlayBar.Parts? PlayBar => _playBar;
 
     private Text? _clearSummary;
+    private UI.StageSelectPanel? _stageSelect;
+    private UI.HelpPanel? _help;
+    private Action<int>? _pickStage;
+
+    /// <summary>The stage select and the key help, opened from the play bar or by L and ?.</summary>
+    internal void ConfigurePanels(UI.StageSelectPanel stageSelect, UI.HelpPanel help)
+    {
+        _stageSelect = stageSelect;
+        _help = help;
+    }
+
+    public UI.StageSelectPanel? StageSelect => _stageSelect;
+
+    public UI.HelpPanel? Help => _help;
+
+    /// <summary>What picking a stage in the stage select does; null while no stage is played.</summary>
+    public void SetStagePicker(Action<int>? pick) => _pickStage = pick;
+
+    public void ShowStageSelect(BrinButton _)
+    {
+        if (_stageSelect is null || _pickStage is not { } pick) return;
+        _stageSelect.Open(App.Libs.GameDatas.PlayRecords.HighestStage, GameSceneContext.StageNo, App.Libs.GameDatas.PlayRecords.BestMoves, n => pick(n));
+    }
+
+    public void ShowHelp(BrinButton _) => _help?.Open();
 
     internal void ConfigureClearSummary(Text summary) => _clearSummary = summary;
 
@@ -153,7 +178,7 @@ public sealed class UiController : Component
     /// restart) works meanwhile; only the covering window's own keys do.
     /// </summary>
     public bool IsBoardCovered =>
-        _settingsPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
+        _settingsPanel.IsOpen || _stageSelect is { IsOpen: true } || _help is { IsOpen: true } || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
         || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f };
 
     /// <summary>
@@ -298,12 +323,14 @@ public sealed class UiController : Component
         else if (_playBar is { } bar) PlayBarKeys(input, bar);
     }
 
-    /// <summary>U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint.</summary>
+    /// <summary>U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; L opens the stage select, ? the help.</summary>
     private static void PlayBarKeys(InputState input, UI.PlayBar.Parts bar)
     {
         bool z = input.WasKeyPressed(Key.Z) && input.ControlHeld;
         if ((z && input.ShiftHeld) || (input.WasKeyPressed(Key.Y) && input.ControlHeld)) bar.Redo.Click();
         else if (z || input.WasKeyPressed(Key.U) || input.WasKeyPressed(Key.Backspace)) bar.Undo.Click();
         else if (input.WasKeyPressed(Key.H)) bar.Hint.Click();
+        else if (input.WasKeyPressed(Key.L)) bar.Stages.Click();
+        else if (input.WasKeyPressed(Key.Slash)) bar.Help.Click();
     }
 }

@@ -132,6 +132,8 @@ public sealed class GameState : AbstractState
         UiController.ShowInPlayScreen(true, OnRestartStage);
         _hints = new HintPresenter(World, Controller.Stage, UiController, new HintService(HintBudget ?? SolverBudget.Hint));
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
+        // A picked stage is played without touching the saved progress, as a restart is.
+        UiController.SetStagePicker(Controller.LoadStage);
         // The fewest moves for this deal, for the clear screen: a longer search, on a worker, from the start.
         var start = Controller.Stage.ToBoard();
         var token = Controller.DestroyCancellationToken;
@@ -172,6 +174,7 @@ public sealed class GameState : AbstractState
             case State.Clear:
                 UiController.ShowInPlayScreen(false, null);
                 UiController.SetPlayActions(null, null, null);
+                UiController.SetStagePicker(null);
                 _hints.Stop();
                 // The ball that ended the winning move: the clear state makes it pulse.
                 ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = _bestForDeal });
