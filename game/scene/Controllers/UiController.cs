@@ -307,6 +307,7 @@ public sealed class UiController : Component
     protected override void Update()
     {
         var input = World.Input;
+        if (FocusKeys(input)) return;
         if (_settingsPanel.IsOpen)
         {
             if (input.WasKeyPressed(Key.Escape)) _settingsPanel.CloseButton.Click();
@@ -321,6 +322,58 @@ public sealed class UiController : Component
         if (input.WasKeyPressed(Key.R)) _restartButton.Click();
         else if (input.WasKeyPressed(Key.S)) _settingButton.Click();
         else if (_playBar is { } bar) PlayBarKeys(input, bar);
+    }
+
+    /// <summary>The open window, whose buttons Tab moves between; null when none is open.</summary>
+    private SceneObject? OpenWindow()
+    {
+        if (_settingsPanel.IsOpen) return _settingsPanel.SceneObject;
+        if (_help is { IsOpen: true } help) return help.SceneObject;
+        if (_stageSelect is { IsOpen: true } select) return select.SceneObject;
+        if (_errorScreen.ActiveSelf) return _errorScreen;
+        if (_clearScreen.ActiveSelf) return _clearScreen;
+        if (_gameOverScren.ActiveSelf) return _gameOverScren;
+        if (_playBar is { } bar && bar.Stuck.Notice.ActiveInHierarchy) return bar.Stuck.Notice;
+        return null;
+    }
+
+    /// <summary>
+    /// Tab (Shift+Tab back) moves the focus between the buttons of the open window; Enter or Space then
+    /// click the focused one. True when a key was taken here.
+    /// </summary>
+    private bool FocusKeys(InputState input)
+    {
+        var focused = World.Interface.Selected as BrinButton;
+        var window = OpenWindow();
+        if (window is null) return false;
+        // A button focused elsewhere (the pointer's last press) is not this window's.
+        if (focused is not null && (!focused.SceneObject.ActiveInHierarchy || !IsWithin(focused.Transform, window.Transform))) focused = null;
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            var buttons = window.GetComponentsInChildren<BrinButton>().Where(b => b.IsInteractable()).ToList();
+            if (buttons.Count == 0) return true;
+            int at = focused is null ? -1 : buttons.IndexOf(focused);
+            int next = input.ShiftHeld ? (at <= 0 ? buttons.Count - 1 : at - 1) : (at + 1) % buttons.Count;
+            World.Interface.Select(buttons[next]);
+            return true;
+        }
+        if (focused is not null && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && !input.AltHeld)
+        {
+            focused.Click();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether Tab has put the focus on a button of the open window: Enter and Space are then that button's.</summary>
+    public bool HasWindowFocus =>
+        World.Interface.Selected is BrinButton b && OpenWindow() is { } w && b.SceneObject.ActiveInHierarchy && IsWithin(b.Transform, w.Transform);
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; L opens the stage select, ? the help.</summary>

@@ -103,6 +103,9 @@ public sealed class GameState : AbstractState
     private readonly Queue<bool> _queuedSteps = new();
     private bool _redoing;
     private HintPresenter _hints = null!;
+    private TubeCursor _cursor = null!;
+    // The tube Enter or Space tapped at the cursor this frame, read by the tap of this frame.
+    private (bool Tapped, TestTube? Tube) _cursorTap;
     private Task<SolveResult>? _bestForDeal;
 
     /// <summary>The inner state of play.</summary>
@@ -130,6 +133,7 @@ public sealed class GameState : AbstractState
     public override void Start()
     {
         UiController.ShowInPlayScreen(true, OnRestartStage);
+        _cursor = new TubeCursor(World, Controller.Stage);
         _hints = new HintPresenter(World, Controller.Stage, UiController, new HintService(HintBudget ?? SolverBudget.Hint));
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
         // A picked stage is played without touching the saved progress, as a restart is.
@@ -151,9 +155,14 @@ public sealed class GameState : AbstractState
     /// <summary>The hint and the stuck notice of this stage.</summary>
     internal HintPresenter Hints => _hints;
 
+    /// <summary>The keyboard's tube cursor.</summary>
+    internal TubeCursor Cursor => _cursor;
+
     public override void Update()
     {
         _hints.Update();
+        var tapped = _cursor.Update(UiController.IsBoardCovered, UiController.HasWindowFocus, out bool didTap);
+        _cursorTap = (didTap, tapped);
         switch (_state)
         {
             case State.SelectSource:
@@ -175,6 +184,7 @@ public sealed class GameState : AbstractState
                 UiController.ShowInPlayScreen(false, null);
                 UiController.SetPlayActions(null, null, null);
                 UiController.SetStagePicker(null);
+                _cursor.Stop();
                 _hints.Stop();
                 // The ball that ended the winning move: the clear state makes it pulse.
                 ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = _bestForDeal });
@@ -196,6 +206,11 @@ public sealed class GameState : AbstractState
         {
             var p = input.PointerPosition;
             tube = _finder.Hit(new Vector3(p.X, p.Y, 0));
+            return true;
+        }
+        if (_cursorTap.Tapped)
+        {
+            tube = _cursorTap.Tube;
             return true;
         }
         int key = PressedTubeKey(input);
