@@ -12,7 +12,7 @@ internal sealed class CommandLine
     /// <summary>The ways to run the game, one line each; printed with an error, and at the top of the help.</summary>
     public const string Synopsis =
         "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N]\n" +
-        "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
+        "       FusionTubes --headless --stage N [--moves a-b,u,c-d,...] [--hint] [--content DIR] [--data-dir DIR]\n" +
         "       FusionTubes --gallery | --bench-frames N\n" +
         "       FusionTubes --help\n";
 
@@ -22,7 +22,8 @@ internal sealed class CommandLine
     private static readonly Option[] s_options =
     [
         new("--stage", "N", "open stage N instead of the saved one", (l, v) => l.Stage = l.Count("--stage", v)),
-        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
+        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
+        new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b) and whether it can still be won", (l, _) => l.ShowHint = true),
         new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = v),
         new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = v),
         new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = v),
@@ -51,6 +52,8 @@ internal sealed class CommandLine
     public string? ContentDirectory { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Print the final position's hint after a headless run.</summary>
+    public bool ShowHint { get; private set; }
     /// <summary>The stage to open instead of the saved one.</summary>
     public int? Stage { get; private set; }
     public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
@@ -96,6 +99,7 @@ internal sealed class CommandLine
             return line;
         }
         if (line.Error is null && line.Headless && line.Stage is null) line.Error = "--headless needs --stage N";
+        if (line.Error is null && line.ShowHint && !line.Headless) line.Error = "--hint needs --headless";
         return line;
     }
 

@@ -37,12 +37,12 @@ internal static class Program
     private static int RunHeadless(CommandLine line, WorldOptions world, TextWriter output, TextWriter errors)
     {
         bool named = world.DataDirectory is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable));
-        if (named) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors);
+        if (named) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors, line.ShowHint);
         var scratch = Directory.CreateTempSubdirectory("fusiontubes-headless-");
         try
         {
             var options = new WorldOptions { GameName = world.GameName, ContentDirectory = world.ContentDirectory, DataDirectory = scratch.FullName };
-            return HeadlessRunner.Run(options, line.Stage!.Value, line.Moves, output, errors);
+            return HeadlessRunner.Run(options, line.Stage!.Value, line.Moves, output, errors, line.ShowHint);
         }
         finally
         {

@@ -19,6 +19,7 @@ internal sealed class ScriptedMoves : Component
         Ready,
         SourcePressed,
         DestinationPressed,
+        HistoryPressed,
     }
 
     private ScriptedInput _input = null!;
@@ -27,6 +28,7 @@ internal sealed class ScriptedMoves : Component
     private int _next;
     private Step _step;
     private Key? _release;
+    private Key? _heldRelease;
     private int _waited;
     private bool _moved;
     private string? _unanswered;
@@ -49,8 +51,14 @@ internal sealed class ScriptedMoves : Component
     {
         if (_release is { } key)
         {
-            _input.Enqueue(i => i.ReleaseKey(key));
+            var held = _heldRelease;
+            _input.Enqueue(i =>
+            {
+                i.ReleaseKey(key);
+                if (held is { } h) i.ReleaseKey(h);
+            });
             _release = null;
+            _heldRelease = null;
             return;
         }
         if (_next >= _moves.Count) return;
@@ -69,7 +77,13 @@ internal sealed class ScriptedMoves : Component
                     _started = true;
                 }
                 if (MoveScript.Check(controller, move) is { } refusal) Report(controller, refusal);
+                else if (MoveScript.IsUndo(move)) PressKey(Key.U, null);
+                else if (MoveScript.IsRedo(move)) PressKey(Key.Y, Key.LeftControl);
                 else Press(move.From, Step.SourcePressed);
+                break;
+            case Step.HistoryPressed:
+                // The undo or redo is under way once the state leaves its rest; it is done when it is back.
+                if (++_waited > 2 && controller.CurrentState is GameState { IsSettled: true } or ClearState) Report(controller, null);
                 break;
             case Step.SourcePressed:
                 if (play == GameState.State.SelectDest) Press(move.To, Step.DestinationPressed);
@@ -99,6 +113,19 @@ internal sealed class ScriptedMoves : Component
         _step = next;
         _waited = 0;
         _moved = false;
+    }
+
+    private void PressKey(Key key, Key? held)
+    {
+        _input.Enqueue(i =>
+        {
+            if (held is { } h) i.PressKey(h);
+            i.PressKey(key);
+        });
+        _release = key;
+        _heldRelease = held;
+        _step = Step.HistoryPressed;
+        _waited = 0;
     }
 
     private void Report(GameSceneController controller, string? refusal)
