@@ -43,3 +43,30 @@ internal static class HintLatencyProbe
         }
     }
 }
+
+/// <summary>How long a generated stage takes to deal a playable board, per stage: <c>Benchmarks deal-time</c>.</summary>
+internal static class DealTimeProbe
+{
+    public static void Run(TextWriter output)
+    {
+        for (int k = 1; k <= HintPositions.LastStageNo(); k++)
+        {
+            var config = HintPositions.LoadStage(k);
+            if (!config.IsParametric) continue;
+            var times = new List<double>();
+            int redeals = 0;
+            for (int d = 0; d < 60; d++)
+            {
+                var random = new Random((k * 1000) + d);
+                global::Engine.SharedRandom.SetSource((min, max) => random.Next(min, max));
+                var clock = Stopwatch.StartNew();
+                var deal = StageBoards.DealPlayable(config, k);
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                global::Engine.SharedRandom.SetSource(null);
+                redeals += deal.Deals - 1;
+            }
+            times.Sort();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stage {k,2}: median {times[times.Count / 2]:F2} ms, worst {times[^1]:F1} ms, deals again {redeals}/60"));
+        }
+    }
+}

@@ -5,6 +5,7 @@ using App.Configurations;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
 using Engine;
@@ -165,10 +166,15 @@ public sealed class Stage : Component
 
     private Ball Template => _ballTemplate ?? throw new InvalidOperationException("The stage has no ball template.");
 
+    /// <summary>
+    /// Deals the generated balls, again while a deal meets a goal as it is filled or cannot be won (the
+    /// shuffle is unseeded, so a deal again takes nothing a player could rely on).
+    /// </summary>
     private void GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed)
     {
-        var service = new CreateStageService(Transform, Template, seed);
-        service.Create(tubes, stageConfig.GetGenerationGoals());
+        var deal = StageBoards.DealPlayable(stageConfig, seed);
+        if (deal.Warning is { } warning) World.Log.Warning($"Stage {seed.ToString(CultureInfo.InvariantCulture)}: {warning}");
+        new CreateStageService(Transform, Template, seed).Place(deal.Balls, tubes);
     }
 
     private void LocateBalls(StageConfig config, TestTube[] tubes)

@@ -42,6 +42,14 @@ public sealed class CreateStageService
         return total;
     }
 
+    /// <summary>Puts balls of <paramref name="numbers"/> (per tube, bottom first) into the (empty) tubes.</summary>
+    public void Place(BallNumber[][] numbers, TestTube[] tubes)
+    {
+        ArgumentNullException.ThrowIfNull(numbers);
+        ArgumentNullException.ThrowIfNull(tubes);
+        DistributeBallsToTubes(numbers, tubes);
+    }
+
     private void DistributeBallsToTubes(BallNumber[][] numbers, TestTube[] tubes)
     {
         for (int i = 0; i < numbers.Length; i++)

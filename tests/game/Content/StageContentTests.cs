@@ -15,7 +15,9 @@ namespace App.Tests.Content;
 
 /// <summary>
 /// The shipped stages against the solver: hand-made stages must be winnable, and generated stages must deal
-/// winnable boards nearly always, under their own seed and under the seeds of the next two cycles.
+/// no board the solver proves lost (nor one that meets a goal as it is filled), and boards it proves won at
+/// least 99 times in 100 (the rest it gives up on within its budget), under their own seed and under the
+/// seeds of the next two cycles.
 /// </summary>
 [Collection(SharedRandomCollection.Name)]
 public sealed class StageContentTests(ITestOutputHelper output)
@@ -23,7 +25,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
     private const int LastStageNo = 30;
     private const int DealsAtOwnSeed = 200;
     private const int DealsPerLaterCycle = 20;
-    private const double RequiredShare = 0.9;
+    private const double RequiredShare = 0.99;
 
     // Shipped stages are made to solve well inside this; a deal that needs more counts as lost.
     private static readonly StageSolver s_solver = new(new SolverBudget(40_000, TimeSpan.FromSeconds(10)));
@@ -175,7 +177,11 @@ public sealed class StageContentTests(ITestOutputHelper output)
                     double share = solved.Length / (double)results[i].Length;
                     string lengths = solved.Length == 0 ? "" : $", {solved.Min(r => r.Moves.Count)}–{solved.Max(r => r.Moves.Count)} moves";
                     shares.Add($"seed {checks[i].Seed}: {solved.Length}/{results[i].Length}{lengths}");
-                    if (share < RequiredShare) failures.Add($"stage {k} seed {checks[i].Seed}: {solved.Length}/{results[i].Length} winnable");
+                    int lost = results[i].Count(r => r.IsProvedLost);
+                    int metWhileFilled = checks[i].Boards.Count(b => b.Tubes.Any(t => t.GoalMet));
+                    if (lost > 0) failures.Add($"stage {k} seed {checks[i].Seed}: {lost} deals proved lost");
+                    if (metWhileFilled > 0) failures.Add($"stage {k} seed {checks[i].Seed}: {metWhileFilled} deals meet a goal while filled");
+                    if (share < RequiredShare) failures.Add($"stage {k} seed {checks[i].Seed}: {solved.Length}/{results[i].Length} proved winnable");
                 }
                 outcome = string.Join("; ", shares);
             }
