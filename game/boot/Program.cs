@@ -55,7 +55,7 @@ internal static class Program
     private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output)
     {
 
-        var script = line.Moves.Count > 0 ? new ScriptedInput() : null;
+        var script = line.Moves.Count > 0 || line.Keys.Count > 0 ? new ScriptedInput() : null;
         var options = new DesktopOptions
         {
             World = world,
@@ -70,7 +70,7 @@ internal static class Program
         return DesktopHost.Run(options, w =>
         {
             GameSetup.Install(w);
-            if (script is not null) ScriptedMoves.Install(w, script, line.Moves, output);
+            if (script is not null) ScriptedMoves.Install(w, script, line.Moves, output, line.Keys);
         }, GameSceneController.SceneName);
     }
 }

@@ -34,15 +34,24 @@ internal sealed class ScriptedMoves : Component
     private string? _unanswered;
     private bool _started;
 
-    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output)
+    /// <summary>Frames between two of the keys pressed after the moves.</summary>
+    private const int KeyGapFrames = 15;
+
+    private IReadOnlyList<Key> _keys = [];
+    private int _nextKey;
+    private int _keyWait;
+
+    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output, IReadOnlyList<Key>? keys = null)
     {
-        if (moves.Count == 0) return;
+        keys ??= [];
+        if (moves.Count == 0 && keys.Count == 0) return;
         world.Scenes.AfterFirstSceneLoad(() =>
         {
             var player = new SceneObject("ScriptedMoves").AddComponent<ScriptedMoves>();
             player._input = input;
             player._moves = moves;
             player._output = output;
+            player._keys = keys;
             player.SceneObject.DontDestroyOnLoad();
         });
     }
@@ -61,9 +70,13 @@ internal sealed class ScriptedMoves : Component
             _heldRelease = null;
             return;
         }
-        if (_next >= _moves.Count) return;
         var controller = World.FindFirst<GameSceneController>();
         if (controller is null) return;
+        if (_next >= _moves.Count)
+        {
+            PressNextKey(controller);
+            return;
+        }
         var move = _moves[_next];
         var play = (controller.CurrentState as GameState)?.Current;
         switch (_step)
@@ -113,6 +126,18 @@ internal sealed class ScriptedMoves : Component
         _step = next;
         _waited = 0;
         _moved = false;
+    }
+
+    /// <summary>The keys after the moves: the first once play is at rest, then one every few frames.</summary>
+    private void PressNextKey(GameSceneController controller)
+    {
+        if (_nextKey >= _keys.Count) return;
+        if (_nextKey == 0 && controller.CurrentState is not GameState { IsSettled: true }) return;
+        if (++_keyWait < KeyGapFrames) return;
+        _keyWait = 0;
+        var key = _keys[_nextKey++];
+        _input.Enqueue(i => i.PressKey(key));
+        _release = key;
     }
 
     private void PressKey(Key key, Key? held)
