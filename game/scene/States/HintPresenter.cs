@@ -156,7 +156,7 @@ internal sealed class HintPresenter
         {
             case HintVerdict.Winnable when answer.HasMove:
                 _ui.ShowHintNote(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Hint: tube {answer.From + 1} onto tube {answer.To + 1}  ·  {(answer.Proved ? "won" : "can be won")} in {answer.MovesToWin}"));
+                    $"Hint: tube {answer.From + 1} onto tube {answer.To + 1}  ·  {(answer.Proved ? "won" : "can be won")} in {answer.MovesToWin} {(answer.MovesToWin == 1 ? "move" : "moves")}"));
                 _shown = answer;
                 _lit = 0f;
                 break;
