@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using App.GameScene.Libs.Solver;
 using Benchmarks.Game;
 
 if (args is ["hint-latency", ..])
@@ -9,6 +10,27 @@ if (args is ["hint-latency", ..])
 if (args is ["deal-time", ..])
 {
     DealTimeProbe.Run(Console.Out);
+    return;
+}
+if (args is ["hint-slow", var stage, ..])
+{
+    SlowPositionsProbe.Run(Console.Out, int.Parse(stage, System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+if (args is ["hint-deep", var deepStage, ..])
+{
+    DeepProbe.Run(Console.Out, int.Parse(deepStage, System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
+if (args is ["hint-one", ..])
+{
+    OneBoardProbe.Run(Console.Out);
+    return;
+}
+if (args is ["shapes", ..])
+{
+    ShapesProbe.Run(Console.Out, SolverBudget.Best);
+    ShapesProbe.Run(Console.Out, SolverBudget.Hint);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -34,12 +34,12 @@ internal static class HintLatencyProbe
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"positions {ms.Length}; median {ms[ms.Length / 2]:F3} ms; p99 {ms[(int)(ms.Length * 0.99)]:F2} ms; worst {ms[^1]:F1} ms; within 16 ms {within:P2}; within 250 ms {ms.Count(m => m <= 250) / (double)ms.Length:P2}"));
         foreach (var group in times.GroupBy(t => t.Answer.Verdict))
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {group.Key}: {group.Count()}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {group.Key}: {group.Count()}, proved {group.Count(t => t.Answer.Proved)}"));
         foreach (var group in times.GroupBy(t => t.Stage).OrderBy(g => g.Key))
         {
             var s = group.Select(t => t.Ms).Order().ToArray();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  stage {group.Key,2}: {s.Length,4} positions, median {s[s.Length / 2],7:F3} ms, worst {s[^1],7:F1} ms, over 16 ms {s.Count(m => m > 16)}, gave up {group.Count(t => t.Answer.Verdict == HintVerdict.GaveUp)}, lost {group.Count(t => t.Answer.Verdict == HintVerdict.Lost)}"));
+                $"  stage {group.Key,2}: {s.Length,4} positions, median {s[s.Length / 2],7:F3} ms, worst {s[^1],7:F1} ms, over 16 ms {s.Count(m => m > 16)}, best found {group.Count(t => !t.Answer.Proved)}, gave up {group.Count(t => t.Answer.Verdict == HintVerdict.GaveUp)}, lost {group.Count(t => t.Answer.Verdict == HintVerdict.Lost)}"));
         }
     }
 }
@@ -67,6 +67,86 @@ internal static class DealTimeProbe
             }
             times.Sort();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stage {k,2}: median {times[times.Count / 2]:F2} ms, worst {times[^1]:F1} ms, deals again {redeals}/60"));
+        }
+    }
+}
+
+/// <summary>The slowest positions of one stage with the search's figures: <c>Benchmarks hint-slow STAGE</c>.</summary>
+internal static class SlowPositionsProbe
+{
+    public static void Run(TextWriter output, int stageNo)
+    {
+        var solver = new StageSolver(SolverBudget.Hint);
+        var rows = new List<(double Ms, string Text)>();
+        foreach (var board in HintPositions.ForStage(stageNo))
+        {
+            var clock = Stopwatch.StartNew();
+            var result = solver.Solve(board);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            rows.Add((ms, string.Create(CultureInfo.InvariantCulture,
+                $"{ms,7:F1} ms {result.ExpandedStates,7} expanded ({result.ExpandedStates / Math.Max(ms, 0.001):F0}/ms) {result}: {board}")));
+        }
+        foreach (var row in rows.OrderByDescending(r => r.Ms).Take(12)) output.WriteLine(row.Text);
+    }
+}
+
+/// <summary>The slowest positions of one stage searched again with a large budget: <c>Benchmarks hint-deep STAGE</c>.</summary>
+internal static class DeepProbe
+{
+    public static void Run(TextWriter output, int stageNo)
+    {
+        var quick = new StageSolver(SolverBudget.Hint);
+        var deep = new StageSolver(new SolverBudget(20_000_000, TimeSpan.FromSeconds(60)));
+        var outcomes = new Dictionary<string, int>();
+        foreach (var board in HintPositions.ForStage(stageNo))
+        {
+            if (quick.Solve(board).Outcome != SolveOutcome.GaveUp) continue;
+            var clock = Stopwatch.StartNew();
+            var result = deep.Solve(board);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds,6:F1} s {result.ExpandedStates,9} expanded {result}: {board}"));
+        }
+    }
+}
+
+/// <summary>One hard position solved over and over, for the search's cost per position: <c>Benchmarks hint-one</c>.</summary>
+internal static class OneBoardProbe
+{
+    public static void Run(TextWriter output)
+    {
+        var board = BoardText.Fill(4, "g64:8,2 | g32:2,16,2 | g16:8,4 | 16,4,2,4 | 2,4 | 2,4 | 2,4,2 | 2,16,2,4");
+        var solver = new StageSolver(new SolverBudget(2_000_000));
+        for (int round = 0; round < 3; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            SolveResult result = null!;
+            for (int i = 0; i < 10; i++) result = solver.Solve(board);
+            double ms = clock.Elapsed.TotalMilliseconds / 10;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:F1} ms, {result.ExpandedStates} expanded, {result.ExpandedStates / ms:F0}/ms: {result}"));
+        }
+    }
+}
+
+/// <summary>Generated boards of larger shapes, twenty deals each: <c>Benchmarks shapes</c>.</summary>
+internal static class ShapesProbe
+{
+    public static void Run(TextWriter output, SolverBudget budget)
+    {
+        var solver = new StageSolver(budget);
+        foreach (var (name, config) in GeneratedShapes.All)
+        {
+            var outcomes = new Dictionary<SolveOutcome, int>();
+            var ms = new List<double>();
+            for (int d = 0; d < 20; d++)
+            {
+                var board = HintPositions.Deal(config, 100 + d, d);
+                var clock = Stopwatch.StartNew();
+                var result = solver.Solve(board);
+                ms.Add(clock.Elapsed.TotalMilliseconds);
+                outcomes[result.Outcome] = outcomes.GetValueOrDefault(result.Outcome) + 1;
+            }
+            ms.Sort();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name}: median {ms[ms.Count / 2]:F1} ms, worst {ms[^1]:F0} ms; {string.Join(", ", outcomes.Select(o => $"{o.Key} {o.Value}"))}"));
         }
     }
 }

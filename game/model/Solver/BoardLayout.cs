@@ -8,8 +8,8 @@ namespace App.GameScene.Libs.Solver;
 /// The fixed shape of a board and the packed form of its positions. A tube is a count and its balls as
 /// four-bit numbers (value − 1), bottom in the low bits; a position key holds every tube's count and balls
 /// and one bit per tube for a met goal. Tubes without a goal and of the same capacity are interchangeable:
-/// the canonical key writes their contents in sorted order, and the position hash adds per-tube hashes that
-/// do not depend on which of them holds what, so positions that differ only by such a swap are one.
+/// the canonical key writes their contents in sorted order, so positions that differ only by such a swap
+/// share one key.
 /// </summary>
 internal sealed class BoardLayout
 {
@@ -21,7 +21,6 @@ internal sealed class BoardLayout
     // Each class lists the tubes that may trade contents, in record order; _classOf is -1 for the others.
     private readonly int[][] _classes;
     private readonly int[] _classOf;
-    private readonly ulong[] _salt;
     private readonly int[] _sortBuffer;
 
     public BoardLayout(PuzzleBoard board)
@@ -43,9 +42,6 @@ internal sealed class BoardLayout
         KeyWidth = (bit + TubeCount + 63) / 64;
         _classOf = new int[TubeCount];
         _classes = BuildClasses(tubes, _classOf);
-        _salt = new ulong[TubeCount];
-        for (int t = 0; t < TubeCount; t++)
-            _salt[t] = Mix((ulong)(_classOf[t] >= 0 ? 0x100 + _classOf[t] : t) * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL);
         _sortBuffer = new int[TubeCount];
     }
 
@@ -71,11 +67,6 @@ internal sealed class BoardLayout
         for (int i = 0; i < balls.Count; i++) content |= (ulong)((int)balls[i] - 1) << (BitsPerBall * i);
         return content;
     }
-
-    /// <summary>A tube's share of the position hash; the same for every tube of one class.</summary>
-    public ulong TubeHash(int tube, ulong content, int count) => Mix(content ^ _salt[tube] ^ ((ulong)count << 59) ^ ((ulong)count * 0xD6E8FEB86659FD93UL));
-
-    public static ulong MetHash(int met) => Mix((ulong)met * 0xA0761D6478BD642FUL + 0xE7037ED1A0B428DBUL);
 
     /// <summary>
     /// Writes the canonical key of a position. <paramref name="origin"/>[t] receives the tube whose contents

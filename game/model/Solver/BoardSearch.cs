@@ -19,11 +19,13 @@ internal sealed class BoardSearch
     private readonly BoardLayout _layout;
     private readonly SearchBound _bound;
     private readonly StateStore _store;
-    private readonly SolverBudget _budget;
+    private readonly int _maxExpanded;
+    private readonly TimeSpan? _maxTime;
+    private readonly int _weight;
     private readonly CancellationToken _token;
     private readonly int _goalCount;
     private readonly int _goalMask;
-    private readonly List<List<long>> _open = [];
+    private readonly List<OpenBucket> _open = [];
     private readonly ulong[] _content;
     private readonly int[] _count;
     private readonly ulong[] _childContent;
@@ -33,13 +35,19 @@ internal sealed class BoardSearch
     private readonly ulong[] _key;
     private int _lowestOpen;
 
-    public BoardSearch(PuzzleBoard board, SolverBudget budget, CancellationToken token)
+    /// <param name="weight">
+    /// 1 for a shortest win. Above 1 the bound counts that many times over: the search heads for a win
+    /// far sooner but cannot tell whether it is the shortest (still, an exhausted search proves a loss).
+    /// </param>
+    public BoardSearch(PuzzleBoard board, int maxExpanded, TimeSpan? maxTime, int weight, CancellationToken token)
     {
+        _maxExpanded = maxExpanded;
+        _maxTime = maxTime;
+        _weight = weight;
         _board = board;
         _layout = new BoardLayout(board);
         _bound = new SearchBound(_layout, board.GoalKind, board.GoalNumber);
         _store = new StateStore(_layout.KeyWidth);
-        _budget = budget;
         _token = token;
         for (int t = 0; t < board.Tubes.Count; t++)
         {
@@ -77,7 +85,7 @@ internal sealed class BoardSearch
         _layout.Encode(_content, _count, met, _key, _origin);
         var startOrigin = (int[])_origin.Clone();
         int start = _store.FindOrAdd(_key, Hash(_key), out _);
-        Push(start, 0, startBound);
+        Push(start, 0, _weight * startBound);
 
         int expanded = 0;
         int reached = startBound;
@@ -87,13 +95,17 @@ internal sealed class BoardSearch
             reached = estimate;
             int parentMet = _layout.Decode(_store.Key(index), _content, _count);
             if (IsCleared(_content, _count, parentMet))
-                return new SolveResult(SolveOutcome.Shortest, Replay(index, startOrigin), depth, expanded, clock.Elapsed);
-            if (expanded >= _budget.MaxExpanded || _store.Count >= (long)_budget.MaxExpanded * StoredPerExpanded)
+            {
+                return _weight == 1
+                    ? new SolveResult(SolveOutcome.Shortest, Replay(index, startOrigin), depth, expanded, clock.Elapsed)
+                    : new SolveResult(SolveOutcome.BestFound, Replay(index, startOrigin), startBound, expanded, clock.Elapsed);
+            }
+            if (expanded >= _maxExpanded || _store.Count >= (long)_maxExpanded * StoredPerExpanded)
                 return Stopped(SolveOutcome.GaveUp, reached, expanded, clock);
             if (expanded % CheckInterval == 0)
             {
                 if (_token.IsCancellationRequested) return Stopped(SolveOutcome.Cancelled, reached, expanded, clock);
-                if (_budget.MaxTime is { } limit && clock.Elapsed > limit) return Stopped(SolveOutcome.GaveUp, reached, expanded, clock);
+                if (_maxTime is { } limit && clock.Elapsed > limit) return Stopped(SolveOutcome.GaveUp, reached, expanded, clock);
             }
             _store.Close(index);
             expanded++;
@@ -124,19 +136,22 @@ internal sealed class BoardSearch
                 _content.CopyTo(_childContent, 0);
                 _count.CopyTo(_childCount, 0);
                 int childMet = Apply(_childContent, _childCount, met, from, to, ball);
-                int bound = _bound.Estimate(_childContent, _childCount, childMet);
-                if (bound == SearchBound.Dead) continue;
-
                 _layout.Encode(_childContent, _childCount, childMet, _key, _origin);
                 int child = _store.FindOrAdd(_key, Hash(_key), out bool added);
-                if (!added)
+                if (!added && _store.Depth(child) <= depth + 1) continue;
+
+                int bound = _bound.Estimate(_childContent, _childCount, childMet);
+                if (bound == SearchBound.Dead)
                 {
-                    if (_store.Depth(child) <= depth + 1) continue;
-                    // Reached by a shorter path after all: search it again from there.
-                    _store.Open(child);
+                    // No win from here by any path: every later arrival skips it.
+                    _store.SetParent(child, index, from, to, 0);
+                    _store.Close(child);
+                    continue;
                 }
+                // Reached by a shorter path than before: searched again from there.
+                if (!added) _store.Open(child);
                 _store.SetParent(child, index, from, to, depth + 1);
-                Push(child, depth + 1, depth + 1 + bound);
+                Push(child, depth + 1, depth + 1 + (_weight * bound));
             }
         }
     }
@@ -207,8 +222,8 @@ internal sealed class BoardSearch
 
     private void Push(int index, int depth, int estimate)
     {
-        while (_open.Count <= estimate) _open.Add([]);
-        _open[estimate].Add(((long)index << 16) | (uint)depth);
+        while (_open.Count <= estimate) _open.Add(new OpenBucket());
+        _open[estimate].Push(index, depth);
         if (estimate < _lowestOpen) _lowestOpen = estimate;
     }
 
@@ -216,17 +231,44 @@ internal sealed class BoardSearch
     {
         for (; _lowestOpen < _open.Count; _lowestOpen++)
         {
-            var bucket = _open[_lowestOpen];
-            if (bucket.Count == 0) continue;
-            long entry = bucket[^1];
-            bucket.RemoveAt(bucket.Count - 1);
-            index = (int)(entry >> 16);
-            depth = (int)(entry & 0xFFFF);
+            if (!_open[_lowestOpen].TryPop(out index, out depth)) continue;
             estimate = _lowestOpen;
             return true;
         }
         index = depth = estimate = -1;
         return false;
+    }
+
+    /// <summary>
+    /// The open positions of one bound, by depth: the deepest comes out first (its bound rests most on
+    /// moves already made), the last reached among equals.
+    /// </summary>
+    private sealed class OpenBucket
+    {
+        private readonly List<List<int>> _byDepth = [];
+        private int _deepest = -1;
+
+        public void Push(int index, int depth)
+        {
+            while (_byDepth.Count <= depth) _byDepth.Add([]);
+            _byDepth[depth].Add(index);
+            if (depth > _deepest) _deepest = depth;
+        }
+
+        public bool TryPop(out int index, out int depth)
+        {
+            for (; _deepest >= 0; _deepest--)
+            {
+                var stack = _byDepth[_deepest];
+                if (stack.Count == 0) continue;
+                index = stack[^1];
+                stack.RemoveAt(stack.Count - 1);
+                depth = _deepest;
+                return true;
+            }
+            index = depth = -1;
+            return false;
+        }
     }
 
     private SolveResult Stopped(SolveOutcome outcome, int lowerBound, int expanded, Stopwatch clock) =>

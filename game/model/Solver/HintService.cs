@@ -99,11 +99,16 @@ public sealed class HintTicket
     /// <summary>The position the hint is for: a board that has changed since makes the answer stale.</summary>
     public PuzzleBoard Board { get; }
 
-    /// <summary>The answer is ready (never for a cancelled ticket).</summary>
-    public bool IsDone => !_cancelled && _work is { IsCompletedSuccessfully: true };
+    /// <summary>The answer is ready (never for a cancelled ticket). A search that failed is done too, with a gave-up answer.</summary>
+    public bool IsDone => !_cancelled && _work is { IsCompleted: true };
 
     /// <summary>The answer once <see cref="IsDone"/>; null before, and for good once cancelled.</summary>
-    public HintAnswer? Answer => IsDone ? _work!.Result : null;
+    public HintAnswer? Answer => !IsDone ? null
+        : _work!.IsCompletedSuccessfully ? _work.Result
+        : new HintAnswer(HintVerdict.GaveUp, HintAnswer.NoTube, HintAnswer.NoTube, 0, false);
+
+    /// <summary>Why the search failed, when it did; its answer then says it gave up.</summary>
+    public Exception? Error => _work is { IsFaulted: true } work ? work.Exception?.GetBaseException() : null;
 
     public bool IsCancelled => _cancelled;
 

@@ -16,7 +16,9 @@ internal sealed class StateStore
     private ushort[] _depths;
     private byte[] _moves;
     private bool[] _closed;
-    private int[] _table;
+    // Each entry is the high half of a position's hash over its index + 1 (0 for a free slot): a probe
+    // rules out most other positions without reading their keys.
+    private ulong[] _table;
     private int _mask;
 
     public StateStore(int width, int initialCapacity = 1024)
@@ -52,15 +54,20 @@ internal sealed class StateStore
     /// <summary>The index of <paramref name="key"/>, adding it (without a parent) when it is new.</summary>
     public int FindOrAdd(ReadOnlySpan<ulong> key, ulong hash, out bool added)
     {
+        ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
         int slot = (int)hash & _mask;
         while (true)
         {
-            int index = _table[slot];
-            if (index < 0) break;
-            if (_hashes[index] == hash && Key(index).SequenceEqual(key))
+            ulong entry = _table[slot];
+            if (entry == 0) break;
+            if ((entry & 0xFFFF_FFFF_0000_0000UL) == tag)
             {
-                added = false;
-                return index;
+                int index = (int)(uint)entry - 1;
+                if (Key(index).SequenceEqual(key))
+                {
+                    added = false;
+                    return index;
+                }
             }
             slot = (slot + 1) & _mask;
         }
@@ -72,7 +79,7 @@ internal sealed class StateStore
         _parents[fresh] = NoParent;
         _depths[fresh] = 0;
         _closed[fresh] = false;
-        _table[slot] = fresh;
+        _table[slot] = tag | (uint)(fresh + 1);
         if (Count * 2 > _table.Length) Rehash();
         added = true;
         return fresh;
@@ -102,16 +109,12 @@ internal sealed class StateStore
         _mask = _table.Length - 1;
         for (int i = 0; i < Count; i++)
         {
-            int slot = (int)_hashes[i] & _mask;
-            while (_table[slot] >= 0) slot = (slot + 1) & _mask;
-            _table[slot] = i;
+            ulong hash = _hashes[i];
+            int slot = (int)hash & _mask;
+            while (_table[slot] != 0) slot = (slot + 1) & _mask;
+            _table[slot] = (hash & 0xFFFF_FFFF_0000_0000UL) | (uint)(i + 1);
         }
     }
 
-    private static int[] NewTable(int size)
-    {
-        var table = new int[size];
-        Array.Fill(table, -1);
-        return table;
-    }
+    private static ulong[] NewTable(int size) => new ulong[size];
 }

@@ -90,6 +90,19 @@ public sealed class HintServiceTests
     }
 
     [Fact]
+    public async Task A_search_that_fails_is_done_with_a_gave_up_answer_and_its_error()
+    {
+        var ticket = new HintTicket(BoardText.Reduce(BallNumber.N8, 3, "4,2|2"));
+        ticket.Start(_ => throw new InvalidOperationException("broken search"));
+        await Assert.ThrowsAsync<InvalidOperationException>(() => ticket.Completion.WaitAsync(TimeSpan.FromSeconds(10)));
+
+        Assert.True(ticket.IsDone);
+        Assert.Equal(HintVerdict.GaveUp, ticket.Answer!.Value.Verdict);
+        Assert.False(ticket.Answer!.Value.Proved);
+        Assert.Equal("broken search", ticket.Error!.Message);
+    }
+
+    [Fact]
     public async Task A_new_request_cancels_the_one_before_it()
     {
         var hints = new HintService(new SolverBudget(200_000));
@@ -100,5 +113,50 @@ public sealed class HintServiceTests
         Assert.True(first.IsCancelled);
         Assert.Null(first.Answer);
         Assert.Equal(new HintAnswer(HintVerdict.Winnable, 1, 0, 1, true), second.Answer);
+    }
+}
+
+public sealed class QuickSearchTests
+{
+    public static TheoryData<string> HardBoards => new()
+    {
+        // Eight tubes of four, random play on a hand-made stage: a shortest win of 14 moves takes thousands of positions to prove.
+        "g64:8,2 | g32:2,16,2 | g16:8,4 | 16,4,2,4 | 2,4 | 2,4 | 2,4,2 | 2,16,2,4",
+        "g64:8 | g32:2,16,2 | g16:8,16,8 | 16,4,2,4 | 2,16 | 4 | 2 | 2",
+    };
+
+    [Theory]
+    [MemberData(nameof(HardBoards))]
+    public void Out_of_proof_time_the_solver_settles_for_a_win_it_says_is_not_proved_shortest(string layout)
+    {
+        var board = BoardText.Fill(4, layout);
+        var shortest = new StageSolver(new SolverBudget(2_000_000)).Solve(board);
+        // No time at all to prove: the quick search answers.
+        var quick = new StageSolver(new SolverBudget(2_000_000, TimeSpan.FromSeconds(30), TimeSpan.Zero)).Solve(board);
+
+        Assert.Equal(SolveOutcome.Shortest, shortest.Outcome);
+        Assert.Equal(SolveOutcome.BestFound, quick.Outcome);
+        Assert.InRange(quick.Moves.Count, shortest.Moves.Count, shortest.Moves.Count * 2);
+        Assert.InRange(quick.LowerBound, 0, shortest.Moves.Count);
+        var played = board;
+        foreach (var move in quick.Moves)
+        {
+            var outcome = PuzzleRules.Move(played, move.From, move.To);
+            Assert.True(outcome.Accepted, outcome.Refusal.ToString());
+            played = outcome.After;
+        }
+        Assert.True(played.IsCleared);
+
+        var hint = new HintService(new SolverBudget(2_000_000, TimeSpan.FromSeconds(30), TimeSpan.Zero)).Solve(board);
+        Assert.Equal(new HintAnswer(HintVerdict.Winnable, quick.Moves[0].From, quick.Moves[0].To, quick.Moves.Count, false), hint);
+    }
+
+    [Fact]
+    public void The_quick_search_still_proves_a_lost_board_lost()
+    {
+        var board = BoardText.Fill(2, "g4:|8,2");
+        var result = new StageSolver(new SolverBudget(2_000_000, TimeSpan.FromSeconds(30), TimeSpan.Zero)).Solve(board);
+
+        Assert.Equal(SolveOutcome.Lost, result.Outcome);
     }
 }
