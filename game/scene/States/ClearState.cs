@@ -26,6 +26,7 @@ public sealed class ClearState : AbstractState
     private float _delay;
     private float _winLoseAnimationDelay;
     private int _nextStageNo;
+    private bool _summaryComplete;
 
     /// <summary>Seconds of scaled time before the clear screen shows.</summary>
     public float Delay => _delay;
@@ -69,12 +70,22 @@ public sealed class ClearState : AbstractState
 
     public override void Update()
     {
-        if (_delay <= 0) return;
+        if (_delay <= 0)
+        {
+            // A search that outlasted the pause still gives its figure, as soon as it has one.
+            if (!_summaryComplete && BestForDeal is { IsCompleted: true })
+            {
+                UiController.SetClearSummary(Summary());
+                _summaryComplete = true;
+            }
+            return;
+        }
         _delay -= Controller.World.Time.DeltaTime;
         Pulse(ClearScreenDelay - _delay);
         if (_delay <= 0)
         {
             UiController.SetClearSummary(Summary());
+            _summaryComplete = BestForDeal is null or { IsCompleted: true };
             UiController.ShowClearScreen(true, () => OnTouchScreen().Forget());
         }
     }

@@ -106,7 +106,7 @@ public sealed class GameState : AbstractState
     private TubeCursor _cursor = null!;
     // The tube Enter or Space tapped at the cursor this frame, read by the tap of this frame.
     private (bool Tapped, TestTube? Tube) _cursorTap;
-    private Task<SolveResult>? _bestForDeal;
+    private PuzzleBoard? _start;
 
     /// <summary>The inner state of play.</summary>
     public State Current => _state;
@@ -138,10 +138,7 @@ public sealed class GameState : AbstractState
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
         // A picked stage is played without touching the saved progress, as a restart is.
         UiController.SetStagePicker(Controller.LoadStage);
-        // The fewest moves for this deal, for the clear screen: a longer search, on a worker, from the start.
-        var start = Controller.Stage.ToBoard();
-        var token = Controller.DestroyCancellationToken;
-        _bestForDeal = Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None);
+        _start = Controller.Stage.ToBoard();
         HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
         UiController.SetMoves(0, false, false);
         _sound = SoundManager.Instance;
@@ -187,7 +184,7 @@ public sealed class GameState : AbstractState
                 _cursor.Stop();
                 _hints.Stop();
                 // The ball that ended the winning move: the clear state makes it pulse.
-                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = _bestForDeal });
+                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = SearchBestForDeal() });
                 break;
         }
     }
@@ -349,6 +346,17 @@ public sealed class GameState : AbstractState
         Remember(move);
         _state = move.StageCleared ? State.Clear : State.SelectSource;
         if (!move.StageCleared) _hints.Watch();
+    }
+
+    /// <summary>
+    /// The fewest moves for this deal, from its start, for the clear screen: a longer search on a worker,
+    /// begun with the clear so that play itself never pays for it; the clear screen's pause covers it.
+    /// </summary>
+    private Task<SolveResult>? SearchBestForDeal()
+    {
+        if (_start is not { } start) return null;
+        var token = Controller.DestroyCancellationToken;
+        return Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None);
     }
 
     /// <summary>Asks the solver for the next move of a shortest win from the board as it stands; nothing moves.</summary>
