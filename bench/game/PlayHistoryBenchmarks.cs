@@ -63,3 +63,44 @@ public class UndoFrameBenchmark : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>
+/// The frame in which the player asks for a hint: the board taken and the search handed to a worker. The
+/// search itself runs beside the frame loop and is not in this figure.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+[WarmupCount(30)]
+[IterationCount(40)]
+public class HintAskFrameBenchmark : IDisposable
+{
+    private BenchGame _game = null!;
+
+    [GlobalSetup]
+    public void Setup() => _game = new BenchGame();
+
+    [IterationSetup]
+    public void Settle()
+    {
+        // A fresh play state each time, so no earlier answer serves the request.
+        _game.Controller.LoadStage(1);
+        _game.Host.Tick();
+        _game.Host.RunUntil(() => _game.Play is { IsSettled: true }, 1000);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    [Benchmark]
+    public void HintAskFrame()
+    {
+        _game.Play!.RequestHint();
+        _game.Host.Tick();
+    }
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
