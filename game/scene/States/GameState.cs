@@ -135,6 +135,9 @@ public sealed class GameState : AbstractState
         UiController.ShowInPlayScreen(true, OnRestartStage);
         _cursor = new TubeCursor(World, Controller.Stage);
         _hints = new HintPresenter(World, Controller.Stage, UiController, new HintService(HintBudget ?? SolverBudget.Hint));
+        // A restart or a new stage drops the board: its search has nobody to answer.
+        var hints = _hints;
+        Controller.DestroyCancellationToken.Register(hints.CancelSearch);
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
         // A picked stage is played without touching the saved progress, as a restart is.
         UiController.SetStagePicker(Controller.LoadStage);

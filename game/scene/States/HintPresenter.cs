@@ -97,6 +97,9 @@ internal sealed class HintPresenter
         _ui.ShowStuckNotice(null);
     }
 
+    /// <summary>Stops the search under way, and nothing else: safe from any thread, for a scene that goes away.</summary>
+    public void CancelSearch() => _ticket?.Cancel();
+
     /// <summary>Stops every search; the play state is over.</summary>
     public void Stop()
     {
