@@ -4,7 +4,8 @@ using Benchmarks.Game;
 
 if (args is ["hint-latency", ..])
 {
-    HintLatencyProbe.Run(Console.Out);
+    // "hint-latency proof-only" spends the whole hint budget on proving, as a pure shortest-win search.
+    HintLatencyProbe.Run(Console.Out, args is [_, "proof-only", ..] ? SolverBudget.Hint with { ProofTime = null } : SolverBudget.Hint);
     return;
 }
 if (args is ["deal-time", ..])
@@ -31,6 +32,11 @@ if (args is ["shapes", ..])
 {
     ShapesProbe.Run(Console.Out, SolverBudget.Best);
     ShapesProbe.Run(Console.Out, SolverBudget.Hint);
+    return;
+}
+if (args is ["hint-dump", var dumpPath, ..])
+{
+    DumpProbe.Run(dumpPath);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

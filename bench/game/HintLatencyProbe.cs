@@ -10,10 +10,10 @@ namespace Benchmarks.Game;
 /// </summary>
 internal static class HintLatencyProbe
 {
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, SolverBudget budget)
     {
         var positions = HintPositions.All();
-        var hints = new HintService(SolverBudget.Hint);
+        var hints = new HintService(budget);
         // Warm the solver's code paths first, as a running game has.
         foreach (var (_, board) in positions.Take(200)) hints.Solve(board);
 
@@ -148,5 +148,16 @@ internal static class ShapesProbe
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name}: median {ms[ms.Count / 2]:F1} ms, worst {ms[^1]:F0} ms; {string.Join(", ", outcomes.Select(o => $"{o.Key} {o.Value}"))}"));
         }
+    }
+}
+
+/// <summary>Writes the hint positions as text, one a line (kind, goal number, capacity, tubes): <c>Benchmarks hint-dump FILE</c>.</summary>
+internal static class DumpProbe
+{
+    public static void Run(string path)
+    {
+        using var file = new StreamWriter(path);
+        foreach (var (stage, board) in HintPositions.All())
+            file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{stage};{board.GoalKind};{(int)board.GoalNumber};{board.Tubes[0].Capacity};{board}"));
     }
 }

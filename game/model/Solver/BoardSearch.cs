@@ -25,7 +25,12 @@ internal sealed class BoardSearch
     private readonly CancellationToken _token;
     private readonly int _goalCount;
     private readonly int _goalMask;
-    private readonly List<OpenBucket> _open = [];
+    // Searches on one thread take turns with one store and one open list, so a hint after the first
+    // allocates next to nothing.
+    [ThreadStatic] private static StateStore? t_store;
+    [ThreadStatic] private static List<OpenBucket>? t_open;
+
+    private readonly List<OpenBucket> _open;
     private readonly ulong[] _content;
     private readonly int[] _count;
     private readonly ulong[] _childContent;
@@ -47,7 +52,9 @@ internal sealed class BoardSearch
         _board = board;
         _layout = new BoardLayout(board);
         _bound = new SearchBound(_layout, board.GoalKind, board.GoalNumber);
-        _store = new StateStore(_layout.KeyWidth);
+        _store = t_store is { } store && store.TryReset(_layout.KeyWidth) ? store : (t_store = new StateStore(_layout.KeyWidth));
+        _open = t_open ??= [];
+        foreach (var bucket in _open) bucket.Clear();
         _token = token;
         for (int t = 0; t < board.Tubes.Count; t++)
         {
@@ -92,7 +99,8 @@ internal sealed class BoardSearch
         while (Pop(out int index, out int depth, out int estimate))
         {
             if (_store.IsClosed(index) || _store.Depth(index) != depth) continue;
-            reached = estimate;
+            // Popped cheapest first, so no win is shorter than this bound; a weighted bound proves nothing past the start's.
+            if (_weight == 1) reached = estimate;
             int parentMet = _layout.Decode(_store.Key(index), _content, _count);
             if (IsCleared(_content, _count, parentMet))
             {
@@ -247,6 +255,12 @@ internal sealed class BoardSearch
     {
         private readonly List<List<int>> _byDepth = [];
         private int _deepest = -1;
+
+        public void Clear()
+        {
+            foreach (var stack in _byDepth) stack.Clear();
+            _deepest = -1;
+        }
 
         public void Push(int index, int depth)
         {

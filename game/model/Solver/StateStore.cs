@@ -9,7 +9,10 @@ internal sealed class StateStore
 {
     private const int NoParent = -1;
 
-    private readonly int _width;
+    // A table this large is not kept for the next search: clearing it would cost more than it saves.
+    private const int MaxReusedTable = 1 << 18;
+
+    private int _width;
     private ulong[] _keys;
     private ulong[] _hashes;
     private int[] _parents;
@@ -35,6 +38,17 @@ internal sealed class StateStore
     }
 
     public int Count { get; private set; }
+
+    /// <summary>Empties the store for a search of positions <paramref name="width"/> words wide; false when it is too large to keep.</summary>
+    public bool TryReset(int width)
+    {
+        if (_table.Length > MaxReusedTable) return false;
+        _width = width;
+        if (_keys.Length < _parents.Length * width) _keys = new ulong[_parents.Length * width];
+        Array.Clear(_table);
+        Count = 0;
+        return true;
+    }
 
     public ReadOnlySpan<ulong> Key(int index) => _keys.AsSpan(index * _width, _width);
 

@@ -27,7 +27,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
     private const int DealsPerLaterCycle = 20;
     private const double RequiredShare = 0.99;
 
-    // Shipped stages are made to solve well inside this; a deal that needs more counts as lost.
+    // Shipped stages are made to solve well inside this; a deal that needs more counts against the 99 in 100.
     private static readonly StageSolver s_solver = new(new SolverBudget(40_000, TimeSpan.FromSeconds(10)));
 
     private static readonly Lazy<StageConfig[]> s_records = new(LoadRecords);
