@@ -14,4 +14,25 @@ shot --stage 1 --moves 1-0 --screenshot docs/clear-screen.png --frames 230
 shot --gallery --gallery-page settings --screenshot docs/settings-screen.png --frames 40
 shot --gallery --gallery-page text --screenshot docs/text-window.png --frames 40
 shot --stage 4 --debug --screenshot docs/debug-panel.png --frames 80
-echo "wrote docs/first-stage.png docs/padlocked-goals.png docs/clear-screen.png docs/settings-screen.png docs/text-window.png docs/debug-panel.png"
+shot --stage 5 --moves 2-1,0-1,u --screenshot docs/undo.png --frames 168
+shot --stage 5 --keys H --screenshot docs/hint.png --frames 140
+shot --stage 5 --moves 2-1,1-2,2-0,2-1,2-1,2-1 --screenshot docs/clear-best.png --frames 600
+# The stuck notice, on a board of its own that no move wins: 2, 4, 8 and 16 never make one 32.
+stuck=$(mktemp -d)
+cp -r content "$stuck/content"
+printf '%s\n' '{ "Method": "Specify", "GoalKind": "ReduceToOne", "GoalNumber": "N32", "TestTubeCapacity": 2,' \
+  '  "TestTubes": [ { "Numbers": ["N2", "N4"] }, { "Numbers": ["N8", "N16"] }, { "Numbers": [] } ], "ColorScheme": "StageDefault" }' \
+  > "$stuck/content/StageConfigs/Stage1.json"
+shot --content "$stuck/content" --stage 1 --moves 0-2 --screenshot docs/stuck.png --frames 160
+rm -rf "$stuck"
+# The stage select of a player who has reached stage 137, with a best for most stages before it.
+python3 -c '
+import json, random, sys
+random.seed(3)
+entries = {"GameData.StageNo": {"int": 137}, "Play.HighestStage": {"int": 137}}
+for n in range(1, 137):
+    if random.random() < 0.8: entries["Play.BestMoves." + str(n)] = {"int": random.randint(2, 19)}
+json.dump({"version": 1, "entries": entries}, open(sys.argv[1], "w"), indent=2)
+' "$data/settings.json"
+shot --stage 118 --keys L,Right,Down --screenshot docs/stage-select.png --frames 160
+echo "wrote docs/first-stage.png docs/padlocked-goals.png docs/clear-screen.png docs/settings-screen.png docs/text-window.png docs/debug-panel.png docs/undo.png docs/hint.png docs/clear-best.png docs/stuck.png docs/stage-select.png"

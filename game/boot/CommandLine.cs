@@ -11,8 +11,8 @@ internal sealed class CommandLine
 {
     /// <summary>The ways to run the game, one line each; printed with an error, and at the top of the help.</summary>
     public const string Synopsis =
-        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
-        "       FusionTubes --headless --stage N [--moves a-b,c-d,...] [--content DIR] [--data-dir DIR]\n" +
+        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--keys K,K,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
+        "       FusionTubes --headless --stage N [--moves a-b,u,c-d,...] [--hint] [--content DIR] [--data-dir DIR]\n" +
         "       FusionTubes --gallery [--gallery-page NAME]\n" +
         "       FusionTubes --bench-frames N [--bench-scene gallery|game] [--stage N] [--bench-moves]\n" +
         "       FusionTubes --help\n";
@@ -23,7 +23,9 @@ internal sealed class CommandLine
     private static readonly Option[] s_options =
     [
         new("--stage", "N", "open stage N instead of the saved one", (l, v) => l.Stage = l.Count("--stage", v)),
-        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
+        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
+        new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b) and whether it can still be won", (l, _) => l.ShowHint = true),
+        new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ...); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
         new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = v),
         new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = v),
         new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = v),
@@ -69,9 +71,13 @@ internal sealed class CommandLine
     public string? ContentDirectory { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Print the final position's hint after a headless run.</summary>
+    public bool ShowHint { get; private set; }
     /// <summary>The stage to open instead of the saved one.</summary>
     public int? Stage { get; private set; }
     public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
+    /// <summary>Keys the window presses after the moves.</summary>
+    public IReadOnlyList<Engine.Key> Keys { get; private set; } = [];
 
     /// <summary>What was wrong with the arguments, or null when they parsed (or help was asked for, which wins).</summary>
     public string? Error { get; private set; }
@@ -117,6 +123,8 @@ internal sealed class CommandLine
         if (line.Error is null) line.CheckBench();
         if (line.Error is null && line.GalleryPage is { } page && (!line.Gallery || page is not ("renderer" or "kit" or "layout" or "video" or "settings" or "text" or "debug")))
             line.Error = line.Gallery ? $"--gallery-page: there is no page \"{page}\" (renderer, kit, layout, video, settings, text, debug)" : "--gallery-page needs --gallery";
+        if (line.Error is null && line.ShowHint && !line.Headless) line.Error = "--hint needs --headless";
+        if (line.Error is null && line.Keys.Count > 0 && line.Headless) line.Error = "--keys is for the window, not --headless";
         return line;
     }
 
@@ -145,6 +153,22 @@ internal sealed class CommandLine
     {
         if (MoveScript.TryParse(text, out var moves, out var error)) Moves = moves;
         else Error = $"--moves: {error}";
+    }
+
+    private void ParseKeys(string text)
+    {
+        var keys = new List<Engine.Key>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Enum.TryParse<Engine.Key>(part, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(part, out _))
+            {
+                Error = $"--keys: \"{part}\" is not a key; write keys by name, such as H,L,Tab,Enter";
+                return;
+            }
+            keys.Add(key);
+        }
+        if (keys.Count == 0) Error = "--keys: no keys given";
+        Keys = keys;
     }
 
     private int Count(string option, string? text)

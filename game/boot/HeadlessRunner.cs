@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.Entities;
+using App.GameScene.Libs.Solver;
 using App.GameScene.States;
 using Engine;
 
@@ -26,7 +27,8 @@ internal sealed class HeadlessRunner
     }
 
     /// <summary>Runs the moves on the stage: 0 when every move was played, 1 when the stage could not be built or a move was refused.</summary>
-    public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors)
+    /// <param name="hint">After the result line, print the final position's hint and whether it can still be won.</param>
+    public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors, bool hint = false)
     {
         using var host = new HeadlessHost(options);
         // Attached before the stage is built, so that what building it warns about is seen as well.
@@ -51,7 +53,7 @@ internal sealed class HeadlessRunner
                 return 1;
             }
             sink.Errors = true;
-            return new HeadlessRunner(host, controller, output).Play(moves);
+            return new HeadlessRunner(host, controller, output).Play(moves, hint);
         }
         finally
         {
@@ -59,7 +61,7 @@ internal sealed class HeadlessRunner
         }
     }
 
-    private int Play(IReadOnlyList<(int From, int To)> moves)
+    private int Play(IReadOnlyList<(int From, int To)> moves, bool hint)
     {
         var tubes = _controller.Stage.TestTubes;
         _out.WriteLine(MoveScript.StartLine(tubes));
@@ -72,12 +74,29 @@ internal sealed class HeadlessRunner
         }
         _host.RunFrames(2);
         _out.WriteLine(MoveScript.ResultLine(_controller.Stage));
+        if (hint)
+        {
+            // A budget of positions only, no time: the same answer on every machine.
+            var board = _controller.Stage.ToBoard();
+            var answer = new HintService(new SolverBudget(SolverBudget.Hint.MaxExpanded)).Solve(board);
+            foreach (var line in MoveScript.HintLines(answer, board.IsCleared)) _out.WriteLine(line);
+        }
         return allPlayed ? 0 : 1;
     }
 
     /// <summary>Taps the two tubes and waits until the board has settled; null when the move was made, else why not.</summary>
     private string? PlayMove(IReadOnlyList<TestTube> tubes, (int From, int To) move)
     {
+        if (MoveScript.IsUndo(move) || MoveScript.IsRedo(move))
+        {
+            // By the keys a player presses, through the play state's own undo and redo.
+            if (MoveScript.IsRedo(move)) _host.Input.Enqueue(i => i.PressKey(Key.LeftControl));
+            _host.PressKey(MoveScript.IsUndo(move) ? Key.U : Key.Y);
+            if (MoveScript.IsRedo(move)) _host.Input.Enqueue(i => i.ReleaseKey(Key.LeftControl));
+            _host.Tick();
+            _host.RunUntil(() => Play(_controller) is null or { IsSettled: true } or { Current: GameState.State.Clear }, FrameLimit);
+            return null;
+        }
         Tap(tubes[move.From]);
         _host.RunUntil(() => Current != GameState.State.PickupBall, FrameLimit);
         if (Current != GameState.State.SelectDest) return $"the tap on tube {move.From} lifted no ball";

@@ -15,6 +15,16 @@ namespace App;
 /// </summary>
 internal static class MoveScript
 {
+    /// <summary>A step "u" of the list: undo the last move. Held in both ends of the step.</summary>
+    public const int UndoStep = -1;
+
+    /// <summary>A step "y" of the list: redo the move undone last.</summary>
+    public const int RedoStep = -2;
+
+    public static bool IsUndo((int From, int To) step) => step.From == UndoStep;
+
+    public static bool IsRedo((int From, int To) step) => step.From == RedoStep;
+
     /// <summary>Parses "0-1,2-3" into moves; the text must hold at least one.</summary>
     public static bool TryParse(string text, out List<(int From, int To)> moves, out string? error)
     {
@@ -27,6 +37,16 @@ internal static class MoveScript
         }
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
+            if (part is "u" or "U")
+            {
+                moves.Add((UndoStep, UndoStep));
+                continue;
+            }
+            if (part is "y" or "Y")
+            {
+                moves.Add((RedoStep, RedoStep));
+                continue;
+            }
             var ends = part.Split('-');
             if (ends.Length != 2
                 || !int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
@@ -49,6 +69,8 @@ internal static class MoveScript
     {
         ArgumentNullException.ThrowIfNull(controller);
         if (controller.CurrentState is ClearState or GameState { Current: GameState.State.Clear }) return "the stage is already cleared";
+        if (IsUndo(move)) return controller.CurrentState is GameState { CanUndo: true } ? null : "there is no move to undo";
+        if (IsRedo(move)) return controller.CurrentState is GameState { CanRedo: true } ? null : "there is no undone move to redo";
         var tubes = controller.Stage.TestTubes;
         foreach (int index in (ReadOnlySpan<int>)[move.From, move.To])
             if (index < 0 || index >= tubes.Count) return $"tube {index} does not exist; the stage has tubes 0 to {tubes.Count - 1}";
@@ -68,9 +90,31 @@ internal static class MoveScript
 
     /// <summary>"move a-b: BOARD", or "move a-b: refused (why): BOARD" for a move that did not happen.</summary>
     public static string MoveLine((int From, int To) move, string? refusal, IReadOnlyList<TestTube> tubes) =>
-        refusal is null
+        IsUndo(move) || IsRedo(move)
+            ? (refusal is null ? $"{StepName(move)}: {Board(tubes)}" : $"{StepName(move)}: refused ({refusal}): {Board(tubes)}")
+            : refusal is null
             ? string.Create(CultureInfo.InvariantCulture, $"move {move.From}-{move.To}: {Board(tubes)}")
             : string.Create(CultureInfo.InvariantCulture, $"move {move.From}-{move.To}: refused ({refusal}): {Board(tubes)}");
+
+    private static string StepName((int From, int To) step) => IsUndo(step) ? "undo" : "redo";
+
+    /// <summary>
+    /// The lines of a hint for the board as it stands: "hint: a-b" (or "hint: none") and whether it can
+    /// still be won: "winnable: yes, in N moves (shortest)" or "(best found)", "winnable: no (why)",
+    /// "winnable: unknown (the search gave up)", or "winnable: cleared".
+    /// </summary>
+    public static IEnumerable<string> HintLines(App.GameScene.Libs.Solver.HintAnswer answer, bool cleared)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        yield return answer.HasMove ? string.Create(ci, $"hint: {answer.From}-{answer.To}") : "hint: none";
+        yield return cleared ? "winnable: cleared" : answer.Verdict switch
+        {
+            App.GameScene.Libs.Solver.HintVerdict.Winnable => string.Create(ci, $"winnable: yes, in {answer.MovesToWin} {(answer.MovesToWin == 1 ? "move" : "moves")} ({(answer.Proved ? "shortest" : "best found")})"),
+            App.GameScene.Libs.Solver.HintVerdict.Lost => "winnable: no (no win is left)",
+            App.GameScene.Libs.Solver.HintVerdict.NoLegalMove => "winnable: no (no move is left)",
+            _ => "winnable: unknown (the search gave up)",
+        };
+    }
 
     /// <summary>The line printed after the last move.</summary>
     public static string ResultLine(Stage stage)

@@ -37,12 +37,12 @@ internal static class Program
     private static int RunHeadless(CommandLine line, WorldOptions world, TextWriter output, TextWriter errors)
     {
         bool named = world.DataDirectory is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable));
-        if (named) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors);
+        if (named) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors, line.ShowHint);
         var scratch = Directory.CreateTempSubdirectory("fusiontubes-headless-");
         try
         {
             var options = new WorldOptions { GameName = world.GameName, ContentDirectory = world.ContentDirectory, DataDirectory = scratch.FullName };
-            return HeadlessRunner.Run(options, line.Stage!.Value, line.Moves, output, errors);
+            return HeadlessRunner.Run(options, line.Stage!.Value, line.Moves, output, errors, line.ShowHint);
         }
         finally
         {
@@ -55,7 +55,7 @@ internal static class Program
     private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output)
     {
 
-        var script = line.Moves.Count > 0 || line.BenchMoves ? new ScriptedInput() : null;
+        var script = line.Moves.Count > 0 || line.Keys.Count > 0 || line.BenchMoves ? new ScriptedInput() : null;
         var options = new DesktopOptions
         {
             World = world,
@@ -102,7 +102,7 @@ internal static class Program
         return DesktopHost.Run(options, w =>
         {
             GameSetup.Install(w);
-            if (script is not null) ScriptedMoves.Install(w, script, line.Moves, output);
+            if (script is not null) ScriptedMoves.Install(w, script, line.Moves, output, line.Keys);
         }, BootSceneController.SceneName); // the window always boots: advertising, then the saved (or given) stage
     }
 }

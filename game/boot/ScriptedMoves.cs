@@ -19,6 +19,7 @@ internal sealed class ScriptedMoves : Component
         Ready,
         SourcePressed,
         DestinationPressed,
+        HistoryPressed,
     }
 
     private ScriptedInput _input = null!;
@@ -27,20 +28,30 @@ internal sealed class ScriptedMoves : Component
     private int _next;
     private Step _step;
     private Key? _release;
+    private Key? _heldRelease;
     private int _waited;
     private bool _moved;
     private string? _unanswered;
     private bool _started;
 
-    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output)
+    /// <summary>Frames between two of the keys pressed after the moves.</summary>
+    private const int KeyGapFrames = 15;
+
+    private IReadOnlyList<Key> _keys = [];
+    private int _nextKey;
+    private int _keyWait;
+
+    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output, IReadOnlyList<Key>? keys = null)
     {
-        if (moves.Count == 0) return;
+        keys ??= [];
+        if (moves.Count == 0 && keys.Count == 0) return;
         world.Scenes.AfterFirstSceneLoad(() =>
         {
             var player = new SceneObject("ScriptedMoves").AddComponent<ScriptedMoves>();
             player._input = input;
             player._moves = moves;
             player._output = output;
+            player._keys = keys;
             player.SceneObject.DontDestroyOnLoad();
         });
     }
@@ -49,13 +60,23 @@ internal sealed class ScriptedMoves : Component
     {
         if (_release is { } key)
         {
-            _input.Enqueue(i => i.ReleaseKey(key));
+            var held = _heldRelease;
+            _input.Enqueue(i =>
+            {
+                i.ReleaseKey(key);
+                if (held is { } h) i.ReleaseKey(h);
+            });
             _release = null;
+            _heldRelease = null;
             return;
         }
-        if (_next >= _moves.Count) return;
         var controller = World.FindFirst<GameSceneController>();
         if (controller is null) return;
+        if (_next >= _moves.Count)
+        {
+            PressNextKey(controller);
+            return;
+        }
         var move = _moves[_next];
         var play = (controller.CurrentState as GameState)?.Current;
         switch (_step)
@@ -69,7 +90,13 @@ internal sealed class ScriptedMoves : Component
                     _started = true;
                 }
                 if (MoveScript.Check(controller, move) is { } refusal) Report(controller, refusal);
+                else if (MoveScript.IsUndo(move)) PressKey(Key.U, null);
+                else if (MoveScript.IsRedo(move)) PressKey(Key.Y, Key.LeftControl);
                 else Press(move.From, Step.SourcePressed);
+                break;
+            case Step.HistoryPressed:
+                // The undo or redo is under way once the state leaves its rest; it is done when it is back.
+                if (++_waited > 2 && controller.CurrentState is GameState { IsSettled: true } or ClearState) Report(controller, null);
                 break;
             case Step.SourcePressed:
                 if (play == GameState.State.SelectDest) Press(move.To, Step.DestinationPressed);
@@ -99,6 +126,31 @@ internal sealed class ScriptedMoves : Component
         _step = next;
         _waited = 0;
         _moved = false;
+    }
+
+    /// <summary>The keys after the moves: the first once play is at rest, then one every few frames.</summary>
+    private void PressNextKey(GameSceneController controller)
+    {
+        if (_nextKey >= _keys.Count) return;
+        if (_nextKey == 0 && controller.CurrentState is not GameState { IsSettled: true }) return;
+        if (++_keyWait < KeyGapFrames) return;
+        _keyWait = 0;
+        var key = _keys[_nextKey++];
+        _input.Enqueue(i => i.PressKey(key));
+        _release = key;
+    }
+
+    private void PressKey(Key key, Key? held)
+    {
+        _input.Enqueue(i =>
+        {
+            if (held is { } h) i.PressKey(h);
+            i.PressKey(key);
+        });
+        _release = key;
+        _heldRelease = held;
+        _step = Step.HistoryPressed;
+        _waited = 0;
     }
 
     private void Report(GameSceneController controller, string? refusal)

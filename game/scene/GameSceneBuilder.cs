@@ -30,7 +30,9 @@ public static class GameSceneBuilder
         var (stageNo, goal) = (header.StageNo, header.GoalNumber);
         var inPlay = InPlayScreen.Build(root);
         var (restart, settings) = (inPlay.Restart, inPlay.Settings);
-        var (clear, next) = ClearScreen.Build(root);
+        var playBar = PlayBar.Build(inPlay.Screen.Transform);
+        var clearParts = ClearScreen.Build(root);
+        var (clear, next) = clearParts;
         var (gameOver, retry, giveUp) = GameOverScreen.Build(root);
         var (start, startTrigger) = StartScreen.Build(root);
 
@@ -42,6 +44,9 @@ public static class GameSceneBuilder
         // In the next button's place when no stage at all can be built.
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
+        var stageSelect = StageSelectPanel.Build(root);
+        var help = HelpPanel.Build(root);
+
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;
 
@@ -49,6 +54,16 @@ public static class GameSceneBuilder
         ui.Configure(new UiController.Screens(start, inPlay.Screen, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
             error, errorText, next));
         ui.ConfigureLook(header, inPlay.Hint);
+        ui.ConfigurePlayBar(playBar);
+        ui.ConfigureClearSummary(clearParts.Summary!);
+        playBar.Undo.OnClick.AddListener(ui.OnUndo);
+        playBar.Redo.OnClick.AddListener(ui.OnRedo);
+        playBar.Hint.OnClick.AddListener(ui.OnHint);
+        playBar.Stuck.Undo.OnClick.AddListener(ui.OnUndo);
+        playBar.Stages.OnClick.AddListener(ui.ShowStageSelect);
+        playBar.Help.OnClick.AddListener(ui.ShowHelp);
+        ui.ConfigurePanels(stageSelect, help);
+        playBar.Stuck.Restart.OnClick.AddListener(ui.RestartStage);
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
         next.OnClick.AddListener(ui.OnNextStage);

@@ -7,16 +7,22 @@ namespace App.GameScene.UI;
 /// <summary>The clear screen: a light veil that still takes every tap, and a card, so the confetti behind stays in view.</summary>
 public static class ClearScreen
 {
-    public sealed record Parts(SceneObject Screen, BrinButton Next);
+    public sealed record Parts(SceneObject Screen, BrinButton Next)
+    {
+        /// <summary>The moves used against the fewest for the deal, and the player's best on the stage.</summary>
+        public Text? Summary { get; init; }
+    }
 
     public static Parts Build(Transform root)
     {
         var clear = ScreenStyle.Panel("ClearScreen", root, new Color(0.07f, 0.08f, 0.14f, 0.25f));
-        var card = UiBuilder.At("Card", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 260));
+        var card = UiBuilder.At("Card", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 310));
         UiBuilder.Image(card, ScreenStyle.PanelColor, ShapeKind.RoundedRectangle, 0.1f);
-        UiBuilder.Text(UiBuilder.At("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(420, 80)), "Stage Clear!", 60f, ScreenStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var next = UiBuilder.Button(UiBuilder.At("NextButton", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(280, 84)), "Next Stage", ScreenStyle.Accent, ScreenStyle.Ink, 34f);
+        UiBuilder.Text(UiBuilder.At("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 80)), "Stage Clear!", 60f, ScreenStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var summary = UiBuilder.Text(UiBuilder.At("Summary", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(420, 60)), "", 24f, Color.White);
+        summary.Wrap = true;
+        var next = UiBuilder.Button(UiBuilder.At("NextButton", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -88), new Vector2(280, 84)), "Next Stage", ScreenStyle.Accent, ScreenStyle.Ink, 34f);
         next.ClickSensitivity = BrinButton.Sensitivity.Once;
-        return new Parts(clear, next);
+        return new Parts(clear, next) { Summary = summary };
     }
 }

@@ -13,6 +13,8 @@ public enum Key
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     PageUp, PageDown, Home, End,
+    /// <summary>The key that gives '/' and, with Shift, '?' on most layouts.</summary>
+    Slash,
 }
 
 /// <summary>A press or a release of the primary pointer.</summary>
@@ -32,7 +34,7 @@ public readonly record struct PointerInput(PointerAction Action, Vector2 Positio
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.End + 1;
+    private const int KeyCount = (int)Key.Slash + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
@@ -63,6 +65,10 @@ public sealed class InputState
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
     public bool AltHeld => IsKeyHeld(Key.LeftAlt) || IsKeyHeld(Key.RightAlt);
+
+    public bool ControlHeld => IsKeyHeld(Key.LeftControl) || IsKeyHeld(Key.RightControl);
+
+    public bool ShiftHeld => IsKeyHeld(Key.LeftShift) || IsKeyHeld(Key.RightShift);
 
     /// <summary>Starts a frame: clears the per-frame edges and events, keeps what is held.</summary>
     public void BeginFrame()

@@ -37,6 +37,9 @@ public sealed class InterfaceSystem
     /// <summary>The selectable that took the last press, shown in its selected colour; null after a press elsewhere.</summary>
     public Selectable? Selected { get; internal set; }
 
+    /// <summary>Gives the keyboard focus to <paramref name="selectable"/> (null, or one that is not interactable, clears it).</summary>
+    public void Select(Selectable? selectable) => Selected = selectable is not null && selectable.IsInteractable() ? selectable : null;
+
     /// <summary>The dispatcher that routes the pointer: the first enabled one, or null.</summary>
     public EventDispatcher? Dispatcher => _dispatchers.Count > 0 ? _dispatchers[0] : null;
 

@@ -30,6 +30,9 @@ public sealed class Stage : Component
     private BallNumber _goalNumber;
     private TestTube[] _testTubes = [];
     private TestTubeGoal[] _testTubeGoals = [];
+    // Where each flying tube stood, and which flight is its current one, so an undone goal can come back.
+    private readonly Dictionary<TestTube, (Vector3 Home, int Flight)> _flights = [];
+    private int _flightCount;
     private ColorScheme _colorScheme;
 
     public GoalKind GoalKind => _goalKind;
@@ -126,7 +129,39 @@ public sealed class Stage : Component
         var p0 = tube.Transform.Position;
         var p1 = GetDestination(p0);
         var curve = new CatmullRom(p0, p1, GetNormal(p0, p1));
-        StartRoutine(RemoveTestTubeInner(tube.Transform, curve, FindGoal(tube)));
+        int flight = ++_flightCount;
+        _flights[tube] = (p0, flight);
+        StartRoutine(RemoveTestTubeInner(tube.Transform, curve, FindGoal(tube), () => _flights.TryGetValue(tube, out var f) && f.Flight == flight));
+    }
+
+    /// <summary>
+    /// Brings a finished tube back for an undone move: its flight stops (or never starts), it stands where it
+    /// stood, and its goal is pending again with its padlock. A tube that never flew is left where it is.
+    /// </summary>
+    public void ReturnTestTube(TestTube tube)
+    {
+        ArgumentNullException.ThrowIfNull(tube);
+        if (_flights.Remove(tube, out var flight))
+        {
+            World.Tweens.KillTweensOf(tube.SceneObject);
+            tube.Transform.Position = flight.Home;
+        }
+        if (FindGoal(tube) is { } goal)
+        {
+            var template = World.Resources.Load<TestTube>(ModelTemplates.TestTubePath)?.GetComponent<TestTubeGoal>()?.Padlock
+                ?? throw new InvalidOperationException("The tube template carries no padlock.");
+            goal.Reopen(template);
+        }
+    }
+
+    /// <summary>A new ball of <paramref name="number"/> at <paramref name="position"/>, in no tube yet.</summary>
+    public Ball CreateBall(BallNumber number, Vector3 position)
+    {
+        var ball = World.Instantiate(Template);
+        ball.SceneObject.Name = "ball";
+        ball.SetNumber(number);
+        ball.SetPosition(position);
+        return ball;
     }
 
     private Ball Template => _ballTemplate ?? throw new InvalidOperationException("The stage has no ball template.");
@@ -180,9 +215,11 @@ public sealed class Stage : Component
         return camera.ScreenToWorldPoint(new Vector3(screen.X, World.Screen.Height + FlyOffMargin, screen.Z));
     }
 
-    private IEnumerator RemoveTestTubeInner(Transform t, CatmullRom c, TestTubeGoal? goal)
+    private IEnumerator RemoveTestTubeInner(Transform t, CatmullRom c, TestTubeGoal? goal, Func<bool> stillFlying)
     {
         while (goal is not null && goal.IsEffectPlaying) yield return null;
+        // Taken back by an undo while the stars played: the tube stays.
+        if (!stillFlying()) yield break;
         World.Tweens.To(() => c.Ratio, ratio =>
         {
             c.Ratio = ratio;

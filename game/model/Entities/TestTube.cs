@@ -101,6 +101,23 @@ public sealed class TestTube : Component
         _balls[_usage] = null;
     }
 
+    /// <summary>
+    /// Puts <paramref name="balls"/> (bottom first) in the tube in place of what it held, without raising
+    /// <see cref="OnConditionChange"/>: a board taken back to an earlier position meets no goal on the way.
+    /// </summary>
+    internal void ReplaceBalls(IReadOnlyList<Ball> balls)
+    {
+        ArgumentNullException.ThrowIfNull(balls);
+        if (balls.Count > Capacity) throw new ArgumentException($"{balls.Count} balls do not fit a tube of {Capacity}.", nameof(balls));
+        Array.Clear(_balls);
+        for (int i = 0; i < balls.Count; i++)
+        {
+            balls[i].SetParent(Transform);
+            _balls[i] = balls[i];
+        }
+        _usage = balls.Count;
+    }
+
     /// <summary>Whether a tap can hit the tube (a met goal tube's hit area is off).</summary>
     public bool IsHittable => _collider is { IsActiveAndEnabled: true };
 

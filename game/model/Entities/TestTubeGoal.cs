@@ -49,6 +49,9 @@ public sealed class TestTubeGoal : Component
 
     public bool HasGoal => _hasGoal;
 
+    /// <summary>The padlock hanging over the goal display while the goal is pending.</summary>
+    internal KeyLock? Padlock => _keyLock;
+
     /// <summary>The goal was met while the stage filled its tubes: the tube is done from the start and shows no goal.</summary>
     public bool IsMetAtStart { get; private set; }
 
@@ -147,6 +150,29 @@ public sealed class TestTubeGoal : Component
         _particleSystem?.Play();
         _isAccomplished = true;
         tube.SetEnable(false);
+    }
+
+    /// <summary>
+    /// Takes a met goal back, for an undone move: the goal is pending again, its display shows with a
+    /// padlock hanging from it (a fresh one from the tube template; the old one has fallen away) and the tube
+    /// takes taps again.
+    /// </summary>
+    internal void Reopen(KeyLock padlockTemplate)
+    {
+        ArgumentNullException.ThrowIfNull(padlockTemplate);
+        if (!_isAccomplished) return;
+        if (_keyLock is { IsAlive: true } fallen) fallen.SceneObject.Destroy();
+        if (_clearCondition is not null)
+        {
+            var fresh = World.Instantiate(padlockTemplate, _clearCondition.Transform);
+            fresh.Transform.LocalPosition = padlockTemplate.Transform.LocalPosition;
+            fresh.SceneObject.Name = padlockTemplate.SceneObject.Name;
+            _keyLock = fresh;
+            _clearCondition.SetActive(true);
+        }
+        _particleSystem?.Stop(clear: true);
+        _isAccomplished = false;
+        Tube.SetEnable(true);
     }
 
     private TestTube Tube => _testTube ?? throw new InvalidOperationException($"'{Name}' watches no tube.");

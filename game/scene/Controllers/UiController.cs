@@ -43,6 +43,11 @@ public sealed class UiController : Component
     private SettingController? _settingWindow;
     // The settings screen's close action: it does nothing, one shared instance made on first use.
     private static Action? s_onSettingClose;
+    // The play bar's buttons act as long as play runs: every press is a step, none is single-use.
+    private UI.PlayBar.Parts? _playBar;
+    private Action? _undoCallback;
+    private Action? _redoCallback;
+    private Action? _hintCallback;
 
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
@@ -72,6 +77,89 @@ public sealed class UiController : Component
         _errorQuitButton = quit;
     }
 
+    /// <summary>The undo, redo, hint, stage select and help buttons and the move count.</summary>
+    internal void ConfigurePlayBar(UI.PlayBar.Parts bar) => _playBar = bar;
+
+    public UI.PlayBar.Parts? PlayBar => _playBar;
+
+    private Text? _clearSummary;
+    private UI.StageSelectPanel? _stageSelect;
+    private UI.HelpPanel? _help;
+    private Action<int>? _pickStage;
+
+    /// <summary>The stage select and the key help, opened from the play bar or by L and ?.</summary>
+    internal void ConfigurePanels(UI.StageSelectPanel stageSelect, UI.HelpPanel help)
+    {
+        _stageSelect = stageSelect;
+        _help = help;
+    }
+
+    public UI.StageSelectPanel? StageSelect => _stageSelect;
+
+    public UI.HelpPanel? Help => _help;
+
+    /// <summary>What picking a stage in the stage select does; null while no stage is played.</summary>
+    public void SetStagePicker(Action<int>? pick) => _pickStage = pick;
+
+    public void ShowStageSelect(BrinButton _)
+    {
+        if (_stageSelect is null || _pickStage is not { } pick) return;
+        _stageSelect.Open(App.Libs.GameDatas.PlayRecords.HighestStage, GameSceneContext.StageNo, App.Libs.GameDatas.PlayRecords.BestMoves, n => pick(n));
+    }
+
+    public void ShowHelp(BrinButton _) => _help?.Open();
+
+    internal void ConfigureClearSummary(Text summary) => _clearSummary = summary;
+
+    /// <summary>The clear screen's line of moves: "12 moves — best 11", and the player's best on the stage.</summary>
+    public Text? ClearSummary => _clearSummary;
+
+    public void SetClearSummary(string text)
+    {
+        if (_clearSummary is not null) _clearSummary.Content = text;
+    }
+
+    /// <summary>What the undo, redo and hint buttons do while a stage is played; null for nothing.</summary>
+    public void SetPlayActions(Action? undo, Action? redo, Action? hint)
+    {
+        _undoCallback = undo;
+        _redoCallback = redo;
+        _hintCallback = hint;
+    }
+
+    /// <summary>Shows the moves made and whether there is a move to undo or to redo.</summary>
+    public void SetMoves(int moves, bool canUndo, bool canRedo)
+    {
+        if (_playBar is not { } bar) return;
+        bar.Moves.Content = UI.PlayBar.MovesText(moves);
+        bar.Undo.Interactable = canUndo;
+        bar.Redo.Interactable = canRedo;
+    }
+
+    /// <summary>Shows what a hint found on the line over the play tips; null hides it.</summary>
+    public void ShowHintNote(string? text)
+    {
+        if (_playBar is not { } bar) return;
+        bar.Note.Content = text ?? "";
+        bar.Note.SceneObject.SetActive(text is not null);
+    }
+
+    /// <summary>Shows the notice that the board is stuck, with Undo and Restart; null hides it.</summary>
+    public void ShowStuckNotice(string? message)
+    {
+        if (_playBar is not { } bar) return;
+        bar.Stuck.Message.Content = message ?? "";
+        bar.Stuck.Notice.SetActive(message is not null);
+    }
+
+    public bool IsStuckNoticeShown => _playBar is { } bar && bar.Stuck.Notice.ActiveSelf;
+
+    public void OnUndo(BrinButton _) => _undoCallback?.Invoke();
+
+    public void OnRedo(BrinButton _) => _redoCallback?.Invoke();
+
+    public void OnHint(BrinButton _) => _hintCallback?.Invoke();
+
     public BrinButton? ErrorRetryButton => _errorRetryButton;
     public BrinButton? ErrorNextButton => _errorNextButton;
     public BrinButton? ErrorQuitButton => _errorQuitButton;
@@ -95,7 +183,7 @@ public sealed class UiController : Component
     /// restart) works meanwhile; only the covering window's own keys do.
     /// </summary>
     public bool IsBoardCovered =>
-        ModalWindows.AnyOpen(World) || Brindle.DebugPanels.DebugPanel.IsOpen || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
+        ModalWindows.AnyOpen(World) || Brindle.DebugPanels.DebugPanel.IsOpen || _stageSelect is { IsOpen: true } || _help is { IsOpen: true } || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
         || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f } || World.Ads.IsShowingFullScreen;
 
     /// <summary>
@@ -112,6 +200,12 @@ public sealed class UiController : Component
         if (_goalCaption is not null) _goalCaption.Color = color;
         if (_hint is not null) _hint.Color = color;
         _header?.SetToneBehind(color);
+        if (_playBar is { } bar)
+        {
+            foreach (var b in (ReadOnlySpan<BrinButton>)[bar.Undo, bar.Redo, bar.Hint, bar.Stages, bar.Help]) b.SetColor(color);
+            bar.Moves.Color = color;
+            bar.Note.Color = color;
+        }
     }
 
     public void SetStageNo(int stageNo)
@@ -218,6 +312,7 @@ public sealed class UiController : Component
     protected override void Update()
     {
         var input = World.Input;
+        if (FocusKeys(input)) return;
         // The windows take their own keys (Escape closes the topmost).
         if (ModalWindows.AnyOpen(World)) return;
         if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveSelf)
@@ -228,5 +323,69 @@ public sealed class UiController : Component
         if (IsBoardCovered) return;
         if (input.WasKeyPressed(Key.R)) _restartButton.Click();
         else if (input.WasKeyPressed(Key.S)) _settingButton.Click();
+        else if (_playBar is { } bar) PlayBarKeys(input, bar);
+    }
+
+    /// <summary>The open window, whose buttons Tab moves between; null when none is open.</summary>
+    private SceneObject? OpenWindow()
+    {
+        if (ModalWindows.Topmost(World) is Component modal) return modal.SceneObject;
+        if (_help is { IsOpen: true } help) return help.SceneObject;
+        if (_stageSelect is { IsOpen: true } select) return select.SceneObject;
+        if (_errorScreen.ActiveSelf) return _errorScreen;
+        if (_clearScreen.ActiveSelf) return _clearScreen;
+        if (_gameOverScren.ActiveSelf) return _gameOverScren;
+        if (_playBar is { } bar && bar.Stuck.Notice.ActiveInHierarchy) return bar.Stuck.Notice;
+        return null;
+    }
+
+    /// <summary>
+    /// Tab (Shift+Tab back) moves the focus between the buttons of the open window; Enter or Space then
+    /// click the focused one. True when a key was taken here.
+    /// </summary>
+    private bool FocusKeys(InputState input)
+    {
+        var focused = World.Interface.Selected as BrinButton;
+        var window = OpenWindow();
+        if (window is null) return false;
+        // A button focused elsewhere (the pointer's last press) is not this window's.
+        if (focused is not null && (!focused.SceneObject.ActiveInHierarchy || !IsWithin(focused.Transform, window.Transform))) focused = null;
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            var buttons = window.GetComponentsInChildren<BrinButton>().Where(b => b.IsInteractable()).ToList();
+            if (buttons.Count == 0) return true;
+            int at = focused is null ? -1 : buttons.IndexOf(focused);
+            int next = input.ShiftHeld ? (at <= 0 ? buttons.Count - 1 : at - 1) : (at + 1) % buttons.Count;
+            World.Interface.Select(buttons[next]);
+            return true;
+        }
+        if (focused is not null && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && !input.AltHeld)
+        {
+            focused.Click();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether Tab has put the focus on a button of the open window: Enter and Space are then that button's.</summary>
+    public bool HasWindowFocus =>
+        World.Interface.Selected is BrinButton b && OpenWindow() is { } w && b.SceneObject.ActiveInHierarchy && IsWithin(b.Transform, w.Transform);
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; L opens the stage select, ? the help.</summary>
+    private static void PlayBarKeys(InputState input, UI.PlayBar.Parts bar)
+    {
+        bool z = input.WasKeyPressed(Key.Z) && input.ControlHeld;
+        if ((z && input.ShiftHeld) || (input.WasKeyPressed(Key.Y) && input.ControlHeld)) bar.Redo.Click();
+        else if (z || input.WasKeyPressed(Key.U) || input.WasKeyPressed(Key.Backspace)) bar.Undo.Click();
+        else if (input.WasKeyPressed(Key.H)) bar.Hint.Click();
+        else if (input.WasKeyPressed(Key.L)) bar.Stages.Click();
+        else if (input.WasKeyPressed(Key.Slash)) bar.Help.Click();
     }
 }

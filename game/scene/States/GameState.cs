@@ -1,6 +1,8 @@
 using System.Numerics;
 using App.GameScene.Entities;
+using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.States;
 using App.GameScene.Libs.TestTubes;
 using App.Libs.Vibrations;
@@ -78,37 +80,114 @@ public sealed class GameState : AbstractState
         Back = 3,
         Move = 4,
         Clear = 5,
+        /// <summary>An undone move is being taken back: the ball flies home, fused balls split.</summary>
+        Undo = 6,
     }
+
+    /// <summary>The most undo and redo presses kept while a move or an undo is still being shown.</summary>
+    public const int MaxQueuedSteps = 16;
+
+    /// <summary>Seconds the balls a fusion made take to grow back to full size when an undo splits them.</summary>
+    public const float SplitSeconds = 0.2f;
 
     private State _state;
     private TestTube? _source;
     private TestTube? _dest;
     private TestTubeFinder _finder = null!;
     private SoundManager _sound = null!;
+    // The moves of this stage, in the order played, and those undone since, the last undone last. Neither
+    // outlives the play state: a restart or a new stage starts both empty, and nothing of them is saved.
+    private readonly List<PlayedMove> _done = [];
+    private readonly List<PlayedMove> _undone = [];
+    // Undo (true) and redo (false) presses waiting for the board to settle.
+    private readonly Queue<bool> _queuedSteps = new();
+    private bool _redoing;
+    private HintPresenter _hints = null!;
+    private TubeCursor _cursor = null!;
+    // The tube Enter or Space tapped at the cursor this frame, read by the tap of this frame.
+    private (bool Tapped, TestTube? Tube) _cursorTap;
+    private PuzzleBoard? _start;
 
     /// <summary>The inner state of play.</summary>
     public State Current => _state;
+
+    /// <summary>Moves made on this stage: an undo takes one back, a redo makes it again.</summary>
+    public int MoveCount => _done.Count;
+
+    /// <summary>Whether there is a move to take back: a made one, or one under way (the undo waits for it).</summary>
+    public bool CanUndo => _done.Count > 0 || _state == State.Move;
+
+    public bool CanRedo => _undone.Count > 0;
+
+    /// <summary>Whether undo or redo presses wait for the board to settle.</summary>
+    public bool HasQueuedSteps => _queuedSteps.Count > 0;
+
+    /// <summary>Whether play waits for a tap with nothing under way and nothing queued.</summary>
+    public bool IsSettled => _state == State.SelectSource && _queuedSteps.Count == 0;
+
+    /// <summary>Raised when the move count or what can be undone or redone changes.</summary>
+    public event Action? HistoryChanged;
 
     private World World => Controller.World;
 
     public override void Start()
     {
         UiController.ShowInPlayScreen(true, OnRestartStage);
+        _cursor = new TubeCursor(World, Controller.Stage);
+        _hints = new HintPresenter(World, Controller.Stage, UiController, new HintService(HintBudget ?? SolverBudget.Hint));
+        // A restart or a new stage drops the board: its search has nobody to answer.
+        var hints = _hints;
+        Controller.DestroyCancellationToken.Register(hints.CancelSearch);
+        UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
+        // A picked stage is played without touching the saved progress, as a restart is.
+        UiController.SetStagePicker(Controller.LoadStage);
+        _start = Controller.Stage.ToBoard();
+        HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
+        UiController.SetMoves(0, false, false);
         _sound = SoundManager.Instance;
         _state = State.SelectSource;
         _finder = new TestTubeFinder(World.Rendering.MainCamera!);
     }
 
+    /// <summary>The hint search's budget in place of the usual one, for checks of a search that gives up.</summary>
+    internal static SolverBudget? HintBudget { get; set; }
+
+    /// <summary>The hint and the stuck notice of this stage.</summary>
+    internal HintPresenter Hints => _hints;
+
+    /// <summary>The keyboard's tube cursor.</summary>
+    internal TubeCursor Cursor => _cursor;
+
     public override void Update()
     {
+        _hints.Update();
+        var tapped = _cursor.Update(UiController.IsBoardCovered, UiController.HasWindowFocus, out bool didTap);
+        _cursorTap = (didTap, tapped);
         switch (_state)
         {
-            case State.SelectSource: SelectSource(); break;
-            case State.SelectDest: SelectDestination(); break;
+            case State.SelectSource:
+                if (!TakeQueuedStep()) SelectSource();
+                break;
+            case State.SelectDest:
+                // An undo or redo asked for while a ball is lifted: the ball goes home first.
+                if (_queuedSteps.Count > 0)
+                {
+                    MoveBack().Forget();
+                    _state = State.Back;
+                }
+                else
+                {
+                    SelectDestination();
+                }
+                break;
             case State.Clear:
                 UiController.ShowInPlayScreen(false, null);
+                UiController.SetPlayActions(null, null, null);
+                UiController.SetStagePicker(null);
+                _cursor.Stop();
+                _hints.Stop();
                 // The ball that ended the winning move: the clear state makes it pulse.
-                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0) });
+                ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = SearchBestForDeal() });
                 break;
         }
     }
@@ -127,6 +206,11 @@ public sealed class GameState : AbstractState
         {
             var p = input.PointerPosition;
             tube = _finder.Hit(new Vector3(p.X, p.Y, 0));
+            return true;
+        }
+        if (_cursorTap.Tapped)
+        {
+            tube = _cursorTap.Tube;
             return true;
         }
         int key = PressedTubeKey(input);
@@ -168,12 +252,15 @@ public sealed class GameState : AbstractState
         }
         PlaySe(ConstValue.SoundId.Select);
         Vibration.Vibrate(Vibration.Kind.Light);
-        var ball = _source!.Peek(0)!;
-        if (PuzzleRules.Accepts(tube.NumBalls, tube.Capacity, tube.Peek(0)?.Number, ball.Number))
+        // The rules decide what the move does; the routines below only show it.
+        var move = PuzzleRules.Move(Controller.Stage.ToBoard(), IndexOf(_source!), IndexOf(tube));
+        if (move.Accepted)
         {
             _dest = tube;
             _state = State.Move;
-            MoveBall().Forget();
+            _hints.PositionChanged();
+            HistoryChanged?.Invoke();
+            MoveBall(move).Forget();
         }
         else
         {
@@ -212,7 +299,8 @@ public sealed class GameState : AbstractState
         _state = State.SelectSource;
     }
 
-    private async Task MoveBall()
+    /// <summary>Shows <paramref name="move"/>, which the rules have accepted: the flight, the fall, each fusion in its order, the bounce, then the goal and the clear it meets.</summary>
+    private async Task MoveBall(MoveOutcome move)
     {
         var source = _source!;
         var dest = _dest!;
@@ -223,9 +311,9 @@ public sealed class GameState : AbstractState
         sourceBall.SetPriority(Ball.Priority.Normal);
 
         var destBall = dest.Peek(0);
-        bool isSameNumber = sourceBall.IsSameNumber(destBall);
-        int slot = isSameNumber && destBall is not null ? dest.NumBalls - 1 : dest.NumBalls;
-        await FallDown(sourceBall, destBall, dest.GetBallPosition(slot, Ball.Radius), 0f);
+        // The first fusion, when there is one, is the lifted ball with the top it lands on.
+        bool isSameNumber = move.Fusions.Count > 0;
+        await FallDown(sourceBall, destBall, dest.GetBallPosition(move.LandingSlot, Ball.Radius), 0f);
 
         if (isSameNumber)
         {
@@ -241,24 +329,167 @@ public sealed class GameState : AbstractState
         source.Remove();
         dest.Push(sourceBall);
 
-        var top = dest.Peek(0);
-        var second = dest.Peek(1);
-        while (top is not null && top.IsSameNumber(second))
+        // The rest of the chain, down the tube: each top ball drops into the slot of the ball under it.
+        var top = dest.Peek(0)!;
+        for (int k = 1; k < move.Fusions.Count; k++)
         {
-            await FallDown(top, second, dest.GetBallPosition(dest.NumBalls - 2, Ball.Radius), 0f);
+            var second = dest.Peek(1)!;
+            await FallDown(top, second, dest.GetBallPosition(move.Fusions[k].Slot, Ball.Radius), 0f);
             dest.Remove();
             dest.Remove();
-            second!.DestroySelf();
+            second.DestroySelf();
             top.IncrementNumber();
             top.ShowFusionEffect();
             dest.Push(top);
-            second = dest.Peek(1);
         }
 
-        await Bounce(top!);
+        await Bounce(top);
         var stage = Controller.Stage;
-        if (stage.DidClear(dest)) stage.RemoveTestTube(dest);
-        _state = stage.DidClear() ? State.Clear : State.SelectSource;
+        if (move.GoalMet) stage.RemoveTestTube(dest);
+        Remember(move);
+        _state = move.StageCleared ? State.Clear : State.SelectSource;
+        if (!move.StageCleared) _hints.Watch();
+    }
+
+    /// <summary>
+    /// The fewest moves for this deal, from its start, for the clear screen: a longer search on a worker,
+    /// begun with the clear so that play itself never pays for it; the clear screen's pause covers it.
+    /// </summary>
+    private Task<SolveResult>? SearchBestForDeal()
+    {
+        if (_start is not { } start) return null;
+        var token = Controller.DestroyCancellationToken;
+        return Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None);
+    }
+
+    /// <summary>Asks the solver for the next move of a shortest win from the board as it stands; nothing moves.</summary>
+    public void RequestHint()
+    {
+        // Only on a board at rest: a move under way is about to change the position.
+        if (_state is State.SelectSource or State.SelectDest) _hints.Ask();
+    }
+
+    /// <summary>Asks for the last move to be taken back, as soon as the board has settled.</summary>
+    public void RequestUndo() => QueueStep(true);
+
+    /// <summary>Asks for the last undone move to be made again, as soon as the board has settled.</summary>
+    public void RequestRedo() => QueueStep(false);
+
+    private void QueueStep(bool undo)
+    {
+        // A cleared stage stays cleared: its clear screen has begun.
+        if (_state == State.Clear || _queuedSteps.Count >= MaxQueuedSteps) return;
+        _queuedSteps.Enqueue(undo);
+    }
+
+    private void Remember(MoveOutcome move)
+    {
+        _done.Add(new PlayedMove(move.From, move.To, move.Before, move.After));
+        // A new move has a future of its own; a redone one keeps the rest of the undone ones.
+        if (!_redoing) _undone.Clear();
+        _redoing = false;
+        HistoryChanged?.Invoke();
+    }
+
+    private int IndexOf(TestTube tube)
+    {
+        var tubes = Controller.Stage.TestTubes;
+        for (int i = 0; i < tubes.Count; i++)
+            if (tubes[i] == tube) return i;
+        throw new InvalidOperationException($"'{tube.Name}' is not a tube of this stage.");
+    }
+
+    /// <summary>Starts the next queued undo or redo that can be made; false when there is none.</summary>
+    private bool TakeQueuedStep()
+    {
+        while (_queuedSteps.TryDequeue(out bool undo))
+        {
+            if (undo && _done.Count > 0)
+            {
+                var move = _done[^1];
+                _done.RemoveAt(_done.Count - 1);
+                _undone.Add(move);
+                _state = State.Undo;
+                _hints.PositionChanged();
+                HistoryChanged?.Invoke();
+                TakeBack(move).Forget();
+                return true;
+            }
+            if (!undo && _undone.Count > 0)
+            {
+                var move = _undone[^1];
+                _undone.RemoveAt(_undone.Count - 1);
+                var tubes = Controller.Stage.TestTubes;
+                // The same move through the same rules and routine as the player's: the same result, shown the same way.
+                var again = PuzzleRules.Move(Controller.Stage.ToBoard(), move.From, move.To);
+                if (!again.Accepted) continue;
+                _source = tubes[move.From];
+                _dest = tubes[move.To];
+                _redoing = true;
+                _state = State.Move;
+                _hints.PositionChanged();
+                MoveBall(again).Forget();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Puts the board back as it was before <paramref name="move"/>: a tube the move finished comes back with
+    /// its padlock, the balls a fusion made split into the balls it took, and the moved ball flies home.
+    /// </summary>
+    private async Task TakeBack(PlayedMove move)
+    {
+        var stage = Controller.Stage;
+        var tubes = stage.TestTubes;
+        var before = move.Before;
+        for (int i = 0; i < tubes.Count; i++)
+            if (tubes[i].Clear && !before.Tubes[i].GoalMet) stage.ReturnTestTube(tubes[i]);
+
+        var dest = tubes[move.To];
+        var from = dest.Peek(0)?.Transform.Position ?? dest.Entrance;
+        for (int i = 0; i < tubes.Count; i++)
+            if (i != move.From && !Holds(tubes[i], before.Tubes[i].Balls)) Rebuild(stage, tubes[i], before.Tubes[i].Balls, move.After.Tubes[i].Balls);
+
+        // The source lost only its top ball: that ball flies back from where the move left it.
+        var source = tubes[move.From];
+        var stack = before.Tubes[move.From].Balls;
+        var balls = new List<Ball>(stack.Count);
+        for (int i = 0; i < source.NumBalls; i++) balls.Add(source.Peek(source.NumBalls - 1 - i)!);
+        var flier = stage.CreateBall(stack[^1], from);
+        flier.SetPriority(Ball.Priority.Moving);
+        balls.Add(flier);
+        source.ReplaceBalls(balls);
+        await World.Tweens.Move(flier.Transform, source.GetBallPosition(stack.Count - 1, Ball.Radius), MoveSeconds).SetEase(Ease.InCirc);
+        flier.SetPriority(Ball.Priority.Normal);
+        PlaySe(ConstValue.SoundId.Deselect);
+        _state = State.SelectSource;
+        _hints.Watch();
+    }
+
+    /// <summary>
+    /// Gives <paramref name="tube"/> the balls of <paramref name="wanted"/> again. The balls under the first
+    /// difference from <paramref name="now"/> are the same balls as before; the ones a fusion took grow back.
+    /// </summary>
+    private void Rebuild(Stage stage, TestTube tube, IReadOnlyList<BallNumber> wanted, IReadOnlyList<BallNumber> now)
+    {
+        int same = 0;
+        while (same < wanted.Count && same < now.Count && wanted[same] == now[same] && same < tube.NumBalls) same++;
+        var balls = new List<Ball>(wanted.Count);
+        for (int i = 0; i < same; i++) balls.Add(tube.Peek(tube.NumBalls - 1 - i)!);
+        for (int i = same; i < tube.NumBalls; i++) tube.Peek(tube.NumBalls - 1 - i)!.DestroySelf();
+        for (int i = same; i < wanted.Count; i++)
+        {
+            var ball = stage.CreateBall(wanted[i], tube.GetBallPosition(i, Ball.Radius));
+            balls.Add(ball);
+            World.Tweens.Progress(k =>
+            {
+                float s = 0.5f + (0.5f * k);
+                ball.SetScale(s, s);
+            }, SplitSeconds, ball.SceneObject);
+        }
+        tube.ReplaceBalls(balls);
     }
 
     private async Task FallDown(Ball top, Ball? second, Vector3 target, float velocity)
@@ -340,6 +571,18 @@ public sealed class GameState : AbstractState
             await World.Routines.NextFrame();
         }
     }
+
+    /// <summary>Whether <paramref name="tube"/> holds <paramref name="balls"/>, bottom first.</summary>
+    private static bool Holds(TestTube tube, IReadOnlyList<BallNumber> balls)
+    {
+        if (tube.NumBalls != balls.Count) return false;
+        for (int j = 0; j < balls.Count; j++)
+            if (tube.Peek(tube.NumBalls - 1 - j)!.Number != balls[j]) return false;
+        return true;
+    }
+
+    /// <summary>One move as played: its tubes and the board just before and just after it.</summary>
+    private readonly record struct PlayedMove(int From, int To, PuzzleBoard Before, PuzzleBoard After);
 
     private void OnRestartStage() => Controller.LoadStage(GameSceneContext.StageNo);
 

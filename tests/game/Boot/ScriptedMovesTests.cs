@@ -40,6 +40,23 @@ public sealed class ScriptedMovesTests
             ]
         },
         {
+            // Undo and redo steps, taken by the keys a player presses; nothing to take is refused, as is anything after the clear.
+            GameWorld.Specify(3, 8, [4, 2], [2], []), "u,0-2,1-2,u,u,y,y,0-2,u",
+            [
+                "start: 4 2 | 2 | ",
+                "undo: refused (there is no move to undo): 4 2 | 2 | ",
+                "move 0-2: 4 | 2 | 2",
+                "move 1-2: 4 |  | 4",
+                "undo: 4 | 2 | 2",
+                "undo: 4 2 | 2 | ",
+                "redo: 4 | 2 | 2",
+                "redo: 4 |  | 4",
+                "move 0-2:  |  | 8",
+                "undo: refused (the stage is already cleared):  |  | 8",
+                "result: cleared",
+            ]
+        },
+        {
             // A finished tube has flown off: neither a source nor a destination any more.
             Goals, "2-0,3-0,0-3,3-1",
             [

@@ -1,0 +1,227 @@
+using System.Numerics;
+using App.GameScene.Controllers;
+using App.GameScene.Entities;
+using App.GameScene.Libs;
+using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
+using Engine;
+
+namespace App.GameScene.States;
+
+/// <summary>
+/// The hint and the stuck notice of the play state. The solver runs on a worker; the frame loop only polls
+/// its ticket, and an answer for a position that has changed meanwhile is dropped. A hint lights the source
+/// tube, then the destination, in turn, and moves nothing. After every settled move the position is also
+/// watched: when the solver proves no win is left, or no move is allowed at all, the notice says so, once
+/// for that position.
+/// </summary>
+internal sealed class HintPresenter
+{
+    /// <summary>Seconds each of the two tubes of a hint stays lit before the other takes over.</summary>
+    public const float LightSeconds = 0.7f;
+
+    /// <summary>How many times the hint lights source then destination before it goes out.</summary>
+    public const int Cycles = 3;
+
+    public const string FoundNoneText = "No hint found: the search gave up before it found a win.";
+    public const string LostText = "No win is left from here.";
+    public const string NoMoveText = "No move is left.";
+    public const string ThinkingText = "Looking for a hint…";
+
+    private static readonly Color s_glow = Color.FromBytes(0xFF, 0xC8, 0x57);
+
+    private readonly World _world;
+    private readonly Stage _stage;
+    private readonly UiController _ui;
+    private readonly HintService _service;
+    private HintTicket? _ticket;
+    private bool _asked;
+    private PuzzleBoard? _noticeShownFor;
+    private SpriteRenderer? _glow;
+    private WorldText? _label;
+    private HintAnswer? _shown;
+    private float _lit;
+
+    public HintPresenter(World world, Stage stage, UiController ui, HintService service)
+    {
+        _world = world;
+        _stage = stage;
+        _ui = ui;
+        _service = service;
+    }
+
+    /// <summary>The hint being shown, if one is.</summary>
+    public HintAnswer? Shown => _shown;
+
+    /// <summary>The tube lit now: the hint's source first, then its destination; -1 when none is.</summary>
+    public int LitTube { get; private set; } = -1;
+
+    /// <summary>The last answer that came back for the position on the board.</summary>
+    public HintAnswer? LastAnswer { get; private set; }
+
+    /// <summary>Whether a search is under way.</summary>
+    public bool IsSearching => _ticket is { IsDone: false, IsCancelled: false };
+
+    /// <summary>The player asks for a hint for the board as it stands.</summary>
+    public void Ask()
+    {
+        var board = _stage.ToBoard();
+        _asked = true;
+        if (LastAnswer is { } known && _ticket?.Board.Equals(board) == true)
+        {
+            Present(known);
+            return;
+        }
+        _ui.ShowHintNote(ThinkingText);
+        Search(board);
+    }
+
+    /// <summary>The board has settled on a new position: watch it for being stuck.</summary>
+    public void Watch()
+    {
+        var board = _stage.ToBoard();
+        if (_ticket?.Board.Equals(board) == true) return;
+        _asked = false;
+        Search(board);
+    }
+
+    /// <summary>The position is about to change: what was found or shown for it no longer holds.</summary>
+    public void PositionChanged()
+    {
+        _ticket?.Cancel();
+        _ticket = null;
+        _asked = false;
+        LastAnswer = null;
+        Hide();
+        _ui.ShowHintNote(null);
+        _ui.ShowStuckNotice(null);
+    }
+
+    /// <summary>Stops the search under way, and nothing else: safe from any thread, for a scene that goes away.</summary>
+    public void CancelSearch() => _ticket?.Cancel();
+
+    /// <summary>Stops every search; the play state is over.</summary>
+    public void Stop()
+    {
+        PositionChanged();
+        if (_glow is { IsAlive: true }) _glow.SceneObject.Destroy();
+    }
+
+    /// <summary>Once a frame: takes in an answer that has come back, and lights the tubes of a hint.</summary>
+    public void Update()
+    {
+        if (_ticket is { IsDone: true } ticket && LastAnswer is null)
+        {
+            var answer = ticket.Answer!.Value;
+            // The board may have changed without a move through this state (a restart under way): drop it then.
+            if (!ticket.Board.Equals(_stage.ToBoard()))
+            {
+                _ticket = null;
+            }
+            else
+            {
+                LastAnswer = answer;
+                if (answer.Verdict is HintVerdict.Lost or HintVerdict.NoLegalMove) ShowNotice(ticket.Board, answer);
+                if (_asked) Present(answer);
+            }
+        }
+        if (_shown is { } hint) Light(hint);
+    }
+
+    private void Search(PuzzleBoard board)
+    {
+        _ticket?.Cancel();
+        LastAnswer = null;
+        // No move at all needs no search: say so at once.
+        if (!board.IsCleared && !PuzzleRules.HasLegalMove(board))
+        {
+            _ticket = null;
+            LastAnswer = new HintAnswer(HintVerdict.NoLegalMove, HintAnswer.NoTube, HintAnswer.NoTube, 0, true);
+            ShowNotice(board, LastAnswer.Value);
+            if (_asked) Present(LastAnswer.Value);
+            return;
+        }
+        _ticket = _service.Request(board);
+    }
+
+    private void ShowNotice(PuzzleBoard board, HintAnswer answer)
+    {
+        // Once for a position: dismissed or not, it comes back only for another one.
+        if (board.Equals(_noticeShownFor)) return;
+        _noticeShownFor = board;
+        _ui.ShowStuckNotice(answer.Verdict == HintVerdict.NoLegalMove ? NoMoveText : LostText);
+    }
+
+    private void Present(HintAnswer answer)
+    {
+        _asked = false;
+        switch (answer.Verdict)
+        {
+            case HintVerdict.Winnable when answer.HasMove:
+                _ui.ShowHintNote(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Hint: tube {answer.From + 1} onto tube {answer.To + 1}  ·  {(answer.Proved ? "won" : "can be won")} in {answer.MovesToWin} {(answer.MovesToWin == 1 ? "move" : "moves")}"));
+                _shown = answer;
+                _lit = 0f;
+                break;
+            case HintVerdict.GaveUp:
+                _ui.ShowHintNote(FoundNoneText);
+                break;
+            case HintVerdict.Lost:
+                _ui.ShowHintNote(LostText);
+                break;
+            case HintVerdict.NoLegalMove:
+                _ui.ShowHintNote(NoMoveText);
+                break;
+        }
+    }
+
+    private void Light(HintAnswer hint)
+    {
+        _lit += _world.Time.DeltaTime;
+        int phase = (int)(_lit / LightSeconds);
+        if (phase >= Cycles * 2)
+        {
+            Hide();
+            return;
+        }
+        int index = phase % 2 == 0 ? hint.From : hint.To;
+        var tubes = _stage.TestTubes;
+        if (index < 0 || index >= tubes.Count) return;
+        var tube = tubes[index];
+        var (glow, label) = Glow();
+        float k = (_lit % LightSeconds) / LightSeconds;
+        float pulse = MathF.Sin(k * MathF.PI);
+        glow.Size = new Vector2(0.9f, tube.Height + 0.5f);
+        glow.Transform.Position = tube.Transform.Position + new Vector3(0f, (tube.Height * 0.5f) - 0.05f, 0f);
+        glow.Color = s_glow.WithAlpha(0.25f + (0.45f * pulse));
+        label.Text = phase % 2 == 0 ? "from" : "to";
+        label.Transform.Position = tube.Entrance + new Vector3(0f, 0.45f, 0f);
+        glow.SceneObject.SetActive(true);
+        LitTube = index;
+    }
+
+    private (SpriteRenderer Glow, WorldText Label) Glow()
+    {
+        if (_glow is { IsAlive: true } && _label is { IsAlive: true }) return (_glow, _label);
+        var obj = new SceneObject("HintGlow");
+        _glow = obj.AddComponent<SpriteRenderer>();
+        _glow.Sprite = Sprite.FromShape(ShapeKind.RoundedRectangle, 1f, 1f, 0.3f, "HintGlow");
+        _glow.SortingLayer = ModelTemplates.SortingLayer;
+        _glow.SortingOrder = -1; // behind the glass
+        var labelObj = new SceneObject("HintLabel", obj.Transform);
+        _label = labelObj.AddComponent<WorldText>();
+        _label.FontSize = 0.3f;
+        _label.Style = FontStyle.Bold;
+        _label.Color = s_glow;
+        _label.SortingLayer = ModelTemplates.SortingLayer;
+        _label.SortingOrder = (int)Ball.Priority.Effect;
+        return (_glow, _label);
+    }
+
+    private void Hide()
+    {
+        _shown = null;
+        LitTube = -1;
+        if (_glow is { IsAlive: true }) _glow.SceneObject.SetActive(false);
+    }
+}

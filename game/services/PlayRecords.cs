@@ -1,0 +1,47 @@
+using System.Globalization;
+using Engine;
+
+namespace App.Libs.GameDatas;
+
+/// <summary>
+/// The player's records beside the saved game data, under keys of their own: the fewest moves used on each
+/// stage number and the highest stage reached. Read and written through the same settings store; nothing
+/// here reads or writes a key of <see cref="GameData"/>.
+/// </summary>
+public static class PlayRecords
+{
+    /// <summary>The key prefix of the fewest moves per stage: "Play.BestMoves.12".</summary>
+    public const string BestMovesPrefix = "Play.BestMoves.";
+
+    public const string HighestStageKey = "Play.HighestStage";
+
+    public static string BestMovesKey(int stageNo) => BestMovesPrefix + stageNo.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The fewest moves the player has cleared <paramref name="stageNo"/> in; null before the first clear.</summary>
+    public static int? BestMoves(int stageNo)
+    {
+        int best = Store.GetInt(BestMovesKey(stageNo), 0);
+        return best > 0 ? best : null;
+    }
+
+    /// <summary>Keeps <paramref name="moves"/> as the stage's best when it is fewer than the best so far.</summary>
+    /// <returns>Whether it is a new best.</returns>
+    public static bool RecordClear(int stageNo, int moves)
+    {
+        if (moves <= 0) return false;
+        if (BestMoves(stageNo) is { } best && best <= moves) return false;
+        Store.SetInt(BestMovesKey(stageNo), moves);
+        return true;
+    }
+
+    /// <summary>The highest stage reached: never below the saved stage, nor below 1.</summary>
+    public static int HighestStage => Math.Max(1, Math.Max(Store.GetInt(HighestStageKey, 0), GameData.StageNo));
+
+    /// <summary>Raises the highest stage reached to <paramref name="stageNo"/>; a lower number leaves it.</summary>
+    public static void Reach(int stageNo)
+    {
+        if (stageNo > Store.GetInt(HighestStageKey, 0)) Store.SetInt(HighestStageKey, stageNo);
+    }
+
+    private static SettingsStore Store => World.Current.Settings;
+}

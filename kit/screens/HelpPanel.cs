@@ -1,0 +1,75 @@
+using System.Numerics;
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.GameScene.UI;
+
+/// <summary>The key help: every key of the game, over a dimmed backdrop. ?, Escape, Enter or its button close it.</summary>
+public sealed class HelpPanel : Component
+{
+    /// <summary>Each key and what it does, in the order the help lists them.</summary>
+    public static readonly IReadOnlyList<(string Keys, string Does)> Keys =
+    [
+        ("Click, or 1–9 and 0", "lift a tube's top ball, then drop it on another (0 is the tenth tube)"),
+        ("Arrows, A / D", "move the tube cursor; Up and Down change rows"),
+        ("Enter, Space", "lift or drop at the cursor; go on from the clear screen"),
+        ("U, Backspace, Ctrl+Z", "undo the last move"),
+        ("Ctrl+Y, Ctrl+Shift+Z", "redo the move undone last"),
+        ("H", "hint: the next move of a shortest win"),
+        ("L", "stage select"),
+        ("R", "restart the stage"),
+        ("S", "settings"),
+        ("?", "this help"),
+        ("Tab", "move between the buttons of an open window"),
+        ("Escape", "close the open window"),
+        ("F11, Alt+Enter", "full screen"),
+    ];
+
+    [Serialized] private BrinButton _close = null!;
+    // The key that opened the window is still down in that frame: it must not close it again.
+    private int _openedFrame = -1;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    public BrinButton CloseButton => _close;
+
+    public static HelpPanel Build(Transform root)
+    {
+        var backdrop = ScreenStyle.Panel("Help", root);
+        var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 720));
+        UiBuilder.Image(window, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.05f);
+        UiBuilder.Text(UiBuilder.At("Title", window.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 50)), "Keys", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        for (int i = 0; i < Keys.Count; i++)
+        {
+            float y = -96f - (i * 42f);
+            var keys = UiBuilder.Text(UiBuilder.Rect("Keys" + i, window.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, y), new Vector2(170, 40), new Vector2(0, 1)),
+                Keys[i].Keys, 16f, ScreenStyle.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            keys.Wrap = true;
+            var does = UiBuilder.Text(UiBuilder.Rect("Does" + i, window.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(200, y), new Vector2(280, 40), new Vector2(0, 1)),
+                Keys[i].Does, 16f, ScreenStyle.Ink, TextAnchor.MiddleLeft);
+            does.Wrap = true;
+        }
+        var close = UiBuilder.Button(UiBuilder.At("Close", window.Transform, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(200, 56)), "Close", ScreenStyle.Accent, ScreenStyle.Ink, 26f);
+        close.ClickSound = ScreenStyle.ClickSound;
+        var panel = backdrop.AddComponent<HelpPanel>();
+        panel._close = close;
+        close.OnClick.AddListener(_ => panel.Close());
+        backdrop.SetActive(false);
+        return panel;
+    }
+
+    public void Open()
+    {
+        SceneObject.SetActive(true);
+        _openedFrame = World.Time.FrameCount;
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (World.Time.FrameCount == _openedFrame) return;
+        if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Slash) || input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) _close.Click();
+    }
+}

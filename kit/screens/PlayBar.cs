@@ -1,0 +1,47 @@
+using System.Numerics;
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.GameScene.UI;
+
+/// <summary>
+/// The second row of the header while a stage is played: undo and redo with the move count under them on
+/// the left, hint, the stage select and the key help on the right. Part of the in-play screen, so it goes
+/// with the in-play buttons when the stage is cleared.
+/// </summary>
+public static class PlayBar
+{
+    public const float LabelSize = 20f;
+
+    public sealed record Parts(BrinButton Undo, BrinButton Redo, BrinButton Hint, BrinButton Stages, BrinButton Help, Text Moves, Text Note, StuckNotice.Parts Stuck);
+
+    public static Parts Build(Transform inPlay)
+    {
+        var undo = Button("UndoButton", inPlay, new Vector2(0, 1), new Vector2(20, -80), 72, "Undo");
+        var redo = Button("RedoButton", inPlay, new Vector2(0, 1), new Vector2(98, -80), 72, "Redo");
+        var help = Button("HelpButton", inPlay, new Vector2(1, 1), new Vector2(-20, -80), 44, "?");
+        var stages = Button("StagesButton", inPlay, new Vector2(1, 1), new Vector2(-70, -80), 92, "Stages");
+        var hint = Button("HintButton", inPlay, new Vector2(1, 1), new Vector2(-168, -80), 70, "Hint");
+        var moves = UiBuilder.Text(UiBuilder.Rect("Moves", inPlay, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -130), new Vector2(160, 30), new Vector2(0, 1)),
+            MovesText(0), 22f, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        moves.Wrap = false;
+        // What a hint says, over the line of play tips at the foot of the screen.
+        var note = UiBuilder.Text(UiBuilder.Rect("HintNote", inPlay, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 56), new Vector2(-40, 30), new Vector2(0.5f, 0)),
+            "", 20f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        note.SceneObject.SetActive(false);
+        var stuck = StuckNotice.Build(inPlay);
+        foreach (var b in (ReadOnlySpan<BrinButton>)[undo, redo, hint, stages, help])
+        {
+            b.ClickSound = ScreenStyle.ClickSound;
+            // Quick enough for a run of undos; each press still counts once.
+            b.ClickSensitivity = BrinButton.Sensitivity.Sensitive;
+        }
+        return new Parts(undo, redo, hint, stages, help, moves, note, stuck);
+    }
+
+    /// <summary>"Moves 0", "Moves 12": the moves made on this stage.</summary>
+    public static string MovesText(int moves) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Moves {moves}");
+
+    private static BrinButton Button(string name, Transform parent, Vector2 anchor, Vector2 position, float width, string label) =>
+        UiBuilder.Button(UiBuilder.Rect(name, parent, anchor, anchor, position, new Vector2(width, 44), anchor), label, Color.White, ScreenStyle.Ink, LabelSize);
+}

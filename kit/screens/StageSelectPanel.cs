@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Brindle.UserInterfaces;
+using Engine;
+
+namespace App.GameScene.UI;
+
+/// <summary>
+/// The stage select: every stage number up to the highest reached, with the player's fewest moves on each,
+/// in a grid that scrolls a row at a time (wheel, arrow keys, or its two buttons), so hundreds of stages
+/// need no more cells than fit on the screen. Picking a cell plays that stage.
+/// </summary>
+public sealed class StageSelectPanel : Component
+{
+    public const int Columns = 5;
+    public const int Rows = 6;
+
+    private static readonly Color s_cellFace = Color.White;
+    private static readonly Color s_currentFace = ScreenStyle.Accent;
+
+    [Serialized] private BrinButton[] _cells = [];
+    [Serialized] private BrinButton _up = null!;
+    [Serialized] private BrinButton _down = null!;
+    [Serialized] private BrinButton _close = null!;
+    [Serialized] private Image _focusRing = null!;
+    [Serialized] private Text _title = null!;
+    private int _highest = 1;
+    private int _current = 1;
+    private int _firstRow;
+    private int _focus;
+    private Func<int, int?> _best = _ => null;
+    private Action<int>? _pick;
+    private bool _keyFocus;
+    // The key that opened the window is still down in that frame: it must not close it again.
+    private int _openedFrame = -1;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
+
+    /// <summary>The stage number in the first cell on screen.</summary>
+    public int FirstShown => (_firstRow * Columns) + 1;
+
+    /// <summary>The stage number the keyboard focus is on.</summary>
+    public int Focused => _focus;
+
+    public int Highest => _highest;
+
+    public BrinButton CloseButton => _close;
+
+    /// <summary>The cell showing <paramref name="stageNo"/>, if it is on screen.</summary>
+    public BrinButton? CellFor(int stageNo)
+    {
+        int index = stageNo - FirstShown;
+        return index >= 0 && index < _cells.Length && stageNo <= _highest ? _cells[index] : null;
+    }
+
+    public static StageSelectPanel Build(Transform root)
+    {
+        var backdrop = ScreenStyle.Panel("StageSelect", root);
+        var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 760));
+        UiBuilder.Image(window, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.05f);
+        var title = UiBuilder.Text(UiBuilder.At("Title", window.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 50)), "Stages", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var ring = UiBuilder.Image(UiBuilder.At("Focus", window.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 92)), ScreenStyle.Ink, ShapeKind.RoundedRectangle, 0.3f);
+        ring.RaycastTarget = false;
+        var cells = new BrinButton[Columns * Rows];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var pos = new Vector2((col - ((Columns - 1) * 0.5f)) * 88f, 220f - (row * 88f));
+            cells[i] = UiBuilder.Button(UiBuilder.At("Cell" + i.ToString(CultureInfo.InvariantCulture), window.Transform, new Vector2(0.5f, 0.5f), pos, new Vector2(80, 80)), "", s_cellFace, ScreenStyle.Ink, 22f);
+            cells[i].ClickSound = ScreenStyle.ClickSound;
+        }
+        var up = UiBuilder.Button(UiBuilder.At("Up", window.Transform, new Vector2(0.5f, 0), new Vector2(-160, 50), new Vector2(110, 56)), "Up", Color.White, ScreenStyle.Ink, 24f);
+        var down = UiBuilder.Button(UiBuilder.At("Down", window.Transform, new Vector2(0.5f, 0), new Vector2(-40, 50), new Vector2(110, 56)), "Down", Color.White, ScreenStyle.Ink, 24f);
+        var close = UiBuilder.Button(UiBuilder.At("Close", window.Transform, new Vector2(0.5f, 0), new Vector2(140, 50), new Vector2(150, 56)), "Close", ScreenStyle.Accent, ScreenStyle.Ink, 24f);
+        foreach (var b in (ReadOnlySpan<BrinButton>)[up, down, close])
+        {
+            b.ClickSound = ScreenStyle.ClickSound;
+            b.ClickSensitivity = BrinButton.Sensitivity.Sensitive;
+        }
+        var panel = backdrop.AddComponent<StageSelectPanel>();
+        panel._cells = cells;
+        (panel._up, panel._down, panel._close, panel._focusRing, panel._title) = (up, down, close, ring, title);
+        for (int i = 0; i < cells.Length; i++)
+        {
+            int index = i;
+            cells[i].OnClick.AddListener(_ => panel.PickCell(index));
+        }
+        up.OnClick.AddListener(_ => panel.Scroll(-1));
+        down.OnClick.AddListener(_ => panel.Scroll(1));
+        close.OnClick.AddListener(_ => panel.Close());
+        backdrop.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Opens on the row of <paramref name="current"/>, listing stages 1 to <paramref name="highest"/>.</summary>
+    public void Open(int highest, int current, Func<int, int?> best, Action<int> pick)
+    {
+        _highest = Math.Max(1, highest);
+        _current = Math.Clamp(current, 1, _highest);
+        _best = best;
+        _pick = pick;
+        _focus = _current;
+        _keyFocus = false;
+        _firstRow = Math.Clamp(((_current - 1) / Columns) - (Rows / 2), 0, LastFirstRow);
+        SceneObject.SetActive(true);
+        _openedFrame = World.Time.FrameCount;
+        Refresh();
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+
+    private int TotalRows => ((_highest - 1) / Columns) + 1;
+
+    private int LastFirstRow => Math.Max(0, TotalRows - Rows);
+
+    /// <summary>Moves the grid by <paramref name="rows"/> rows, within the stages there are.</summary>
+    public void Scroll(int rows)
+    {
+        _firstRow = Math.Clamp(_firstRow + rows, 0, LastFirstRow);
+        Refresh();
+    }
+
+    private void PickCell(int index)
+    {
+        int stageNo = FirstShown + index;
+        if (stageNo > _highest) return;
+        Close();
+        _pick?.Invoke(stageNo);
+    }
+
+    /// <summary>Arrows move the focus (and scroll to keep it in view), Enter or Space plays it, the wheel scrolls, Escape or L closes.</summary>
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (World.Time.FrameCount == _openedFrame) return;
+        if (input.Wheel != 0f) Scroll(input.Wheel > 0f ? -1 : 1);
+        int step = 0;
+        if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A)) step = -1;
+        else if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D)) step = 1;
+        else if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.W)) step = -Columns;
+        else if (input.WasKeyPressed(Key.Down)) step = Columns;
+        if (step != 0)
+        {
+            _keyFocus = true;
+            _focus = Math.Clamp(_focus + step, 1, _highest);
+            int row = (_focus - 1) / Columns;
+            if (row < _firstRow) _firstRow = row;
+            else if (row >= _firstRow + Rows) _firstRow = row - Rows + 1;
+            Refresh();
+        }
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) CellFor(_focus)?.Click();
+        else if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.L)) _close.Click();
+    }
+
+    private void Refresh()
+    {
+        _title.Content = string.Create(CultureInfo.InvariantCulture, $"Stages 1–{_highest}");
+        for (int i = 0; i < _cells.Length; i++)
+        {
+            int stageNo = FirstShown + i;
+            var cell = _cells[i];
+            bool shown = stageNo <= _highest;
+            cell.SceneObject.SetActive(shown);
+            if (!shown) continue;
+            string number = stageNo.ToString(CultureInfo.InvariantCulture);
+            if (cell.Text is { } label)
+            {
+                label.Content = _best(stageNo) is { } best ? string.Create(CultureInfo.InvariantCulture, $"{number}\n{best} mv") : number;
+                label.FontSize = number.Length > 3 ? 18f : 22f;
+            }
+            cell.SetColor(stageNo == _current ? s_currentFace : s_cellFace);
+        }
+        _up.Interactable = _firstRow > 0;
+        _down.Interactable = _firstRow < LastFirstRow;
+        var focusCell = _keyFocus ? CellFor(_focus) : null;
+        _focusRing.SceneObject.SetActive(focusCell is not null);
+        if (focusCell?.SceneObject.GetComponent<RectTransform>() is { } rect)
+            _focusRing.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = rect.AnchoredPosition;
+    }
+}
