@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.States;
@@ -225,7 +226,7 @@ public sealed class GameState : AbstractState
         var destBall = dest.Peek(0);
         bool isSameNumber = sourceBall.IsSameNumber(destBall);
         int slot = isSameNumber && destBall is not null ? dest.NumBalls - 1 : dest.NumBalls;
-        await FallDown(sourceBall, destBall, dest.GetBallPosition(slot, Ball.Radius), 0f);
+        await FallDown(sourceBall, destBall, dest.GetBallPosition(slot, Ball.Radius), 0f).ConfigureAwait(false);
 
         if (isSameNumber)
         {
@@ -245,7 +246,7 @@ public sealed class GameState : AbstractState
         var second = dest.Peek(1);
         while (top is not null && top.IsSameNumber(second))
         {
-            await FallDown(top, second, dest.GetBallPosition(dest.NumBalls - 2, Ball.Radius), 0f);
+            await FallDown(top, second, dest.GetBallPosition(dest.NumBalls - 2, Ball.Radius), 0f).ConfigureAwait(false);
             dest.Remove();
             dest.Remove();
             second!.DestroySelf();
@@ -255,13 +256,16 @@ public sealed class GameState : AbstractState
             second = dest.Peek(1);
         }
 
-        await Bounce(top!);
+        await Bounce(top!).ConfigureAwait(false);
         var stage = Controller.Stage;
         if (stage.DidClear(dest)) stage.RemoveTestTube(dest);
         _state = stage.DidClear() ? State.Clear : State.SelectSource;
     }
 
-    private async Task FallDown(Ball top, Ball? second, Vector3 target, float velocity)
+    // The steps of a move (the fall, the bounce) come from a pool and resume the move at once when they end,
+    // always on the frame loop: a fusion allocates nothing, and the move goes on in the same frame as before.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask FallDown(Ball top, Ball? second, Vector3 target, float velocity)
     {
         var t = top.Transform;
         var pos = t.Position;
@@ -322,7 +326,8 @@ public sealed class GameState : AbstractState
         return true;
     }
 
-    private async Task Bounce(Ball a)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask Bounce(Ball a)
     {
         float theta = 0;
         a.SetScale(1, 1);
