@@ -114,6 +114,7 @@ public sealed class RenderSystem
                 if (overlay.IsAlive && overlay.IsActiveAndEnabled) DrawCamera(overlay);
         }
         _world.Interface.EmitOverlay(_list);
+        _list.ReleaseStale();
         Renderer.Render(_list, _world.Screen);
     }
 
