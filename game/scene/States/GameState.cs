@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using App.GameScene.Entities;
+using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.States;
 using App.GameScene.Libs.TestTubes;
@@ -84,6 +85,7 @@ public sealed class GameState : AbstractState
     private State _state;
     private TestTube? _source;
     private TestTube? _dest;
+    private Ball? _effectBall;
     private TestTubeFinder _finder = null!;
     private SoundManager _sound = null!;
 
@@ -271,13 +273,7 @@ public sealed class GameState : AbstractState
         var pos = t.Position;
         bool shouldFusion = top.IsSameNumber(second);
         var fusion = shouldFusion ? second!.Transform.Position : s_noPartner;
-        Ball? effectBall = null;
-        if (shouldFusion)
-        {
-            effectBall = top.CreateNextNumberBall();
-            effectBall.SetPriority(Ball.Priority.Effect);
-            effectBall.SceneObject.SetActive(false);
-        }
+        var effectBall = shouldFusion ? TakeEffectBall(top) : null;
         bool isDeforming = false;
         float targetY = target.Y;
         float accel = FallAcceleration;
@@ -292,7 +288,7 @@ public sealed class GameState : AbstractState
                 {
                     PlaySe(ConstValue.SoundId.Fusion);
                     Vibration.Vibrate(Vibration.Kind.Heavy);
-                    effectBall.DestroySelf();
+                    effectBall.SceneObject.SetActive(false);
                 }
                 t.LocalScale = Vector3.One;
                 t.Position = target;
@@ -308,6 +304,26 @@ public sealed class GameState : AbstractState
             velocity += accel * World.Time.DeltaTime;
             await World.Routines.NextFrame();
         }
+    }
+
+    /// <summary>
+    /// The growing next-number ball of a fusion, hidden until the balls touch. One is made per play and
+    /// hidden again after each fusion, so a fall does not copy a whole ball every time.
+    /// </summary>
+    private Ball TakeEffectBall(Ball top)
+    {
+        if (_effectBall is not { IsAlive: true })
+        {
+            _effectBall = top.CreateNextNumberBall();
+            _effectBall.SetPriority(Ball.Priority.Effect);
+        }
+        else
+        {
+            // The same number a fresh copy of the falling ball would carry.
+            _effectBall.SetNumber(top.Number < BallNumber.Max ? top.Number + 1 : BallNumber.Max);
+        }
+        _effectBall.SceneObject.SetActive(false);
+        return _effectBall;
     }
 
     private static bool CrossThePoint(float y0, float y1, float y) => (y0 - y) * (y1 - y) <= 0;
