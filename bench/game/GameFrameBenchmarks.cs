@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime;
 using App;
 using App.GameScene.Controllers;
+using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
 using App.GameScene.States;
 using BenchmarkDotNet.Attributes;
@@ -59,12 +60,17 @@ internal sealed class BenchGame : IDisposable
         Host.Tick();
     }
 
-    /// <summary>Frames measured per move: the ball falls onto its equal partner, squashes it, lands and fuses.</summary>
-    public const int FallFrames = 12;
+    /// <summary>
+    /// Frames measured per move: from the fall's first frame (the pause over the tube ends) the ball falls
+    /// onto its equal partner, squashes it, lands and fuses.
+    /// </summary>
+    public const int FallFrames = 14;
 
     /// <summary>
-    /// Plays the move to its end (so its routines finish and give back what they took), reloads the stage
-    /// and starts a fusing move from tube 0 onto tube 1, stopping while the ball falls towards its partner.
+    /// Plays the move to its end (so its routines finish and give back what they took), reloads the stage,
+    /// plays one fusing move on tubes 2 and 3 (the measured move is then one of a game under way, not the
+    /// stage's first fusion, which makes the growing ball the later ones reuse) and starts a fusing move
+    /// from tube 0 onto tube 1, stopping over tube 1 in the frame before it falls.
     /// The recordings of the headless host are emptied: they are for tests and would grow with every move.
     /// </summary>
     public void StartFallingMove()
@@ -73,25 +79,32 @@ internal sealed class BenchGame : IDisposable
         Controller.LoadStage(1);
         Host.Tick();
         Host.RunUntil(() => Play is { Current: GameState.State.SelectSource }, 1000);
+        Tap(2);
+        Host.RunUntil(() => Play?.Current == GameState.State.SelectDest, 100);
+        Tap(3);
+        Host.RunUntil(() => Play is { Current: GameState.State.SelectSource }, 1000);
         Host.Audio.Played.Clear();
         Host.Haptics.Played.Clear();
         Tap(0);
         Host.RunUntil(() => Play?.Current == GameState.State.SelectDest, 100);
         Tap(1);
-        Host.RunFrames(19); // travel 0.3 s and the 50 ms pause are over: the ball starts falling
+        Host.RunFrames(17); // the 0.3 s travel is over and the 50 ms pause ends in the next frame: the ball falls from there
     }
 
     /// <summary>
-    /// Throws unless the ball is between the entrance and its partner and has not fused yet: the frames
-    /// about to be measured are the fall itself, not the lift, the travel or the pause.
+    /// Throws unless the ball waits at the destination's entrance, still drawn as the moving ball (it is
+    /// drawn as a normal one from the fall's first frame on). With <see cref="CheckFused"/> after the last
+    /// frame, this pins the measured frames to the fall: had they started earlier in the pause, the
+    /// fusion would come after them.
     /// </summary>
     public void CheckFalling()
     {
         var tubes = Controller.Stage.TestTubes;
         var ball = tubes[0].Peek(0);
         if (Play?.Current != GameState.State.Move || ball is null || tubes[0].NumBalls != 4 || tubes[1].Peek(0)?.Number != BallNumber.N4
-            || ball.Transform.Position.Y >= tubes[1].Entrance.Y)
-            throw new InvalidOperationException("The measured frames would not start inside the fall.");
+            || Vector3.Distance(ball.Transform.Position, tubes[1].Entrance) > 1e-4f
+            || ball.GetComponent<SpriteRenderer>()?.SortingOrder != (int)Ball.Priority.Moving)
+            throw new InvalidOperationException("The measured frames would not start at the fall.");
     }
 
     /// <summary>Throws unless the two N4 balls fused into an N8 on tube 1 within the measured frames.</summary>
@@ -162,7 +175,7 @@ public class IdleGameFrameBenchmark : IDisposable
 
 /// <summary>
 /// One frame of the game scene while a ball falls onto an equal ball and fuses: each invocation runs the
-/// twelve frames after the ball starts falling (it squashes its partner, lands and fuses in them) and
+/// fourteen frames from the fall's first (the ball squashes its partner, lands and fuses in them) and
 /// counts them one by one. Each iteration checks that its frames began inside the fall and ended with
 /// the fusion.
 /// </summary>
