@@ -64,6 +64,8 @@ public struct DrawCommand
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[256];
+    // Commands past Count that still hold a longer earlier frame's images, texts and sources.
+    private int _stale;
 
     public int Count { get; private set; }
 
@@ -71,10 +73,21 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
+    /// <summary>
+    /// Empties the list. The commands are not wiped one by one here: every <see cref="Add"/> overwrites
+    /// its slot whole, and <see cref="ReleaseStale"/> lets go of whatever a shorter frame leaves behind.
+    /// </summary>
     public void Clear()
     {
-        Array.Clear(_items, 0, Count);
+        if (Count > _stale) _stale = Count;
         Count = 0;
+    }
+
+    /// <summary>Drops the references held past the end, so a shorter frame keeps nothing of a longer one alive.</summary>
+    public void ReleaseStale()
+    {
+        if (_stale > Count) Array.Clear(_items, Count, _stale - Count);
+        _stale = Count;
     }
 
     public ref DrawCommand Add(DrawKind kind)
@@ -101,6 +114,7 @@ public sealed class DrawList
         if (other._items.Length < Count) other._items = new DrawCommand[_items.Length];
         Array.Copy(_items, other._items, Count);
         other.Count = Count;
+        other.ReleaseStale();
     }
 }
 

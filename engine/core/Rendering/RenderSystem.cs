@@ -9,9 +9,9 @@ public sealed class RenderSystem
 {
     private readonly World _world;
     private readonly List<Camera> _cameras = [];
-    private readonly List<Renderer2D> _renderers = new(128);
     private readonly List<ParticleEffect> _effects = new(16);
     private readonly List<VideoPlayer> _videos = [];
+    /// <summary>Every enabled renderer, kept in drawing order from frame to frame.</summary>
     private readonly List<Renderer2D> _sorted = new(128);
     private readonly DrawList _list = new();
     private static readonly RendererOrder s_order = new();
@@ -45,17 +45,31 @@ public sealed class RenderSystem
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    /// <summary>
+    /// Puts an enabled renderer in its place at once: a ball or an effect that appears costs a search,
+    /// not a sort of every renderer from scratch. While the order is already due to be sorted again, it
+    /// only joins the list and that sort places it.
+    /// </summary>
     internal void AddRenderer(Renderer2D r)
     {
-        _renderers.Add(r);
-        _orderDirty = true;
+        if (_orderDirty || _sortedLayerVersion != Layers.Version)
+        {
+            _sorted.Add(r);
+            _orderDirty = true;
+            return;
+        }
+        int lo = 0, hi = _sorted.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (s_order.Compare(_sorted[mid], r) <= 0) lo = mid + 1;
+            else hi = mid;
+        }
+        _sorted.Insert(lo, r);
     }
 
-    internal void RemoveRenderer(Renderer2D r)
-    {
-        _renderers.Remove(r);
-        _orderDirty = true;
-    }
+    /// <summary>Taking a renderer out leaves the others in order.</summary>
+    internal void RemoveRenderer(Renderer2D r) => _sorted.Remove(r);
 
     /// <summary>A renderer's layer or order changed: sort again before the next draw.</summary>
     internal void MarkOrderDirty() => _orderDirty = true;
@@ -81,11 +95,6 @@ public sealed class RenderSystem
         if (_orderDirty || _sortedLayerVersion != Layers.Version)
         {
             // Kept from frame to frame: most frames change nothing, and a change moves a renderer or two.
-            if (_sorted.Count != _renderers.Count || !SameMembers())
-            {
-                _sorted.Clear();
-                _sorted.AddRange(_renderers);
-            }
             InsertionSort(_sorted, s_order);
             _orderDirty = false;
             _sortedLayerVersion = Layers.Version;
@@ -105,6 +114,7 @@ public sealed class RenderSystem
                 if (overlay.IsAlive && overlay.IsActiveAndEnabled) DrawCamera(overlay);
         }
         _world.Interface.EmitOverlay(_list);
+        _list.ReleaseStale();
         Renderer.Render(_list, _world.Screen);
     }
 
@@ -134,17 +144,6 @@ public sealed class RenderSystem
     private void EmitVideos(Camera? camera, Camera? defaultCamera, bool farPlane)
     {
         for (int i = 0; i < _videos.Count; i++) _videos[i].EmitOnPlane(camera, defaultCamera, farPlane, _list);
-    }
-
-    /// <summary>
-    /// With equal counts, the sorted list holds the same renderers exactly when each of them is still
-    /// registered (registered means enabled, so a swapped-out renderer shows).
-    /// </summary>
-    private bool SameMembers()
-    {
-        for (int i = 0; i < _sorted.Count; i++)
-            if (!_sorted[i].EnabledCalled) return false;
-        return true;
     }
 
     /// <summary>

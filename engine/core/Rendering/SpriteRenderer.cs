@@ -35,7 +35,8 @@ public sealed class SpriteRenderer : Renderer2D
         ref var c = ref list.Add(DrawKind.Quad);
         c.Center = camera.WorldToDraw(worldCenter);
         c.Size = new Vector2(size.X * axisX.Length() * ppu, size.Y * axisY.Length() * ppu);
-        c.Rotation = -MathF.Atan2(axisX.Y, axisX.X) * (180f / MathF.PI);
+        // Most sprites are not turned: skip the arc tangent for them (it gives -0 there too).
+        c.Rotation = axisX.Y == 0f && axisX.X > 0f ? -0f : -MathF.Atan2(axisX.Y, axisX.X) * (180f / MathF.PI);
         c.Color = Color;
         c.Shape = sprite.Shape;
         c.Image = sprite.Image;

@@ -10,7 +10,9 @@ namespace Engine;
 public sealed class Tween
 {
     private readonly Action<float> _apply;
-    private List<Action>? _awaiters;
+    // Nearly always one awaiter (the routine that started the tween): kept without a list.
+    private Action? _awaiter;
+    private List<Action>? _moreAwaiters;
     private Action? _onComplete;
     private Action? _onUpdate;
 
@@ -89,13 +91,17 @@ public sealed class Tween
         if (!IsActive) return;
         IsActive = false;
         _onComplete = null;
-        _awaiters = null; // a killed tween never resumes its awaiters
+        _awaiter = null; // a killed tween never resumes its awaiters
+        _moreAwaiters = null;
     }
 
     private void ReleaseAwaiters()
     {
-        var list = _awaiters;
-        _awaiters = null;
+        var first = _awaiter;
+        var list = _moreAwaiters;
+        _awaiter = null;
+        _moreAwaiters = null;
+        first?.Invoke();
         if (list is null) return;
         foreach (var a in list) a();
     }
@@ -112,7 +118,9 @@ public sealed class Tween
         public void OnCompleted(Action continuation)
         {
             if (_t.IsComplete) { continuation(); return; }
-            if (_t.IsActive) (_t._awaiters ??= []).Add(continuation);
+            if (!_t.IsActive) return;
+            if (_t._awaiter is null && _t._moreAwaiters is null) _t._awaiter = continuation;
+            else (_t._moreAwaiters ??= []).Add(continuation);
         }
     }
 }

@@ -26,6 +26,6 @@ public sealed class BallSparkleColors : Component
         if (_ball is null || _effect is null || _ball.Number == _painted) return;
         _painted = _ball.Number;
         var next = _painted < BallNumber.Max ? _painted + 1 : BallNumber.Max;
-        _effect.Settings.Palette = Effects.SparklePalette(next);
+        _effect.Settings.Palette = Effects.SharedSparklePalette(next);
     }
 }

@@ -35,6 +35,15 @@ public static class Effects
         return [c, c, Color.Lerp(c, Color.White, 0.5f), Color.White];
     }
 
+    // One palette per ball colour, made once: a fusion repaints its sparkles in the frame it happens.
+    private static readonly Color[][] s_sparklePalettes = [.. s_ballColors.Select((_, i) => SparklePalette((BallNumber)(i + 1)))];
+
+    /// <summary>
+    /// The same colours as <see cref="SparklePalette"/>, from palettes made once and shared by every ball;
+    /// effects only read them.
+    /// </summary>
+    internal static Color[] SharedSparklePalette(BallNumber number) => s_sparklePalettes[Math.Clamp((int)number, 1, s_sparklePalettes.Length) - 1];
+
     /// <summary>A quick burst of small sparks flying out of a ball that has just fused.</summary>
     public static ParticleSettings FusionSparkles(BallNumber number) => new()
     {

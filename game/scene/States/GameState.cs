@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
@@ -93,6 +94,7 @@ public sealed class GameState : AbstractState
     private State _state;
     private TestTube? _source;
     private TestTube? _dest;
+    private Ball? _effectBall;
     private TestTubeFinder _finder = null!;
     private SoundManager _sound = null!;
     // The moves of this stage, in the order played, and those undone since, the last undone last. Neither
@@ -313,7 +315,7 @@ public sealed class GameState : AbstractState
         var destBall = dest.Peek(0);
         // The first fusion, when there is one, is the lifted ball with the top it lands on.
         bool isSameNumber = move.Fusions.Count > 0;
-        await FallDown(sourceBall, destBall, dest.GetBallPosition(move.LandingSlot, Ball.Radius), 0f);
+        await FallDown(sourceBall, destBall, dest.GetBallPosition(move.LandingSlot, Ball.Radius), 0f).ConfigureAwait(false);
 
         if (isSameNumber)
         {
@@ -334,7 +336,7 @@ public sealed class GameState : AbstractState
         for (int k = 1; k < move.Fusions.Count; k++)
         {
             var second = dest.Peek(1)!;
-            await FallDown(top, second, dest.GetBallPosition(move.Fusions[k].Slot, Ball.Radius), 0f);
+            await FallDown(top, second, dest.GetBallPosition(move.Fusions[k].Slot, Ball.Radius), 0f).ConfigureAwait(false);
             dest.Remove();
             dest.Remove();
             second.DestroySelf();
@@ -343,7 +345,7 @@ public sealed class GameState : AbstractState
             dest.Push(top);
         }
 
-        await Bounce(top);
+        await Bounce(top).ConfigureAwait(false);
         var stage = Controller.Stage;
         if (move.GoalMet) stage.RemoveTestTube(dest);
         Remember(move);
@@ -492,19 +494,16 @@ public sealed class GameState : AbstractState
         tube.ReplaceBalls(balls);
     }
 
-    private async Task FallDown(Ball top, Ball? second, Vector3 target, float velocity)
+    // The steps of a move (the fall, the bounce) come from a pool and resume the move at once when they end,
+    // always on the frame loop: a fusion allocates nothing, and the move goes on in the same frame as before.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask FallDown(Ball top, Ball? second, Vector3 target, float velocity)
     {
         var t = top.Transform;
         var pos = t.Position;
         bool shouldFusion = top.IsSameNumber(second);
         var fusion = shouldFusion ? second!.Transform.Position : s_noPartner;
-        Ball? effectBall = null;
-        if (shouldFusion)
-        {
-            effectBall = top.CreateNextNumberBall();
-            effectBall.SetPriority(Ball.Priority.Effect);
-            effectBall.SceneObject.SetActive(false);
-        }
+        var effectBall = shouldFusion ? TakeEffectBall(top) : null;
         bool isDeforming = false;
         float targetY = target.Y;
         float accel = FallAcceleration;
@@ -519,7 +518,7 @@ public sealed class GameState : AbstractState
                 {
                     PlaySe(ConstValue.SoundId.Fusion);
                     Vibration.Vibrate(Vibration.Kind.Heavy);
-                    effectBall.DestroySelf();
+                    effectBall.SceneObject.SetActive(false);
                 }
                 t.LocalScale = Vector3.One;
                 t.Position = target;
@@ -535,6 +534,26 @@ public sealed class GameState : AbstractState
             velocity += accel * World.Time.DeltaTime;
             await World.Routines.NextFrame();
         }
+    }
+
+    /// <summary>
+    /// The growing next-number ball of a fusion, hidden until the balls touch. One is made per play and
+    /// hidden again after each fusion, so a fall does not copy a whole ball every time.
+    /// </summary>
+    private Ball TakeEffectBall(Ball top)
+    {
+        if (_effectBall is not { IsAlive: true })
+        {
+            _effectBall = top.CreateNextNumberBall();
+            _effectBall.SetPriority(Ball.Priority.Effect);
+        }
+        else
+        {
+            // The same number a fresh copy of the falling ball would carry.
+            _effectBall.SetNumber(top.Number < BallNumber.Max ? top.Number + 1 : BallNumber.Max);
+        }
+        _effectBall.SceneObject.SetActive(false);
+        return _effectBall;
     }
 
     private static bool CrossThePoint(float y0, float y1, float y) => (y0 - y) * (y1 - y) <= 0;
@@ -553,7 +572,8 @@ public sealed class GameState : AbstractState
         return true;
     }
 
-    private async Task Bounce(Ball a)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask Bounce(Ball a)
     {
         float theta = 0;
         a.SetScale(1, 1);

@@ -42,4 +42,46 @@ public sealed class DrawOrderTests : RunningWorld
         Host.Tick();
         Assert.Equal(["b", "c", "a"], Drawn());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void Renderers_enabled_disabled_and_reordered_between_frames_draw_as_a_full_sort_would(int seed)
+    {
+        // The drawing order is kept from frame to frame and mended by each change: after any run of
+        // changes it must equal sorting every enabled renderer by layer, order and creation afresh.
+        new SceneObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var layers = Host.World.Rendering.Layers;
+        layers.Add("Middle");
+        layers.Add("Front");
+        string[] names = [SortingLayers.Default, "Middle", "Front"];
+        var random = new Random(seed);
+        var all = new List<SpriteRenderer>();
+        for (int i = 0; i < 40; i++) all.Add(Add($"r{i}", names[random.Next(3)], random.Next(4)));
+        Host.Tick();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int change = random.Next(4); change > 0; change--)
+            {
+                var r = all[random.Next(all.Count)];
+                switch (random.Next(5))
+                {
+                    case 0: r.Enabled = !r.Enabled; break;
+                    case 1: r.SceneObject.SetActive(!r.SceneObject.ActiveSelf); break;
+                    case 2: r.SortingOrder = random.Next(4); break;
+                    case 3: r.SortingLayer = names[random.Next(3)]; break;
+                    default: all.Add(Add($"r{all.Count}", names[random.Next(3)], random.Next(4))); break;
+                }
+            }
+            Host.Tick();
+            var expected = all
+                .Select((r, created) => (r, created))
+                .Where(x => x.r.IsActiveAndEnabled)
+                .OrderBy(x => Array.IndexOf(names, x.r.SortingLayer)).ThenBy(x => x.r.SortingOrder).ThenBy(x => x.created)
+                .Select(x => x.r.Name)
+                .ToList();
+            Assert.Equal(expected, Drawn());
+        }
+    }
 }

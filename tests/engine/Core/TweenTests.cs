@@ -73,4 +73,30 @@ public sealed class TweenTests : RunningWorld
         Assert.Equal(0.2f, a, 3);
         Assert.Equal(1f, b);
     }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    public void Every_awaiter_of_a_tween_resumes_once_in_the_order_it_awaited_and_none_after_a_kill(int awaiters, bool kill)
+    {
+        var obj = new SceneObject("ball");
+        var tween = Host.World.Tweens.MoveY(obj.Transform, 3f, 0.1f);
+        var resumed = new List<int>();
+        async Task Await(int n)
+        {
+            await tween;
+            resumed.Add(n);
+        }
+        for (int i = 0; i < awaiters; i++) Await(i).Forget();
+        Host.RunFrames(2);
+        if (kill) tween.Kill();
+        Host.RunFrames(10);
+        Assert.Equal(kill ? [] : Enumerable.Range(0, awaiters).ToList(), resumed);
+
+        // Awaited again once over: a completed tween resumes at once, a killed one never.
+        Await(awaiters).Forget();
+        Assert.Equal(kill ? [] : Enumerable.Range(0, awaiters + 1).ToList(), resumed);
+    }
 }
