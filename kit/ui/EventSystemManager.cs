@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Engine;
+using Plinth.Events;
+using Plinth.Navigators;
 
 namespace Brindle.UserInterfaces;
 
@@ -9,7 +11,7 @@ namespace Brindle.UserInterfaces;
 /// before them. The stack survives scene loads; the dispatcher, which belongs to its scene, is looked up
 /// again whenever the cached one has gone.
 /// </summary>
-public sealed class EventSystemManager
+public sealed class EventSystemManager : IPlinthObserver<Navigator.SceneChangeData>
 {
     // One manager per world; the game runs a single world, so this is the process-wide instance.
     private static readonly ConditionalWeakTable<World, EventSystemManager> s_instances = new();
@@ -20,8 +22,16 @@ public sealed class EventSystemManager
 
     private EventSystemManager(World world) => _world = world;
 
-    /// <summary>The current world's manager, created with an empty stack on first use.</summary>
-    public static EventSystemManager Instance => s_instances.GetValue(World.Current, static w => new EventSystemManager(w));
+    /// <summary>
+    /// The current world's manager, created with an empty stack on first use and told of the navigator's
+    /// scene changes from then on.
+    /// </summary>
+    public static EventSystemManager Instance => s_instances.GetValue(World.Current, static w =>
+    {
+        var manager = new EventSystemManager(w);
+        Navigator.AddObserver(manager);
+        return manager;
+    });
 
     /// <summary>Saved states on the stack.</summary>
     public int StateCount => _enableState.Count;
@@ -54,6 +64,13 @@ public sealed class EventSystemManager
 
     /// <summary>A scene is about to unload: its dispatcher goes with it, and the next scene has its own.</summary>
     public void OnBeforeSceneUnload() => _eventSystem = null;
+
+    /// <summary>The navigator's notice: before a scene unloads the cached dispatcher is forgotten; after a load nothing changes.</summary>
+    public void Notify(Navigator.SceneChangeData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Kind == Navigator.SceneChangeData.EventKind.BeforeSceneUnload) OnBeforeSceneUnload();
+    }
 
     private EventDispatcher? GetEventSystem()
     {

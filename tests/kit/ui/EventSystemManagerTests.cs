@@ -72,6 +72,22 @@ public sealed class EventSystemManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_navigators_before_unload_notice_forgets_the_cached_dispatcher_and_an_after_load_one_does_not()
+    {
+        var second = new SceneObject("More Events").AddComponent<EventDispatcher>();
+        Manager.OverwriteState(true); // caches the first dispatcher
+        _ui.Dispatcher.Enabled = false;
+
+        Plinth.Navigators.Navigator.SceneChangeSubject.Notify(new(Plinth.Navigators.Navigator.SceneChangeData.EventKind.AfterSceneLoad, "Next"));
+        Manager.OverwriteState(false);
+        Assert.True(second.InputEnabled); // still the cached first
+
+        Plinth.Navigators.Navigator.SceneChangeSubject.Notify(new(Plinth.Navigators.Navigator.SceneChangeData.EventKind.BeforeSceneUnload, "Here"));
+        Manager.OverwriteState(false);
+        Assert.False(second.InputEnabled);
+    }
+
+    [Fact]
     public void Without_a_dispatcher_the_stack_stays_balanced()
     {
         _ui.Dispatcher.SceneObject.Destroy();
