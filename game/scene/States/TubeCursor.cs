@@ -59,7 +59,8 @@ internal sealed class TubeCursor
             if (step != 0) Show(Step(step));
             else if (input.WasKeyPressed(Key.Up)) Show(OtherRow(above: true));
             else if (input.WasKeyPressed(Key.Down)) Show(OtherRow(above: false));
-            else if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && !input.AltHeld
+            // Not an else: an arrow and Enter typed quickly can fall in one frame, and both count (the move first).
+            if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && !input.AltHeld
                 && !windowFocus)
             {
                 if (IsVisible && Index >= 0 && Index < tubes.Count)

@@ -46,6 +46,28 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_and_enter_in_one_frame_both_count_the_move_first()
+    {
+        var game = Start(GameWorld.Specify(2, 16, [8, 4], [4], [], [2, 8]));
+        var cursor = game.Play!.Cursor;
+        game.Host.PressKey(Key.Right); // shows it on the first tube
+        void Both(Key arrow, Key tap)
+        {
+            game.Host.Input.Enqueue(i => { i.PressKey(arrow); i.PressKey(tap); });
+            game.Host.Tick();
+            game.Host.Input.Enqueue(i => { i.ReleaseKey(arrow); i.ReleaseKey(tap); });
+            game.Host.Tick();
+        }
+        Both(Key.Right, Key.Enter);
+        Assert.Equal(1, cursor.Index);
+        Assert.True(game.Host.RunUntil(() => game.Play!.Current == GameState.State.SelectDest, 100));
+        Both(Key.Left, Key.Space);
+        Settle();
+        Assert.Equal([16], game.Faces(0));
+        Assert.Equal(1, game.Play!.MoveCount);
+    }
+
+    [Fact]
     public void The_mouse_hides_the_cursor_until_the_next_arrow_and_number_keys_still_work()
     {
         var game = Start(GameWorld.Specify(2, 16, [8, 4], [4], [], [2, 8]));
