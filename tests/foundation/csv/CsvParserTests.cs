@@ -109,6 +109,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)] // the widest vectors this machine has
+    [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)] // no vectors
     public void Agrees_with_the_byte_at_a_time_rules_on_random_input(int vectorWidth)
@@ -137,6 +138,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)]
     public void Long_plain_text_between_special_bytes_is_found_across_blocks(int vectorWidth)
@@ -156,6 +158,39 @@ public sealed class CsvParserTests
                 }
                 var input = Encoding.UTF8.GetBytes(text.ToString());
                 Assert.Equal(Render([.. ByteCursorCsv.Parse(input)]), Render(CsvParser.Parse(input).Rows!));
+            }
+        }
+        finally
+        {
+            CsvParser.ForcedVectorWidth = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(32)]
+    [InlineData(16)]
+    [InlineData(1)]
+    public void Plain_fields_of_every_length_and_place_keep_each_character_in_order(int vectorWidth)
+    {
+        // Distinct characters, so a field widened with a piece moved or left out shows; the lengths cover
+        // every size the widening handles and the lead-in moves each field across the scan blocks.
+        const string Letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789!#$%&'()*+-./:;<=>?@[]^_`{|}~";
+        CsvParser.ForcedVectorWidth = vectorWidth;
+        try
+        {
+            for (int lead = 0; lead < 70; lead++)
+            {
+                for (int size = 0; size <= Letters.Length; size++)
+                {
+                    string field = Letters[..size];
+                    string text = new string('-', lead) + "," + field + ",\"" + field + "\"," + field + "é\n" + field;
+                    var rows = CsvParser.Parse(Encoding.UTF8.GetBytes(text)).Rows!;
+                    Assert.Equal([new string('-', lead), field, field, field + "é"], rows[0]);
+                    // An empty last line adds no row.
+                    Assert.Equal(size == 0 ? 1 : 2, rows.Length);
+                    if (size > 0) Assert.Equal([field], rows[1]);
+                }
             }
         }
         finally
