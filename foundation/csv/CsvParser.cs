@@ -86,8 +86,9 @@ public static class CsvParser
     private ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _data;
-        // The fields of the row being read; plain arrays of a sealed type store without a type check.
-        private string[] _fields;
+        // How many fields the last row had: the next row is read straight into an array of that size,
+        // which is its final one when rows are alike (plain arrays of a sealed type store without a type check).
+        private int _rowWidth;
         private readonly int _vectorWidth;
         private byte[]? _buffer;
         private int _pos;
@@ -98,7 +99,7 @@ public static class CsvParser
         public Reader(ReadOnlySpan<byte> data)
         {
             _data = data;
-            _fields = new string[16];
+            _rowWidth = 1;
             _pos = data.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
             _blockStart = -2 * BlockSize; // no block scanned yet
             _vectorWidth = ForcedVectorWidth != 0 ? ForcedVectorWidth
@@ -131,11 +132,11 @@ public static class CsvParser
             return (int)Math.Min(Math.Max(guess, count + count / 4 + 16L), Array.MaxLength);
         }
 
-        /// <summary>The field store with twice the room, its fields kept.</summary>
-        private string[] GrowFields()
+        /// <summary>The row's fields in an array with twice the room.</summary>
+        private static string[] Grow(string[] row)
         {
-            Array.Resize(ref _fields, _fields.Length * 2);
-            return _fields;
+            Array.Resize(ref row, Math.Max(4, row.Length * 2));
+            return row;
         }
 
         private string[] ReadToLineEnd()
@@ -152,7 +153,7 @@ public static class CsvParser
             int blockStart = _blockStart;
             ulong blockMask = _blockMask;
             ulong blockHighBits = _blockHighBits;
-            var fields = _fields;
+            var fields = new string[_rowWidth];
             int count = 0;
             while (true)
             {
@@ -210,7 +211,7 @@ public static class CsvParser
                         pos = stop;
                     }
                 }
-                if (count == fields.Length) fields = GrowFields();
+                if (count == fields.Length) fields = Grow(fields);
                 Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(fields), count++) = field;
 
                 // The byte after a field is consumed whatever it is (CR LF as one); only a comma goes on to
@@ -237,15 +238,15 @@ public static class CsvParser
                 }
                 if (lineEnds)
                 {
-                    if (count == fields.Length) fields = GrowFields();
+                    if (count == fields.Length) fields = Grow(fields);
                     fields[count++] = string.Empty;
                     break;
                 }
             }
             _pos = pos;
-            var row = new string[count];
-            fields.AsSpan(0, count).CopyTo(row);
-            return row;
+            _rowWidth = count;
+            if (count != fields.Length) Array.Resize(ref fields, count);
+            return fields;
         }
 
         /// <summary>Consumes LF, CR LF, a lone CR or a zero byte at the position; false (nothing consumed) otherwise.</summary>
