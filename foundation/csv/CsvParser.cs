@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Plinth.Parsers.Csv;
 
@@ -517,8 +518,20 @@ public static class CsvParser
             return Ascii.IsValid(bytes) ? WidenAscii(ref MemoryMarshal.GetReference(bytes), bytes.Length) : DecodeUtf8(bytes);
         }
 
+        // Fields up to this many bytes are decoded in one pass into the stack, then copied into their string.
+        private const int StackDecodeLimit = 256;
+
         private static string DecodeUtf8(ReadOnlySpan<byte> bytes)
         {
+            // The encoding's own decoding counts the characters in one pass and writes them in another, with
+            // a set-up for each that costs more than a short field's bytes; one pass into the stack with the
+            // same replacement of malformed sequences gives the same characters.
+            if (bytes.Length <= StackDecodeLimit)
+            {
+                Span<char> chars = stackalloc char[StackDecodeLimit];
+                if (Utf8.ToUtf16(bytes, chars, out _, out int written, replaceInvalidSequences: true) == OperationStatus.Done)
+                    return new string(chars[..written]);
+            }
             try
             {
                 return s_utf8.GetString(bytes);

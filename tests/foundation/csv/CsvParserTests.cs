@@ -71,6 +71,27 @@ public sealed class CsvParserTests
     }
 
     [Fact]
+    public void A_field_of_any_bytes_decodes_as_the_utf8_encoding_does()
+    {
+        // Well-formed and malformed sequences of every kind (lone continuations, cut sequences, overlong
+        // forms, surrogates, bytes above F4), in fields short and long; no byte is special here.
+        var random = new Random(1106);
+        for (int n = 0; n < 20_000; n++)
+        {
+            var field = new byte[random.Next(1, n < 19_000 ? 24 : 600)];
+            for (int i = 0; i < field.Length; i++)
+            {
+                int b = random.Next(3) == 0 ? random.Next(0x61, 0x7B) : random.Next(0x80, 0x100);
+                field[i] = (byte)b;
+            }
+            if (field is [0xEF, 0xBB, 0xBF, ..]) continue;
+            var expected = Encoding.UTF8.GetString(field);
+            var actual = CsvParser.Parse(field).Rows![0][0];
+            if (expected != actual) Assert.Fail($"Field {Convert.ToHexString(field)}: expected {expected}, got {actual}.");
+        }
+    }
+
+    [Fact]
     public void Encoding_a_text_adds_no_byte_order_mark()
     {
         // A text that starts with U+FEFF encodes to the mark's bytes, which are then skipped.
