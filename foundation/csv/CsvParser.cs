@@ -92,6 +92,7 @@ public static class CsvParser
         private int _rowWidth;
         private readonly int _vectorWidth;
         private byte[]? _buffer;
+        private char[]? _chars;
         private int _pos;
         private int _blockStart;
         private ulong _blockMask;
@@ -512,25 +513,26 @@ public static class CsvParser
             Unsafe.WriteUnaligned(ref Unsafe.As<ushort, byte>(ref Unsafe.Add(ref chars, at)), Vector128.WidenLower(bytes).AsUInt64().ToScalar());
         }
 
-        private static string Decode(ReadOnlySpan<byte> bytes)
+        private string Decode(ReadOnlySpan<byte> bytes)
         {
             if (bytes.IsEmpty) return string.Empty;
             return Ascii.IsValid(bytes) ? WidenAscii(ref MemoryMarshal.GetReference(bytes), bytes.Length) : DecodeUtf8(bytes);
         }
 
-        // Fields up to this many bytes are decoded in one pass into the stack, then copied into their string.
-        private const int StackDecodeLimit = 256;
+        // Fields up to this many bytes are decoded in one pass into a reused buffer, then copied into their string.
+        private const int ShortDecodeLimit = 256;
 
-        private static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+        private string DecodeUtf8(ReadOnlySpan<byte> bytes)
         {
             // The encoding's own decoding counts the characters in one pass and writes them in another, with
-            // a set-up for each that costs more than a short field's bytes; one pass into the stack with the
-            // same replacement of malformed sequences gives the same characters.
-            if (bytes.Length <= StackDecodeLimit)
+            // a set-up for each that costs more than a short field's bytes; one pass into a buffer with the
+            // same replacement of malformed sequences gives the same characters. (A field's bytes never
+            // decode to more characters than there are bytes.)
+            if (bytes.Length <= ShortDecodeLimit)
             {
-                Span<char> chars = stackalloc char[StackDecodeLimit];
+                var chars = _chars ??= new char[ShortDecodeLimit];
                 if (Utf8.ToUtf16(bytes, chars, out _, out int written, replaceInvalidSequences: true) == OperationStatus.Done)
-                    return new string(chars[..written]);
+                    return new string(chars, 0, written);
             }
             try
             {
