@@ -91,6 +91,23 @@ public sealed class CsvParserTests
         }
     }
 
+    [Theory]
+    [InlineData("C3BC")] // ü
+    [InlineData("E3839CE383BCE383AB")] // three characters of three bytes
+    [InlineData("C280DFBF")] // the first and last two-byte characters
+    [InlineData("E0A080EFBFBF")] // the first and last three-byte characters
+    [InlineData("ED9FBFEE8080")] // either side of the surrogates
+    [InlineData("EDA080EDBFBF")] // encoded surrogates are malformed
+    [InlineData("E09FBFC080C1BF")] // overlong forms
+    [InlineData("F09F9880F4808080")] // four-byte characters, as surrogate pairs
+    [InlineData("61E3839C")] // a three-byte sequence cut short at the end
+    [InlineData("E383C3BC")] // ... and inside
+    public void Boundary_utf8_sequences_decode_as_the_encoding_does(string hex)
+    {
+        var field = Convert.FromHexString(hex);
+        Assert.Equal(Encoding.UTF8.GetString(field), CsvParser.Parse(field).Rows![0][0]);
+    }
+
     [Fact]
     public void Encoding_a_text_adds_no_byte_order_mark()
     {
