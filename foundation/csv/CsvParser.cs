@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Plinth.Parsers.Csv;
 
@@ -36,8 +37,8 @@ public static class CsvParser
     /// <summary>The UTF-8 byte-order mark, skipped at the start of the input.</summary>
     public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    // How many bytes one scan of the input looks at: a 32-bit mask of the special bytes among them.
-    private const int BlockSize = 32;
+    // How many bytes one scan of the input looks at: a 64-bit mask of the special bytes among them.
+    private const int BlockSize = 64;
 
     // Encoding never writes a byte-order mark (only its preamble would), and its decoder replaces
     // malformed sequences with U+FFFD; the shared instance has the fastest path for short fields.
@@ -86,22 +87,25 @@ public static class CsvParser
     private ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _data;
-        // The fields of the row being read; plain arrays of a sealed type store without a type check.
-        private string[] _fields;
+        // How many fields the last row had: the next row is read straight into an array of that size,
+        // which is its final one when rows are alike (plain arrays of a sealed type store without a type check).
+        private int _rowWidth;
         private readonly int _vectorWidth;
         private byte[]? _buffer;
+        private char[]? _chars;
         private int _pos;
         private int _blockStart;
-        private uint _blockMask;
-        private uint _blockHighBits; // bytes of the block from 0x80 up: parts of non-ASCII characters
+        private ulong _blockMask;
+        private ulong _blockHighBits; // bytes of the block from 0x80 up: parts of non-ASCII characters
 
         public Reader(ReadOnlySpan<byte> data)
         {
             _data = data;
-            _fields = new string[16];
+            _rowWidth = 1;
             _pos = data.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
             _blockStart = -2 * BlockSize; // no block scanned yet
             _vectorWidth = ForcedVectorWidth != 0 ? ForcedVectorWidth
+                : Vector512.IsHardwareAccelerated ? 64
                 : Vector256.IsHardwareAccelerated ? 32
                 : Vector128.IsHardwareAccelerated ? 16
                 : 1;
@@ -130,11 +134,11 @@ public static class CsvParser
             return (int)Math.Min(Math.Max(guess, count + count / 4 + 16L), Array.MaxLength);
         }
 
-        /// <summary>The field store with twice the room, its fields kept.</summary>
-        private string[] GrowFields()
+        /// <summary>The row's fields in an array with twice the room.</summary>
+        private static string[] Grow(string[] row)
         {
-            Array.Resize(ref _fields, _fields.Length * 2);
-            return _fields;
+            Array.Resize(ref row, Math.Max(4, row.Length * 2));
+            return row;
         }
 
         private string[] ReadToLineEnd()
@@ -142,67 +146,109 @@ public static class CsvParser
             // A line that starts with its end (or a zero byte) is a row with no fields.
             if (TryConsumeLineEnd()) return [];
 
-            // The position and the row's fields are kept in locals through the row; the position is handed
-            // over around quoted fields.
-            var data = _data;
+            // The position, the scanned block and the row's fields are kept in locals through the row; the
+            // block is reloaded after each call that may scan further, the position handed over around
+            // quoted fields. Indexes below are checked against the length before they are read.
+            ref byte data = ref MemoryMarshal.GetReference(_data);
+            int length = _data.Length;
             int pos = _pos;
-            var fields = _fields;
+            int blockStart = _blockStart;
+            ulong blockMask = _blockMask;
+            ulong blockHighBits = _blockHighBits;
+            var fields = new string[_rowWidth];
             int count = 0;
             while (true)
             {
                 string field;
-                if (data[pos] == Quote)
+                if (Unsafe.Add(ref data, pos) == Quote)
                 {
                     _pos = pos + 1;
                     field = ReadQuotedChunk();
                     pos = _pos;
+                    blockStart = _blockStart;
+                    blockMask = _blockMask;
+                    blockHighBits = _blockHighBits;
                 }
                 else
                 {
-                    // An unquoted field; a quote inside it empties it and stays consumed.
-                    int stop = NextSpecial(pos);
-                    if (stop < data.Length && data[stop] == Quote)
+                    // An unquoted field: it ends at the next special byte, found in the block's mask.
+                    int stop;
+                    int inBlock = pos - blockStart;
+                    ulong found;
+                    if ((uint)inBlock < BlockSize && (found = blockMask & (ulong.MaxValue << inBlock)) != 0)
                     {
+                        stop = blockStart + BitOperations.TrailingZeroCount(found);
+                    }
+                    else
+                    {
+                        stop = NextSpecialAfterBlock(pos);
+                        blockStart = _blockStart;
+                        blockMask = _blockMask;
+                        blockHighBits = _blockHighBits;
+                    }
+
+                    if (stop < length && Unsafe.Add(ref data, stop) == Quote)
+                    {
+                        // A quote inside it empties it and stays consumed.
                         field = string.Empty;
                         pos = stop + 1;
                     }
                     else
                     {
-                        field = DecodeField(pos, stop);
+                        int size = stop - pos;
+                        if (size == 0)
+                        {
+                            field = string.Empty;
+                        }
+                        else
+                        {
+                            int offset = pos - blockStart;
+                            bool ascii = (uint)offset < BlockSize && stop - blockStart <= BlockSize
+                                ? ((blockHighBits >> offset) << (BlockSize - size)) == 0
+                                : Ascii.IsValid(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref data, pos), size));
+                            field = ascii
+                                ? WidenAscii(ref Unsafe.Add(ref data, pos), size)
+                                : DecodeUtf8(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref data, pos), size));
+                        }
                         pos = stop;
                     }
                 }
-                if (count == fields.Length) fields = GrowFields();
-                fields[count++] = field;
+                if (count == fields.Length) fields = Grow(fields);
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(fields), count++) = field;
 
                 // The byte after a field is consumed whatever it is (CR LF as one); only a comma goes on to
                 // another field.
-                if (pos >= data.Length) break;
-                byte after = data[pos++];
+                if (pos >= length) break;
+                byte after = Unsafe.Add(ref data, pos++);
                 if (after != Comma)
                 {
-                    if (after == CR && pos < data.Length && data[pos] == LF) pos++;
+                    if (after == CR && pos < length && Unsafe.Add(ref data, pos) == LF) pos++;
                     break;
                 }
 
                 // A comma at the end of the line gives one more, empty field.
-                bool lineEnds = pos >= data.Length;
-                if (!lineEnds && data[pos] is LF or CR or Nul)
+                bool lineEnds = pos >= length;
+                if (!lineEnds)
                 {
-                    lineEnds = true;
-                    if (data[pos++] == CR && pos < data.Length && data[pos] == LF) pos++;
+                    byte next = Unsafe.Add(ref data, pos);
+                    if (next is LF or CR or Nul)
+                    {
+                        lineEnds = true;
+                        pos++;
+                        if (next == CR && pos < length && Unsafe.Add(ref data, pos) == LF) pos++;
+                    }
                 }
                 if (lineEnds)
                 {
-                    if (count == fields.Length) fields = GrowFields();
+                    if (count == fields.Length) fields = Grow(fields);
                     fields[count++] = string.Empty;
                     break;
                 }
             }
             _pos = pos;
-            var row = new string[count];
-            Array.Copy(fields, row, count);
-            return row;
+            _rowWidth = count;
+            if (count != fields.Length) Array.Resize(ref fields, count);
+            return fields;
         }
 
         /// <summary>Consumes LF, CR LF, a lone CR or a zero byte at the position; false (nothing consumed) otherwise.</summary>
@@ -288,7 +334,7 @@ public static class CsvParser
             int inBlock = from - _blockStart;
             if ((uint)inBlock < BlockSize)
             {
-                uint found = _blockMask & (uint.MaxValue << inBlock);
+                ulong found = _blockMask & (ulong.MaxValue << inBlock);
                 if (found != 0) return _blockStart + BitOperations.TrailingZeroCount(found);
             }
             return NextSpecialAfterBlock(from);
@@ -301,7 +347,7 @@ public static class CsvParser
                 int offset = from - _blockStart;
                 if ((uint)offset < BlockSize)
                 {
-                    uint bits = _blockMask & (uint.MaxValue << offset);
+                    ulong bits = _blockMask & (ulong.MaxValue << offset);
                     if (bits != 0) return _blockStart + BitOperations.TrailingZeroCount(bits);
                     from = _blockStart + BlockSize;
                     continue;
@@ -311,37 +357,55 @@ public static class CsvParser
             return _data.Length;
         }
 
-        /// <summary>Marks the special bytes among the 32 from <paramref name="start"/> (fewer at the end of the input).</summary>
+        /// <summary>Marks the special bytes among the 64 from <paramref name="start"/> (fewer at the end of the input).</summary>
         private void ScanBlock(int start)
         {
             _blockStart = start;
             ref byte first = ref MemoryMarshal.GetReference(_data);
-            if (start + BlockSize <= _data.Length && _vectorWidth == 32)
+            if (start + BlockSize <= _data.Length && _vectorWidth == 64)
             {
-                var bytes = Vector256.LoadUnsafe(ref first, (nuint)start);
+                var bytes = Vector512.LoadUnsafe(ref first, (nuint)start);
                 _blockMask = Specials(bytes).ExtractMostSignificantBits();
                 _blockHighBits = bytes.ExtractMostSignificantBits();
                 return;
             }
-            if (start + BlockSize <= _data.Length && _vectorWidth == 16)
+            if (start + BlockSize <= _data.Length && _vectorWidth == 32)
             {
-                var low = Vector128.LoadUnsafe(ref first, (nuint)start);
-                var high = Vector128.LoadUnsafe(ref first, (nuint)(start + 16));
-                _blockMask = Specials(low).ExtractMostSignificantBits() | (Specials(high).ExtractMostSignificantBits() << 16);
-                _blockHighBits = low.ExtractMostSignificantBits() | (high.ExtractMostSignificantBits() << 16);
+                var low = Vector256.LoadUnsafe(ref first, (nuint)start);
+                var high = Vector256.LoadUnsafe(ref first, (nuint)(start + 32));
+                _blockMask = Specials(low).ExtractMostSignificantBits() | ((ulong)Specials(high).ExtractMostSignificantBits() << 32);
+                _blockHighBits = low.ExtractMostSignificantBits() | ((ulong)high.ExtractMostSignificantBits() << 32);
                 return;
             }
-            uint mask = 0, highBits = 0;
+            if (start + BlockSize <= _data.Length && _vectorWidth == 16)
+            {
+                ulong specials = 0, highs = 0;
+                for (int part = 0; part < BlockSize; part += 16)
+                {
+                    var bytes = Vector128.LoadUnsafe(ref first, (nuint)(start + part));
+                    specials |= (ulong)Specials(bytes).ExtractMostSignificantBits() << part;
+                    highs |= (ulong)bytes.ExtractMostSignificantBits() << part;
+                }
+                _blockMask = specials;
+                _blockHighBits = highs;
+                return;
+            }
+            ulong mask = 0, highBits = 0;
             int end = Math.Min(_data.Length, start + BlockSize);
             for (int i = start; i < end; i++)
             {
                 byte b = _data[i];
-                if (b is Comma or Quote or CR or LF or Nul) mask |= 1u << (i - start);
-                if (b >= 0x80) highBits |= 1u << (i - start);
+                if (b is Comma or Quote or CR or LF or Nul) mask |= 1UL << (i - start);
+                if (b >= 0x80) highBits |= 1UL << (i - start);
             }
             _blockMask = mask;
             _blockHighBits = highBits;
         }
+
+        private static Vector512<byte> Specials(Vector512<byte> v) =>
+            Vector512.Equals(v, Vector512.Create(Comma)) | Vector512.Equals(v, Vector512.Create(Quote))
+            | Vector512.Equals(v, Vector512.Create(CR)) | Vector512.Equals(v, Vector512.Create(LF))
+            | Vector512.Equals(v, Vector512<byte>.Zero);
 
         private static Vector256<byte> Specials(Vector256<byte> v) =>
             Vector256.Equals(v, Vector256.Create(Comma)) | Vector256.Equals(v, Vector256.Create(Quote))
@@ -390,26 +454,86 @@ public static class CsvParser
             int offset = start - _blockStart;
             if ((uint)offset >= BlockSize || bytes.IsEmpty) return Decode(bytes);
             // The field lies in the scanned block, whose mask tells whether it is all ASCII.
-            uint field = (uint)((1UL << bytes.Length) - 1) << offset;
-            return (_blockHighBits & field) == 0 ? WidenAscii(bytes) : DecodeUtf8(bytes);
+            if (stop - _blockStart > BlockSize) return Decode(bytes);
+            return ((_blockHighBits >> offset) << (BlockSize - bytes.Length)) == 0
+                ? WidenAscii(ref MemoryMarshal.GetReference(bytes), bytes.Length)
+                : DecodeUtf8(bytes);
         }
 
-        /// <summary>A new string of ASCII bytes, widened straight into it (it is not shared before it is returned).</summary>
-        private static string WidenAscii(ReadOnlySpan<byte> ascii)
+        /// <summary>
+        /// A new string of <paramref name="size"/> ASCII bytes, widened straight into it (it is not shared
+        /// before it is returned). Fields are short, so the widening is done in a few overlapping moves of
+        /// 4, 8 or 16 bytes rather than by a general routine with its set-up; every read and write stays
+        /// inside the field and the string.
+        /// </summary>
+        private static string WidenAscii(ref byte ascii, int size)
         {
-            var text = new string('\0', ascii.Length);
-            Ascii.ToUtf16(ascii, MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(text.AsSpan()), text.Length), out _);
+            var text = new string('\0', size);
+            ref ushort chars = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
+            if (size >= 16)
+            {
+                int last = size - 16;
+                for (int i = 0; ; i += 16)
+                {
+                    if (i > last) i = last;
+                    var (low, high) = Vector128.Widen(Vector128.LoadUnsafe(ref ascii, (nuint)i));
+                    low.StoreUnsafe(ref chars, (nuint)i);
+                    high.StoreUnsafe(ref chars, (nuint)(i + 8));
+                    if (i == last) break;
+                }
+            }
+            else if (size >= 8)
+            {
+                Widen8(ref ascii, ref chars, 0);
+                Widen8(ref ascii, ref chars, size - 8);
+            }
+            else if (size >= 4)
+            {
+                Widen4(ref ascii, ref chars, 0);
+                Widen4(ref ascii, ref chars, size - 4);
+            }
+            else
+            {
+                for (int i = 0; i < size; i++) Unsafe.Add(ref chars, i) = Unsafe.Add(ref ascii, i);
+            }
             return text;
         }
 
-        private static string Decode(ReadOnlySpan<byte> bytes)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Widen8(ref byte ascii, ref ushort chars, int at)
         {
-            if (bytes.IsEmpty) return string.Empty;
-            return Ascii.IsValid(bytes) ? WidenAscii(bytes) : DecodeUtf8(bytes);
+            var bytes = Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref ascii, at))).AsByte();
+            Vector128.WidenLower(bytes).StoreUnsafe(ref chars, (nuint)at);
         }
 
-        private static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Widen4(ref byte ascii, ref ushort chars, int at)
         {
+            var bytes = Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref ascii, at))).AsByte();
+            Unsafe.WriteUnaligned(ref Unsafe.As<ushort, byte>(ref Unsafe.Add(ref chars, at)), Vector128.WidenLower(bytes).AsUInt64().ToScalar());
+        }
+
+        private string Decode(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.IsEmpty) return string.Empty;
+            return Ascii.IsValid(bytes) ? WidenAscii(ref MemoryMarshal.GetReference(bytes), bytes.Length) : DecodeUtf8(bytes);
+        }
+
+        // Fields up to this many bytes are decoded in one pass into a reused buffer, then copied into their string.
+        private const int ShortDecodeLimit = 256;
+
+        private string DecodeUtf8(ReadOnlySpan<byte> bytes)
+        {
+            // The encoding's own decoding counts the characters in one pass and writes them in another, with
+            // a set-up for each that costs more than a short field's bytes; one pass into a buffer with the
+            // same replacement of malformed sequences gives the same characters. (A field's bytes never
+            // decode to more characters than there are bytes.)
+            if (bytes.Length <= ShortDecodeLimit)
+            {
+                var chars = _chars ??= new char[ShortDecodeLimit];
+                if (Utf8.ToUtf16(bytes, chars, out _, out int written, replaceInvalidSequences: true) == OperationStatus.Done)
+                    return new string(chars, 0, written);
+            }
             try
             {
                 return s_utf8.GetString(bytes);

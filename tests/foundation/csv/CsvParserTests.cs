@@ -71,6 +71,44 @@ public sealed class CsvParserTests
     }
 
     [Fact]
+    public void A_field_of_any_bytes_decodes_as_the_utf8_encoding_does()
+    {
+        // Well-formed and malformed sequences of every kind (lone continuations, cut sequences, overlong
+        // forms, surrogates, bytes above F4), in fields short and long; no byte is special here.
+        var random = new Random(1106);
+        for (int n = 0; n < 20_000; n++)
+        {
+            var field = new byte[random.Next(1, n < 19_000 ? 24 : 600)];
+            for (int i = 0; i < field.Length; i++)
+            {
+                int b = random.Next(3) == 0 ? random.Next(0x61, 0x7B) : random.Next(0x80, 0x100);
+                field[i] = (byte)b;
+            }
+            if (field is [0xEF, 0xBB, 0xBF, ..]) continue;
+            var expected = Encoding.UTF8.GetString(field);
+            var actual = CsvParser.Parse(field).Rows![0][0];
+            if (expected != actual) Assert.Fail($"Field {Convert.ToHexString(field)}: expected {expected}, got {actual}.");
+        }
+    }
+
+    [Theory]
+    [InlineData("C3BC")] // ü
+    [InlineData("E3839CE383BCE383AB")] // three characters of three bytes
+    [InlineData("C280DFBF")] // the first and last two-byte characters
+    [InlineData("E0A080EFBFBF")] // the first and last three-byte characters
+    [InlineData("ED9FBFEE8080")] // either side of the surrogates
+    [InlineData("EDA080EDBFBF")] // encoded surrogates are malformed
+    [InlineData("E09FBFC080C1BF")] // overlong forms
+    [InlineData("F09F9880F4808080")] // four-byte characters, as surrogate pairs
+    [InlineData("61E3839C")] // a three-byte sequence cut short at the end
+    [InlineData("E383C3BC")] // ... and inside
+    public void Boundary_utf8_sequences_decode_as_the_encoding_does(string hex)
+    {
+        var field = Convert.FromHexString(hex);
+        Assert.Equal(Encoding.UTF8.GetString(field), CsvParser.Parse(field).Rows![0][0]);
+    }
+
+    [Fact]
     public void Encoding_a_text_adds_no_byte_order_mark()
     {
         // A text that starts with U+FEFF encodes to the mark's bytes, which are then skipped.
@@ -109,6 +147,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)] // the widest vectors this machine has
+    [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)] // no vectors
     public void Agrees_with_the_byte_at_a_time_rules_on_random_input(int vectorWidth)
@@ -137,6 +176,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)]
     public void Long_plain_text_between_special_bytes_is_found_across_blocks(int vectorWidth)
@@ -156,6 +196,39 @@ public sealed class CsvParserTests
                 }
                 var input = Encoding.UTF8.GetBytes(text.ToString());
                 Assert.Equal(Render([.. ByteCursorCsv.Parse(input)]), Render(CsvParser.Parse(input).Rows!));
+            }
+        }
+        finally
+        {
+            CsvParser.ForcedVectorWidth = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(32)]
+    [InlineData(16)]
+    [InlineData(1)]
+    public void Plain_fields_of_every_length_and_place_keep_each_character_in_order(int vectorWidth)
+    {
+        // Distinct characters, so a field widened with a piece moved or left out shows; the lengths cover
+        // every size the widening handles and the lead-in moves each field across the scan blocks.
+        const string Letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789!#$%&'()*+-./:;<=>?@[]^_`{|}~";
+        CsvParser.ForcedVectorWidth = vectorWidth;
+        try
+        {
+            for (int lead = 0; lead < 70; lead++)
+            {
+                for (int size = 0; size <= Letters.Length; size++)
+                {
+                    string field = Letters[..size];
+                    string text = new string('-', lead) + "," + field + ",\"" + field + "\"," + field + "é\n" + field;
+                    var rows = CsvParser.Parse(Encoding.UTF8.GetBytes(text)).Rows!;
+                    Assert.Equal([new string('-', lead), field, field, field + "é"], rows[0]);
+                    // An empty last line adds no row.
+                    Assert.Equal(size == 0 ? 1 : 2, rows.Length);
+                    if (size > 0) Assert.Equal([field], rows[1]);
+                }
             }
         }
         finally
