@@ -34,6 +34,9 @@ public static class CsvParser
     private const byte Comma = (byte)',';
     private const byte Nul = 0;
 
+    // The bytes that end a line, as bits by value: LF, CR and the zero byte.
+    private const uint LineEndBits = 1u << LF | 1u << CR | 1u << Nul;
+
     /// <summary>The UTF-8 byte-order mark, skipped at the start of the input.</summary>
     public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
@@ -160,6 +163,47 @@ public static class CsvParser
             while (true)
             {
                 string field;
+
+                // Most fields are plain and end in the scanned block: the mask, shifted to the position,
+                // gives the byte that ends the field, and that one byte decides what follows. The field
+                // cannot start with a quote here, since a quote would be that ending byte.
+                int start = pos - blockStart;
+                ulong ahead;
+                if ((uint)start < BlockSize && (ahead = blockMask >> start) != 0)
+                {
+                    int size = BitOperations.TrailingZeroCount(ahead);
+                    int stop = pos + size;
+                    byte end = Unsafe.Add(ref data, stop);
+                    if (end != Quote)
+                    {
+                        // The field lies in the block, so the block's high bits tell whether it is all ASCII.
+                        field = size == 0 ? string.Empty
+                            : ((blockHighBits >> start) << (BlockSize - size)) == 0 ? WidenAscii(ref Unsafe.Add(ref data, pos), size)
+                            : DecodeUtf8(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref data, pos), size));
+                        if (count == fields.Length) fields = Grow(fields);
+                        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(fields), count++) = field;
+                        pos = stop + 1;
+                        if (end == Comma)
+                        {
+                            // Another field follows unless the line (or the input) ends right after the comma.
+                            if (pos < length)
+                            {
+                                byte next = Unsafe.Add(ref data, pos);
+                                if (next > CR || ((1u << next) & LineEndBits) == 0) continue;
+                                pos++;
+                                if (next == CR && pos < length && Unsafe.Add(ref data, pos) == LF) pos++;
+                            }
+                            if (count == fields.Length) fields = Grow(fields);
+                            fields[count++] = string.Empty;
+                            break;
+                        }
+                        // A line end or a zero byte ends the row; CR LF counts as one.
+                        if (end == CR && pos < length && Unsafe.Add(ref data, pos) == LF) pos++;
+                        break;
+                    }
+                }
+
+                // Otherwise the field is quoted, holds a quote, or runs past the block.
                 if (Unsafe.Add(ref data, pos) == Quote)
                 {
                     _pos = pos + 1;
