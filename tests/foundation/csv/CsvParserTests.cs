@@ -171,6 +171,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)] // the widest vectors this machine has
+    [InlineData(64)] // 64-byte vectors, emulated where the machine lacks them
     [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)] // no vectors
@@ -200,6 +201,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(64)]
     [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)]
@@ -230,6 +232,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(64)]
     [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)]
