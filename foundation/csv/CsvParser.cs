@@ -34,6 +34,9 @@ public static class CsvParser
     private const byte Comma = (byte)',';
     private const byte Nul = 0;
 
+    // The bytes that end a line, as bits by value: LF, CR and the zero byte.
+    private const uint LineEndBits = 1u << LF | 1u << CR | 1u << Nul;
+
     /// <summary>The UTF-8 byte-order mark, skipped at the start of the input.</summary>
     public static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
@@ -160,6 +163,47 @@ public static class CsvParser
             while (true)
             {
                 string field;
+
+                // Most fields are plain and end in the scanned block: the mask, shifted to the position,
+                // gives the byte that ends the field, and that one byte decides what follows. The field
+                // cannot start with a quote here, since a quote would be that ending byte.
+                int start = pos - blockStart;
+                ulong ahead;
+                if ((uint)start < BlockSize && (ahead = blockMask >> start) != 0)
+                {
+                    int size = BitOperations.TrailingZeroCount(ahead);
+                    int stop = pos + size;
+                    byte end = Unsafe.Add(ref data, stop);
+                    if (end != Quote)
+                    {
+                        // The field lies in the block, so the block's high bits tell whether it is all ASCII.
+                        field = size == 0 ? string.Empty
+                            : ((blockHighBits >> start) << (BlockSize - size)) == 0 ? WidenAscii(ref Unsafe.Add(ref data, pos), size)
+                            : DecodeUtf8(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref data, pos), size));
+                        if (count == fields.Length) fields = Grow(fields);
+                        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(fields), count++) = field;
+                        pos = stop + 1;
+                        if (end == Comma)
+                        {
+                            // Another field follows unless the line (or the input) ends right after the comma.
+                            if (pos < length)
+                            {
+                                byte next = Unsafe.Add(ref data, pos);
+                                if (next > CR || ((1u << next) & LineEndBits) == 0) continue;
+                                pos++;
+                                if (next == CR && pos < length && Unsafe.Add(ref data, pos) == LF) pos++;
+                            }
+                            if (count == fields.Length) fields = Grow(fields);
+                            fields[count++] = string.Empty;
+                            break;
+                        }
+                        // A line end or a zero byte ends the row; CR LF counts as one.
+                        if (end == CR && pos < length && Unsafe.Add(ref data, pos) == LF) pos++;
+                        break;
+                    }
+                }
+
+                // Otherwise the field is quoted, holds a quote, or runs past the block.
                 if (Unsafe.Add(ref data, pos) == Quote)
                 {
                     _pos = pos + 1;
@@ -522,6 +566,58 @@ public static class CsvParser
         // Fields up to this many bytes are decoded in one pass into a reused buffer, then copied into their string.
         private const int ShortDecodeLimit = 256;
 
+        /// <summary>
+        /// Decodes a short field of one- to three-byte sequences, all well formed, into
+        /// <paramref name="chars"/> (at least as long as the field). Anything else (a four-byte sequence, a
+        /// malformed or cut one) answers false, and the field is left to the full decoder, which replaces
+        /// what is malformed; the characters of well-formed sequences are the same either way. The short
+        /// fields of text are mostly such sequences, and one plain loop over them costs less than the full
+        /// decoder's set-up.
+        /// </summary>
+        private static bool TryDecodeWellFormed(ReadOnlySpan<byte> bytes, char[] chars, out int count)
+        {
+            ref byte from = ref MemoryMarshal.GetReference(bytes);
+            ref char to = ref MemoryMarshal.GetArrayDataReference(chars);
+            int size = bytes.Length;
+            int i = 0, written = 0;
+            count = 0;
+            while (i < size)
+            {
+                uint lead = Unsafe.Add(ref from, i);
+                if (lead < 0x80)
+                {
+                    Unsafe.Add(ref to, written++) = (char)lead;
+                    i++;
+                }
+                else if (lead - 0xC2 <= 0xDF - 0xC2)
+                {
+                    if (i + 1 >= size) return false;
+                    uint tail = Unsafe.Add(ref from, i + 1) ^ 0x80u;
+                    if (tail > 0x3F) return false;
+                    Unsafe.Add(ref to, written++) = (char)(((lead & 0x1F) << 6) | tail);
+                    i += 2;
+                }
+                else if (lead - 0xE0 <= 0xEF - 0xE0)
+                {
+                    if (i + 2 >= size) return false;
+                    uint second = Unsafe.Add(ref from, i + 1) ^ 0x80u;
+                    uint third = Unsafe.Add(ref from, i + 2) ^ 0x80u;
+                    if ((second | third) > 0x3F) return false;
+                    uint value = ((lead & 0x0F) << 12) | (second << 6) | third;
+                    // Overlong forms and surrogates are malformed.
+                    if (value < 0x800 || value - 0xD800 < 0x800) return false;
+                    Unsafe.Add(ref to, written++) = (char)value;
+                    i += 3;
+                }
+                else
+                {
+                    return false;
+                }
+            }
+            count = written;
+            return true;
+        }
+
         private string DecodeUtf8(ReadOnlySpan<byte> bytes)
         {
             // The encoding's own decoding counts the characters in one pass and writes them in another, with
@@ -531,6 +627,7 @@ public static class CsvParser
             if (bytes.Length <= ShortDecodeLimit)
             {
                 var chars = _chars ??= new char[ShortDecodeLimit];
+                if (TryDecodeWellFormed(bytes, chars, out int count)) return new string(chars, 0, count);
                 if (Utf8.ToUtf16(bytes, chars, out _, out int written, replaceInvalidSequences: true) == OperationStatus.Done)
                     return new string(chars, 0, written);
             }

@@ -91,6 +91,30 @@ public sealed class CsvParserTests
         }
     }
 
+    [Fact]
+    public void Short_fields_of_text_with_one_byte_spoiled_decode_as_the_utf8_encoding_does()
+    {
+        // Well-formed text of one- to four-byte characters, most fields left whole and some with one byte
+        // replaced by a continuation, a lead or a byte above F4, so well-formed fields and each way of
+        // spoiling them come up in every length up to and past the short-field limit.
+        string[] pieces = ["a", "z", "é", "ß", "\u07FF", "\u0800", "ボ", "\uD7FF", "\uE000", "\uFEFF", "\uFFFD", "\uFFFF", "😀", "\U0010FFFF"];
+        byte[] spoilers = [0x80, 0xBF, 0xC0, 0xC1, 0xC2, 0xE0, 0xED, 0xF0, 0xF4, 0xF5, 0xFF];
+        var random = new Random(2412);
+        for (int n = 0; n < 20_000; n++)
+        {
+            var text = new StringBuilder();
+            int characters = random.Next(1, n < 19_000 ? 12 : 120);
+            for (int i = 0; i < characters; i++) text.Append(pieces[random.Next(pieces.Length)]);
+            var field = Encoding.UTF8.GetBytes(text.ToString());
+            if (random.Next(3) == 0) field[random.Next(field.Length)] = spoilers[random.Next(spoilers.Length)];
+            if (field is [0xEF, 0xBB, 0xBF, ..]) continue;
+            var expected = Encoding.UTF8.GetString(field);
+            var actual = CsvParser.Parse([.. "x,"u8, .. field, .. ",y"u8]).Rows![0];
+            if (actual.Length != 3 || expected != actual[1])
+                Assert.Fail($"Field {Convert.ToHexString(field)}: expected {expected}, got {string.Join('|', actual)}.");
+        }
+    }
+
     [Theory]
     [InlineData("C3BC")] // ü
     [InlineData("E3839CE383BCE383AB")] // three characters of three bytes
@@ -147,6 +171,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)] // the widest vectors this machine has
+    [InlineData(64)] // 64-byte vectors, emulated where the machine lacks them
     [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)] // no vectors
@@ -176,6 +201,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(64)]
     [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)]
@@ -206,6 +232,7 @@ public sealed class CsvParserTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(64)]
     [InlineData(32)]
     [InlineData(16)]
     [InlineData(1)]
