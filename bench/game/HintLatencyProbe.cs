@@ -1,3 +1,4 @@
+using App.Tests.Model;
 using System.Diagnostics;
 using System.Globalization;
 using App.GameScene.Libs.Solver;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Desktop;
+using FusionTubes.Testing;
 
 namespace Engine.Desktop.Tests;
 
@@ -29,20 +30,15 @@ public sealed class JapaneseFaceTests
         Assert.Empty(warnings);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_language_pattern_keeps_only_a_face_that_covers_the_language()
     {
         var found = FontLocator.FindCovering("sans:lang=ja");
         var any = FontLocator.Find("sans:lang=ja");
-        if (any is null)
-        {
-            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-            Console.WriteLine("SKIPPED: no fontconfig on this machine; the Japanese face check did not run.");
-            return;
-        }
+        Requirement.Need(any is not null, "fontconfig finds no face here, so the Japanese face check cannot run");
         // With a CJK face installed (CI installs one) the answer stands; a Latin-only face would be dropped.
-        if (found is null) Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-        else Assert.Equal(any, found);
+        Requirement.Need(found is not null, "no installed face covers Japanese here (install fonts-noto-cjk)");
+        Assert.Equal(any, found);
         Assert.Null(FontLocator.FindCovering("sans:lang=zz-none"));
     }
 }
