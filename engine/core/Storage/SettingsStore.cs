@@ -57,6 +57,9 @@ public sealed class SettingsStore
     // A copy of the loaded file to keep beside it before the first save: "corrupt" or "version-N".
     private string? _copyBeforeSave;
 
+    // While the file is opened, trouble is a warning: the game starts all the same, from what could be read.
+    private bool _loading;
+
     /// <summary>Opens the store at <paramref name="filePath"/>, loading the file now if there is one.</summary>
     /// <param name="filePath">The settings file; relative paths are taken from the current directory.</param>
     /// <param name="log">Receives a warning for each damaged entry and for a file set aside, and an error when a save fails.</param>
@@ -68,7 +71,9 @@ public sealed class SettingsStore
         FilePath = Path.GetFullPath(filePath);
         _log = log;
         _writer = writer ?? new DurableFileWriter();
+        _loading = true;
         Load();
+        _loading = false;
     }
 
     /// <summary>The full path of the settings file.</summary>
@@ -186,7 +191,16 @@ public sealed class SettingsStore
 
     private bool SaveFailed(string reason)
     {
-        _log.Error($"Settings could not be saved to \"{FilePath}\": {reason}");
+        string message = $"Settings could not be saved to \"{FilePath}\": {reason}";
+        if (_loading)
+        {
+            _log.Warning(message);
+        }
+        else
+        {
+            _log.Error(message);
+        }
+
         // The same cause again is the same trouble: the player has heard of it once.
         if (SaveProblem?.Reason != reason)
         {
@@ -391,7 +405,7 @@ public sealed class SettingsStore
 
         _unusableFileInPlace = true;
         LoadProblem = new SettingsProblem(SettingsProblemKind.Unusable, FilePath, reason);
-        _log.Error($"Settings file \"{FilePath}\" could not be loaded ({reason}) nor moved aside; starting from defaults and leaving it untouched.");
+        _log.Warning($"Settings file \"{FilePath}\" could not be loaded ({reason}) nor moved aside; starting from defaults and leaving it untouched.");
     }
 
     private bool TryMoveAside(string reason, out string asidePath, bool isFolder = false)

@@ -259,8 +259,11 @@ public sealed class SettingsStoreTests : IDisposable
         var store = Open(writer);
         store.SetInt("GameData.StageNo", 9);
 
-        Assert.True(_sink.Contains(LogLevel.Error, FilePath));
+        // Opening goes on from defaults, so it warns; the save that cannot be made is the error.
+        Assert.True(_sink.Contains(LogLevel.Warning, FilePath));
+        Assert.Equal(SettingsProblemKind.NotSaved, store.SaveProblem?.Kind);
         Assert.False(store.TrySave());
+        Assert.True(_sink.Contains(LogLevel.Error, FilePath));
         Assert.Equal("damaged", File.ReadAllText(FilePath));
         Assert.True(store.IsDirty);
 
