@@ -46,6 +46,8 @@ public static class GameSceneBuilder
 
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
+        // Last, so it shows over the clear and error screens too; the windows that take Escape keep it.
+        SavedDataNotice.Build(root, () => ModalWindows.AnyOpen(world) || stageSelect.IsOpen || help.IsOpen || Brindle.DebugPanels.DebugPanel.IsOpen);
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;

@@ -13,10 +13,17 @@ namespace App.Tests.Scene;
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
-    private readonly TempWorld _temp = new();
+    private readonly TempWorld _temp;
 
     public GameWorld(params string[] stages)
+        : this(null, stages)
     {
+    }
+
+    /// <param name="settingsFile">The settings file the world finds when it opens; none when null.</param>
+    public GameWorld(byte[]? settingsFile, params string[] stages)
+    {
+        _temp = new TempWorld(settingsFile: settingsFile);
         var content = _temp.ContentDirectory;
         Directory.CreateDirectory(Path.Combine(content, "StageConfigs"));
         Directory.CreateDirectory(Path.Combine(content, "Confs"));
