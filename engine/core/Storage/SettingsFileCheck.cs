@@ -24,6 +24,19 @@ internal static class SettingsFileCheck
 
     public static Result Inspect(string path)
     {
+        try
+        {
+            return InspectUnguarded(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file changed or vanished while it was looked at, or its folder cannot be searched.
+            return Refused(path, $"it could not be looked at ({e.Message})");
+        }
+    }
+
+    private static Result InspectUnguarded(string path)
+    {
         string folder = Path.GetDirectoryName(path)!;
         var info = new FileInfo(path);
         string readPath = path;

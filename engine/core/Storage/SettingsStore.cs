@@ -16,8 +16,8 @@ namespace Engine;
 /// as its default with one warning naming it, and every other entry is kept. The damaged file is then
 /// copied to "&lt;file&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;" and the file rewritten from what was read. A
 /// file that is not a plain file in the folder (a pipe, a device, a folder, a link that leads nowhere or
-/// out of the folder), is larger than 4 MiB or cannot be read is never opened or not read; it is moved to
-/// that name and the store starts empty. A file of a later format version is read for the entries this
+/// out of the folder), that is empty or larger than 4 MiB is never opened; it, or a file that cannot be
+/// read, is moved to that name and the store starts empty. A file of a later format version is read for the entries this
 /// build knows, and copied to "&lt;file&gt;.version-N-&lt;UTC yyyyMMddHHmmss&gt;" before it is first saved over.
 /// Nothing is ever deleted. What the player should hear of is in <see cref="LoadProblem"/> and
 /// <see cref="SaveProblem"/>.</para>
