@@ -22,7 +22,7 @@ public class PlayRulesBenchmark : IDisposable
 
     /// <summary>The live board taken and the move judged: a fusing drop of tube 0's top onto tube 1.</summary>
     [Benchmark]
-    public MoveOutcome RulesForAMove() => PuzzleRules.Move(_game.Controller.Stage.ToBoard(), 0, 1);
+    public MoveOutcome RulesForAMove() => PuzzleRules.Move(_game.Controller.Stage.Board, 0, 1);
 
     public void Dispose()
     {

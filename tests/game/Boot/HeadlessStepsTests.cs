@@ -1,3 +1,4 @@
+using App.Automation;
 using Engine;
 
 namespace App.Tests.Boot;

@@ -1,3 +1,4 @@
+using App.Automation;
 using App.GameScene.Controllers;
 using App.Tests.Scene;
 using Engine;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.States;
+using App.Tests.Model;
 using Engine;
 
 namespace App.Tests.Scene;
@@ -159,7 +160,7 @@ public sealed class UndoTests : IDisposable
     public void Random_moves_undone_and_redone_walk_the_same_positions_back_and_forth()
     {
         var random = new Random(12);
-        var positions = new List<App.GameScene.Libs.Rules.PuzzleBoard> { _game.Controller.Stage.ToBoard() };
+        var positions = new List<App.GameScene.Libs.Rules.PuzzleBoard> { _game.Controller.Stage.Shown() };
         for (int n = 0; n < 12; n++)
         {
             var legal = LegalMoves();
@@ -167,18 +168,18 @@ public sealed class UndoTests : IDisposable
             var (from, to) = legal[random.Next(legal.Count)];
             _game.Move(from, to);
             if (_game.Play is not { Current: GameState.State.SelectSource }) break;
-            positions.Add(_game.Controller.Stage.ToBoard());
+            positions.Add(_game.Controller.Stage.Shown());
         }
         Assert.True(positions.Count > 3);
         for (int i = positions.Count - 2; i >= 0; i--)
         {
             Press(Key.U);
-            Assert.True(positions[i].Equals(_game.Controller.Stage.ToBoard()), $"undo to position {i}: {Faces()}");
+            Assert.True(positions[i].Equals(_game.Controller.Stage.Shown()), $"undo to position {i}: {Faces()}");
         }
         for (int i = 1; i < positions.Count; i++)
         {
             Press(Key.Y, Key.LeftControl);
-            Assert.True(positions[i].Equals(_game.Controller.Stage.ToBoard()), $"redo to position {i}: {Faces()}");
+            Assert.True(positions[i].Equals(_game.Controller.Stage.Shown()), $"redo to position {i}: {Faces()}");
         }
     }
 
