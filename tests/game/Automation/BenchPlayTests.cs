@@ -7,7 +7,7 @@ using App.GameScene.States;
 using App.Tests.Scene;
 using Engine;
 
-namespace App.Tests.Boot;
+namespace App.Tests.Automation;
 
 /// <summary>The window benchmark's scripted play, run headless on the shipped ten-tube stage.</summary>
 [Collection(GameSceneCollection.Name)]
