@@ -1,6 +1,5 @@
 using App.GameScene.Libs.Balls;
-using App.GameScene.Libs.TestTubes;
-using Engine;
+using App.GameScene.Libs.Rules;
 
 namespace App.GameScene.Libs.StageConfigurations;
 
@@ -11,7 +10,7 @@ namespace App.GameScene.Libs.StageConfigurations;
 public static class StageConfigValidator
 {
     /// <summary>The tallest tube a stage may ask for; taller ones leave the screen.</summary>
-    public const int MaxCapacity = 16;
+    public const int MaxCapacity = PuzzleBoard.MaxCapacity;
 
     /// <exception cref="StageConfigException">The record breaks one of the rules; the message names the field.</exception>
     public static void Validate(StageConfig config, string resourcePath)
@@ -19,8 +18,8 @@ public static class StageConfigValidator
         ArgumentNullException.ThrowIfNull(config);
         var tubes = config.TestTubes;
         if (tubes is null || tubes.Length == 0) throw Fail(resourcePath, "TestTubes", "lists no tubes; a stage needs at least one.");
-        if (tubes.Length > TestTubeFactory.MaxTubes)
-            throw Fail(resourcePath, "TestTubes", $"lists {tubes.Length} tubes; at most {TestTubeFactory.MaxTubes} fit.");
+        if (tubes.Length > PuzzleBoard.MaxTubes)
+            throw Fail(resourcePath, "TestTubes", $"lists {tubes.Length} tubes; at most {PuzzleBoard.MaxTubes} fit.");
         if (config.TestTubeCapacity is < 1 or > MaxCapacity)
             throw Fail(resourcePath, "TestTubeCapacity", $"is {config.TestTubeCapacity}; it must be 1 to {MaxCapacity}.");
         if (!Enum.IsDefined(config.GoalKind)) throw Fail(resourcePath, "GoalKind", $"is {(int)config.GoalKind}, which is no goal kind.");
@@ -42,7 +41,7 @@ public static class StageConfigValidator
         if (!Enum.IsDefined(config.ColorScheme))
         {
             string found = config.ColorScheme == ColorSchemeJsonConverter.Unknown ? "names no colour scheme" : $"is {(int)config.ColorScheme}, which is no colour scheme";
-            warnings.Add(RecordException.Format(resourcePath, "ColorScheme",
+            warnings.Add(StageConfigException.Format(resourcePath, "ColorScheme",
                 $"{found} (the schemes are {string.Join(", ", Enum.GetNames<ColorScheme>())}, or 0 to {Enum.GetValues<ColorScheme>().Length - 1}); the stage keeps the colours it has."));
         }
         return warnings;

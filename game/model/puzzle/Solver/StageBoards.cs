@@ -13,22 +13,29 @@ public static class StageBoards
 
     /// <summary>
     /// The board of stage <paramref name="stageNo"/>: a Specify record's balls as listed; a Parametric record's
-    /// balls split with the stage number as seed and dealt with the shared generator, as the stage deals them
+    /// balls split with the stage number as seed and dealt by <paramref name="shuffle"/>, as the stage deals them
     /// (<see cref="DealPlayable"/>).
     /// </summary>
-    public static PuzzleBoard Build(StageConfig config, int stageNo)
+    public static PuzzleBoard Build(StageConfig config, int stageNo, RandomDraw shuffle)
     {
         ArgumentNullException.ThrowIfNull(config);
-        return FromBalls(config, config.IsParametric ? DealPlayable(config, stageNo).Balls : Listed(config));
+        return config.IsParametric ? FromBalls(config, DealPlayable(config, stageNo, shuffle).Balls) : Listed(config);
+    }
+
+    /// <summary>The board of a Specify record: its balls as listed.</summary>
+    public static PuzzleBoard Listed(StageConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return FromBalls(config, config.TestTubes.Select(t => t.Numbers ?? []).ToArray());
     }
 
     /// <summary>
     /// A generated stage's deal that can be played: the balls are split once, with the seed, and dealt again
-    /// (the shuffle is the shared generator's) while a deal meets a goal as its tubes are filled or the
-    /// solver proves it cannot be won, at most <see cref="MaxDeals"/> times; then the last deal is played as
-    /// it is, with a warning.
+    /// (each deal shuffled by <paramref name="shuffle"/>; the stage hands it the engine's shared generator)
+    /// while a deal meets a goal as its tubes are filled or the solver proves it cannot be won, at most
+    /// <see cref="MaxDeals"/> times; then the last deal is played as it is, with a warning.
     /// </summary>
-    public static StageDeal DealPlayable(StageConfig config, int seed)
+    public static StageDeal DealPlayable(StageConfig config, int seed, RandomDraw shuffle)
     {
         ArgumentNullException.ThrowIfNull(config);
         var service = Service(seed);
@@ -38,7 +45,7 @@ public static class StageBoards
         string fault = "";
         for (int attempt = 1; attempt <= MaxDeals; attempt++)
         {
-            dealt = service.Distribute(balls, config.TestTubes.Length);
+            dealt = service.Distribute(balls, config.TestTubes.Length, shuffle);
             var board = FromBalls(config, dealt);
             if (board.Tubes.Any(t => t.GoalMet)) fault = "meets a goal while its tubes are filled";
             else if (solver.Solve(board).IsProvedLost) fault = "cannot be won";
@@ -75,9 +82,6 @@ public static class StageBoards
         }
         return new PuzzleBoard(config.GoalKind, config.GoalNumber, tubes);
     }
-
-    private static BallNumber[][] Listed(StageConfig config) =>
-        config.TestTubes.Select(t => t.Numbers ?? []).ToArray();
 }
 
 /// <summary>A generated stage's deal: the balls per tube, bottom first; the deals it took; a warning when none passed.</summary>

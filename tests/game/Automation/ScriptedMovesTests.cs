@@ -1,8 +1,9 @@
+using App.Automation;
 using App.GameScene.Controllers;
 using App.Tests.Scene;
 using Engine;
 
-namespace App.Tests.Boot;
+namespace App.Tests.Automation;
 
 /// <summary>The window's --moves and the command line's read, check and report a script alike.</summary>
 [Collection(GameSceneCollection.Name)]

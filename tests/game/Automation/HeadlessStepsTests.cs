@@ -1,6 +1,7 @@
+using App.Automation;
 using Engine;
 
-namespace App.Tests.Boot;
+namespace App.Tests.Automation;
 
 /// <summary>Undo and redo steps in a headless move list, and the hint printed for the final position.</summary>
 [Collection(App.Tests.Scene.GameSceneCollection.Name)]

@@ -42,6 +42,12 @@ public sealed class XorShift
     }
 
     /// <summary>
+    /// Advances one step and returns a value in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>):
+    /// <see cref="Range"/> with the upper bound left out, as a <see cref="RandomDraw"/> draws.
+    /// </summary>
+    public int Draw(int minInclusive, int maxExclusive) => Range(minInclusive, maxExclusive - 1);
+
+    /// <summary>
     /// Advances <paramref name="num"/> steps; nothing when <paramref name="num"/> is below 1. Leaves exactly the
     /// state that many single steps leave: small counts are stepped, larger ones jumped in O(log num).
     /// </summary>

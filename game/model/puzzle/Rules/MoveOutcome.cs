@@ -2,26 +2,6 @@ using App.GameScene.Libs.Balls;
 
 namespace App.GameScene.Libs.Rules;
 
-/// <summary>Why a move does not happen; <see cref="None"/> for a move that does.</summary>
-public enum MoveRefusal
-{
-    None = 0,
-    /// <summary>A tube index outside the board.</summary>
-    NoSuchTube,
-    /// <summary>The stage is already cleared: play is over.</summary>
-    StageCleared,
-    /// <summary>The source tube's goal is met: it has left play and cannot be lifted from.</summary>
-    SourceFinished,
-    /// <summary>The source tube holds no ball.</summary>
-    EmptySource,
-    /// <summary>Source and destination are the same tube: the ball goes back.</summary>
-    SameTube,
-    /// <summary>The destination tube's goal is met: it has left play and takes no ball.</summary>
-    DestinationFinished,
-    /// <summary>The destination is full and its top ball differs from the lifted one.</summary>
-    DestinationFull,
-}
-
 /// <summary>One fusion of a move: two balls of <paramref name="Number"/> became one ball of <paramref name="Into"/> in slot <paramref name="Slot"/> of the destination.</summary>
 public readonly record struct Fusion(BallNumber Number, BallNumber Into, int Slot);
 

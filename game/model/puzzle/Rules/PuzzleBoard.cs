@@ -80,8 +80,8 @@ public sealed class PuzzleTube : IEquatable<PuzzleTube>
 }
 
 /// <summary>
-/// A position of play on plain values: the tubes in record order and how the stage is cleared. The live
-/// board of a stage (<see cref="App.GameScene.Entities.Stage.ToBoard"/>), a stage's start and every position the solver
+/// A position of play on plain values: the tubes in record order and how the stage is cleared. A stage's
+/// start, the position of a game under way (<see cref="PuzzleGame.Board"/>) and every position the solver
 /// reaches are all boards; compared by value.
 /// </summary>
 public sealed class PuzzleBoard : IEquatable<PuzzleBoard>

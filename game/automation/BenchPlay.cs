@@ -1,17 +1,16 @@
 using App.GameScene.Controllers;
 using App.GameScene.Entities;
-using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
 using Engine;
 
-namespace App;
+namespace App.Automation;
 
 /// <summary>
-/// Plays a stage over and over for the window benchmark, the way a player at the keyboard would: a
-/// shortest winning sequence is pressed in move after move (lift, travel, fall, fusions, goals met and
-/// finished tubes flying off), and once the clear screen shows, the stage is loaded again. Nothing is
+/// Plays a stage over and over for the window benchmark, as a player would: a shortest winning sequence
+/// is tapped in, move after move (lift, travel, fall, fusions, goals met and finished tubes flying off),
+/// each once the board has settled, and once the clear screen shows, the stage is loaded again. Nothing is
 /// saved: the clear screen is never pressed.
 /// </summary>
 internal sealed class BenchPlay : Component
@@ -19,15 +18,12 @@ internal sealed class BenchPlay : Component
     // A move that does not get back to the next choice within this many frames has gone wrong.
     private const int MoveFrameLimit = 2000;
 
-    private ScriptedInput _input = null!;
     private int _stageNo;
     // Plans by board, so a stage dealt the same way again is not searched again.
     private readonly Dictionary<string, Task<SolveResult>> _plans = [];
     private Stage? _stage;
     private Task<SolveResult>? _plan;
     private int _next;
-    private bool _sourceSent;
-    private int _released = -1;
     private int _framesInMove;
     private bool _reported;
 
@@ -41,12 +37,11 @@ internal sealed class BenchPlay : Component
     public string Summary => $"bench play: {MovesPlayed} moves, {Cycles} clears of stage {_stageNo}";
 
     /// <param name="created">Given the player once the first scene has loaded.</param>
-    public static void Install(World world, ScriptedInput input, int stageNo, Action<BenchPlay>? created = null)
+    public static void Install(World world, int stageNo, Action<BenchPlay>? created = null)
     {
         world.Scenes.AfterFirstSceneLoad(() =>
         {
             var player = new SceneObject("BenchPlay").AddComponent<BenchPlay>();
-            player._input = input;
             player._stageNo = stageNo;
             player.SceneObject.DontDestroyOnLoad();
             created?.Invoke(player);
@@ -55,13 +50,6 @@ internal sealed class BenchPlay : Component
 
     protected override void Update()
     {
-        if (_released >= 0)
-        {
-            var key = KeyOf(_released);
-            _input.Enqueue(i => i.ReleaseKey(key));
-            _released = -1;
-            return;
-        }
         var controller = World.FindFirst<GameSceneController>();
         if (controller?.CurrentState is null || controller.Stage is not { } stage) return;
         if (!ReferenceEquals(stage, _stage)) Begin(stage);
@@ -81,16 +69,18 @@ internal sealed class BenchPlay : Component
         }
 
         // Out of step with the board (a move refused, or all moves done without a clear): start over.
-        if (++_framesInMove > MoveFrameLimit || (_next >= result.Moves.Count && play.Current == GameState.State.SelectSource))
+        if (++_framesInMove > MoveFrameLimit || (_next >= result.Moves.Count && play.IsSettled))
         {
             Report($"the moves for stage {_stageNo} did not clear it; the stage is loaded again.");
             controller.LoadStage(_stageNo);
             return;
         }
-        if (_next >= result.Moves.Count) return;
-        var move = result.Moves[_next];
-        if (!_sourceSent && play.Current == GameState.State.SelectSource) Press(move.From, source: true);
-        else if (_sourceSent && play.Current == GameState.State.SelectDest) Press(move.To, source: false);
+        if (_next >= result.Moves.Count || !play.IsSettled) return;
+        var move = result.Moves[_next++];
+        play.Input.Tap(move.From);
+        play.Input.Tap(move.To);
+        MovesPlayed++;
+        _framesInMove = 0;
     }
 
     // A new stage instance (the scene was loaded again): search its board on a worker, off the frames.
@@ -99,9 +89,8 @@ internal sealed class BenchPlay : Component
         if (stage.TestTubes.Count == 0) return; // still being built
         _stage = stage;
         _next = 0;
-        _sourceSent = false;
         _framesInMove = 0;
-        var board = stage.ToBoard();
+        var board = stage.Game.Start;
         string key = Describe(board);
         if (!_plans.TryGetValue(key, out _plan))
         {
@@ -110,26 +99,12 @@ internal sealed class BenchPlay : Component
         }
     }
 
-    private void Press(int tube, bool source)
-    {
-        var key = KeyOf(tube);
-        _input.Enqueue(i => i.PressKey(key));
-        _released = tube;
-        _sourceSent = source;
-        if (source) return;
-        _next++;
-        MovesPlayed++;
-        _framesInMove = 0;
-    }
-
     private void Report(string message)
     {
         if (_reported) return;
         _reported = true;
         World.Log.Warning($"Bench play: {message}");
     }
-
-    private static Key KeyOf(int tube) => tube == 9 ? Key.Digit0 : Key.Digit1 + tube;
 
     private static string Describe(PuzzleBoard board) =>
         string.Join(" | ", board.Tubes.Select(t => $"{t.Capacity}:{string.Join(" ", t.Balls.Select(b => (int)b))}:{(t.Goal is { } g ? (int)g : 0)}"));

@@ -1,5 +1,4 @@
 using App.GameScene.Libs.Balls;
-using Plinth.Extensions;
 using Plinth.Libs;
 
 namespace App.GameScene.Libs;
@@ -52,15 +51,23 @@ public sealed class DistributeBallService
     }
 
     /// <summary>Deals a shuffled copy of <paramref name="balls"/> in runs over the tubes, then breaks up equal neighbours.</summary>
-    public BallNumber[][] Distribute(BallNumber[] balls, int numTubes)
+    /// <param name="shuffle">
+    /// What the deal's shuffle draws from. The game hands it the engine's shared, unseeded generator, so a
+    /// stage's balls are the same on every run and their arrangement is not; a seeded source deals the same
+    /// way every time.
+    /// </param>
+    public BallNumber[][] Distribute(BallNumber[] balls, int numTubes, RandomDraw shuffle)
     {
         ArgumentNullException.ThrowIfNull(balls);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(numTubes);
-        var shuffled = balls.Shuffle();
+        var shuffled = Shuffling.InPlace((BallNumber[])balls.Clone(), shuffle);
         int per = (numTubes + balls.Length - 1) / numTubes;
         var tubes = new BallNumber[numTubes][];
         for (int i = 0; i < numTubes; i++)
-            tubes[i] = shuffled.Slice(Math.Min(i * per, shuffled.Length), per);
+        {
+            int start = Math.Min(i * per, shuffled.Length);
+            tubes[i] = shuffled.AsSpan(start, Math.Min(per, shuffled.Length - start)).ToArray();
+        }
         Normalize(tubes);
         return tubes;
     }

@@ -4,8 +4,8 @@ namespace App.GameScene.Libs.Rules;
 
 /// <summary>
 /// The rules of play on plain values, and their one home: whether a move is allowed and why not, the
-/// fusion chain it sets off, the goal it meets and whether the stage is then cleared. The stage, its
-/// goals, the solver and the play state all decide through these operations.
+/// fusion chain it sets off and the number each fusion makes, the goal it meets and whether the stage is
+/// then cleared. <see cref="PuzzleGame"/> plays a stage by them; the solver searches by them.
 /// </summary>
 public static class PuzzleRules
 {
@@ -17,7 +17,10 @@ public static class PuzzleRules
     public static bool Accepts(int count, int capacity, BallNumber? top, BallNumber ball) =>
         count < capacity || (count > 0 && top == ball);
 
-    /// <summary>The ball two equal balls fuse into. Two N65536 balls leave one N65536 ball.</summary>
+    /// <summary>
+    /// The number two equal balls fuse into: the next one up. Two N65536 balls leave one N65536 ball. Every
+    /// ball that shows a fusion (the growing one, the one it becomes, its sparkles) asks here.
+    /// </summary>
     public static BallNumber Fuse(BallNumber number) => number < BallNumber.Max ? number + 1 : BallNumber.Max;
 
     /// <summary>Why the top ball of <paramref name="source"/> may not go onto <paramref name="destination"/>; None when it may.</summary>
@@ -40,15 +43,33 @@ public static class PuzzleRules
         return Accepts(destCount, destCapacity, destTop, ball) ? MoveRefusal.None : MoveRefusal.DestinationFull;
     }
 
-    /// <summary>What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does.</summary>
-    public static MoveOutcome Move(PuzzleBoard board, int from, int to)
+    /// <summary>
+    /// Why the top ball of tube <paramref name="from"/> may not go onto tube <paramref name="to"/>, in this order:
+    /// a tube that does not exist, a stage already cleared, then <see cref="Judge(PuzzleTube, PuzzleTube, bool)"/>.
+    /// None when it may.
+    /// </summary>
+    public static MoveRefusal Judge(PuzzleBoard board, int from, int to)
     {
         ArgumentNullException.ThrowIfNull(board);
         var tubes = board.Tubes;
-        if ((uint)from >= (uint)tubes.Count || (uint)to >= (uint)tubes.Count) return new MoveOutcome(board, from, to, MoveRefusal.NoSuchTube);
-        if (IsCleared(board)) return new MoveOutcome(board, from, to, MoveRefusal.StageCleared);
-        var refusal = Judge(tubes[from], tubes[to], from == to);
+        if ((uint)from >= (uint)tubes.Count || (uint)to >= (uint)tubes.Count) return MoveRefusal.NoSuchTube;
+        if (IsCleared(board)) return MoveRefusal.StageCleared;
+        return Judge(tubes[from], tubes[to], from == to);
+    }
+
+    /// <summary>Whether the top ball of tube <paramref name="from"/> may be lifted: the tube exists, is in play and holds a ball, and the stage goes on.</summary>
+    public static bool CanLift(PuzzleBoard board, int from)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return (uint)from < (uint)board.Tubes.Count && board.Tubes[from] is { InPlay: true, Count: > 0 } && !IsCleared(board);
+    }
+
+    /// <summary>What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does.</summary>
+    public static MoveOutcome Move(PuzzleBoard board, int from, int to)
+    {
+        var refusal = Judge(board, from, to);
         if (refusal != MoveRefusal.None) return new MoveOutcome(board, from, to, refusal);
+        var tubes = board.Tubes;
 
         var source = tubes[from];
         var dest = tubes[to];

@@ -2,16 +2,18 @@ using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.Libs.Rules;
 using App.GameScene.States;
+using App.Tests.Model;
 using Engine;
 
 namespace App.Tests.Scene;
 
 /// <summary>
 /// Random legal moves, with undos and redos among them, played on every shipped stage through the real play
-/// state with taps and keys, and through the rules alone: the boards agree after every step.
+/// state with taps and keys, and through the rules alone: after every step the stage's game holds the
+/// rules' board, and the view shows the game's board.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
-public sealed class RulesAgreementTests
+public sealed class ViewShowsTheGameTests
 {
     public static TheoryData<int> ShippedStages()
     {
@@ -23,7 +25,7 @@ public sealed class RulesAgreementTests
 
     [Theory]
     [MemberData(nameof(ShippedStages))]
-    public void Play_and_the_rules_reach_the_same_board_after_every_move_undo_and_redo(int stageNo)
+    public void The_view_shows_the_puzzle_games_board_and_the_rules_agree_after_every_move_undo_and_redo(int stageNo)
     {
         string data = Path.Combine(Path.GetTempPath(), "fusiontubes-rules-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(new WorldOptions { DataDirectory = data });
@@ -38,7 +40,8 @@ public sealed class RulesAgreementTests
             var stage = controller.Stage;
 
             var random = new Random(stageNo * 7919);
-            var board = stage.ToBoard();
+            var board = stage.Shown();
+            Assert.Equal(board, stage.Board);
             var history = new List<PuzzleBoard> { board };
             var undone = new List<PuzzleBoard>();
             int moves = 0;
@@ -74,8 +77,9 @@ public sealed class RulesAgreementTests
                     moves++;
                 }
                 Assert.True(host.RunUntil(() => Play() is null or { IsSettled: true } or { Current: GameState.State.Clear }, 2000), $"step {step} never settled");
-                Assert.Equal(board.ToString(), stage.ToBoard().ToString());
-                Assert.Equal(board, stage.ToBoard());
+                Assert.Equal(board.ToString(), stage.Board.ToString());
+                Assert.Equal(board, stage.Board);
+                Assert.Equal(stage.Board, stage.Shown());
                 Assert.Equal(board.IsCleared, stage.DidClear());
                 if (Play() is { } play) Assert.Equal(history.Count - 1, play.MoveCount);
             }

@@ -1,16 +1,15 @@
-using System.Numerics;
 using App.GameScene.Controllers;
-using App.GameScene.Entities;
+using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
 using Engine;
 
-namespace App;
+namespace App.Automation;
 
 /// <summary>
-/// Plays a stage without a window: prints the starting board, then taps the tubes of each move the way a
-/// player would, waits for the move to settle and prints the board after it. For automation and for
-/// checking a stage by hand.
+/// Plays a stage without a window: prints the starting board, then for each step asks the stage's game
+/// whether it can be played, hands its two taps in to play the way a player's taps come, waits for the
+/// board to show it and prints the board after it. For automation and for checking a stage by hand.
 /// </summary>
 internal sealed class HeadlessRunner
 {
@@ -39,7 +38,7 @@ internal sealed class HeadlessRunner
         {
             host.Start(GameSceneController.SceneName);
             var controller = host.World.FindFirst<GameSceneController>()!;
-            bool ready = host.RunUntil(() => controller.StartupError is not null || Play(controller) is { Current: GameState.State.SelectSource }, FrameLimit);
+            bool ready = host.RunUntil(() => controller.StartupError is not null || controller.CurrentState is GameState { IsSettled: true }, FrameLimit);
             if (controller.StartupError is not null)
             {
                 // The error itself is the message; the log's copy of it would only say it twice.
@@ -62,71 +61,49 @@ internal sealed class HeadlessRunner
 
     private int Play(IReadOnlyList<(int From, int To)> moves, bool hint)
     {
-        var tubes = _controller.Stage.TestTubes;
-        _out.WriteLine(MoveScript.StartLine(tubes));
+        var game = _controller.Stage.Game;
+        _out.WriteLine(MoveScript.StartLine(game.Board));
         bool allPlayed = true;
         foreach (var move in moves)
         {
-            string? refusal = MoveScript.Check(_controller, move) ?? PlayMove(tubes, move);
+            string? refusal = MoveScript.Refusal(game, move) ?? PlayStep(game, move);
             allPlayed &= refusal is null;
-            _out.WriteLine(MoveScript.MoveLine(move, refusal, tubes));
+            _out.WriteLine(MoveScript.MoveLine(move, refusal, game.Board));
         }
         _host.RunFrames(2);
-        _out.WriteLine(MoveScript.ResultLine(_controller.Stage));
+        _out.WriteLine(MoveScript.ResultLine(game));
         if (hint)
         {
             // A budget of positions only, no time: the same answer on every machine.
-            var board = _controller.Stage.ToBoard();
+            var board = game.Board;
             var answer = new HintService(new SolverBudget(SolverBudget.Hint.MaxExpanded)).Solve(board);
             foreach (var line in MoveScript.HintLines(answer, board.IsCleared)) _out.WriteLine(line);
         }
         return allPlayed ? 0 : 1;
     }
 
-    /// <summary>Taps the two tubes and waits until the board has settled; null when the move was made, else why not.</summary>
-    private string? PlayMove(IReadOnlyList<TestTube> tubes, (int From, int To) move)
+    /// <summary>
+    /// Plays a step the game has judged playable, the way a player does: the two taps handed in to play, or
+    /// the undo or redo key; then waits until the board has shown it. Null when the game made it.
+    /// </summary>
+    private string? PlayStep(PuzzleGame game, (int From, int To) step)
     {
-        if (MoveScript.IsUndo(move) || MoveScript.IsRedo(move))
+        int before = game.MoveCount;
+        if (MoveScript.IsUndo(step) || MoveScript.IsRedo(step))
         {
-            // By the keys a player presses, through the play state's own undo and redo.
-            if (MoveScript.IsRedo(move)) _host.Input.Enqueue(i => i.PressKey(Key.LeftControl));
-            _host.PressKey(MoveScript.IsUndo(move) ? Key.U : Key.Y);
-            if (MoveScript.IsRedo(move)) _host.Input.Enqueue(i => i.ReleaseKey(Key.LeftControl));
+            if (MoveScript.IsRedo(step)) _host.Input.Enqueue(i => i.PressKey(Key.LeftControl));
+            _host.PressKey(MoveScript.IsUndo(step) ? Key.U : Key.Y);
+            if (MoveScript.IsRedo(step)) _host.Input.Enqueue(i => i.ReleaseKey(Key.LeftControl));
             _host.Tick();
-            _host.RunUntil(() => Play(_controller) is null or { IsSettled: true } or { Current: GameState.State.Clear }, FrameLimit);
-            return null;
         }
-        Tap(tubes[move.From]);
-        _host.RunUntil(() => Current != GameState.State.PickupBall, FrameLimit);
-        if (Current != GameState.State.SelectDest) return $"the tap on tube {move.From} lifted no ball";
-
-        Tap(tubes[move.To]);
-        if (Current == GameState.State.SelectDest)
+        else if (_controller.CurrentState is GameState play)
         {
-            // The tap found no tube: put the ball back, so the next move starts from a settled board.
-            Tap(tubes[move.From]);
-            Settle();
-            return $"the tap on tube {move.To} reached no tube";
+            play.Input.Tap(step.From);
+            play.Input.Tap(step.To);
         }
-        bool refused = Current == GameState.State.Back;
-        Settle();
-        return refused ? $"tube {move.To} refused the ball" : null;
-    }
-
-    private void Settle() =>
-        _host.RunUntil(() => Current is null or GameState.State.SelectSource or GameState.State.Clear, FrameLimit);
-
-    private GameState.State? Current => Play(_controller)?.Current;
-
-    private static GameState? Play(GameSceneController controller) => controller.CurrentState as GameState;
-
-    /// <summary>A tap over the middle of the tube, through the main camera, as the pointer would give it.</summary>
-    private void Tap(TestTube tube)
-    {
-        var camera = _host.World.Rendering.MainCamera!;
-        var screen = camera.WorldToScreenPoint(tube.Transform.Position + new Vector3(0, tube.Height * 0.5f, 0));
-        _host.Tap(new Vector2(screen.X, screen.Y));
-        _host.Tick(); // the release lands in this frame
+        _host.RunUntil(() => MoveScript.IsAtRest(_controller), FrameLimit);
+        int expected = MoveScript.IsUndo(step) ? before - 1 : before + 1;
+        return game.MoveCount == expected && MoveScript.IsAtRest(_controller) ? null : "play did not take the step";
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using App.Automation;
 using App.GameScene.Controllers;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Solver;
@@ -6,7 +7,7 @@ using App.GameScene.States;
 using App.Tests.Scene;
 using Engine;
 
-namespace App.Tests.Boot;
+namespace App.Tests.Automation;
 
 /// <summary>The window benchmark's scripted play, run headless on the shipped ten-tube stage.</summary>
 [Collection(GameSceneCollection.Name)]
@@ -22,7 +23,7 @@ public sealed class BenchPlayTests
         {
             using var host = new HeadlessHost(new WorldOptions { DataDirectory = data });
             GameSetup.Install(host.World);
-            BenchPlay.Install(host.World, host.Input, Stage);
+            BenchPlay.Install(host.World, Stage);
             BootStrap.StageOverride = Stage;
             try
             {
@@ -33,7 +34,7 @@ public sealed class BenchPlayTests
                 BootStrap.StageOverride = null;
             }
             var record = host.World.Resources.Load<StageConfig>(App.GameScene.Entities.Stage.GetConfigPath(Stage))!;
-            var shortest = new StageSolver().Solve(StageBoards.Build(record, Stage)).Moves.Count;
+            var shortest = new StageSolver().Solve(StageBoards.Build(record, Stage, SharedRandom.Range)).Moves.Count;
             Assert.True(shortest > 0);
 
             BenchPlay Player() => host.World.FindFirst<BenchPlay>()!;
