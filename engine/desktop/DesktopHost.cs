@@ -7,7 +7,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Runs a world in a Raylib window: opens the window, plugs in the renderer, audio, haptics, input, the
 /// offline advertisement and attribution SDKs,
-/// then draws frame after frame until the window is closed (or the requested frames are done).
+/// then draws frame after frame until the window is closed (or the requested frames are done). When the
+/// world is idle it draws nothing and sleeps until a window event, the world's next due wait or timer, or
+/// a wake from another thread; the slept span passes on the world's clocks without a frame.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SystemWebBrowser _browser = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
+    private EventWaiter? _waiter;
     private ErrorScreen? _error;
     private bool _disposed;
 
@@ -100,12 +103,17 @@ public sealed class DesktopHost : IDisposable
 
         int limit = _options.BenchFrames > 0 ? _options.BenchFrames : _options.Frames;
         if (_options.ScreenshotPath is not null && limit <= 0) limit = 1;
+        // Counted runs (benchmarks, screenshots, a number of frames) and scripted input draw every frame.
+        if (limit <= 0 && _options.ScriptedInput is null) StartIdling();
         var clock = Stopwatch.StartNew();
         for (int frame = 1; !GameWindow.CloseRequested && !World.QuitRequested; frame++)
         {
             bool last = limit > 0 && frame >= limit;
+            if (ShouldSleep()) Sleep();
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;
+            FramesDrawn++;
             if (frame == 1) StartupTrace.Mark("first frame drawn");
+            StartupTrace.FrameDrawn();
             if (last) break;
         }
         if (_options.BenchFrames > 0)
@@ -116,11 +124,46 @@ public sealed class DesktopHost : IDisposable
         return _error is null ? 0 : 1;
     }
 
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
+    private void StartIdling()
+    {
+        _waiter = EventWaiter.TryCreate(out string reason);
+        if (_waiter is null)
+        {
+            World.Log.Info($"The window draws every frame, also when nothing moves: {reason}.");
+            return;
+        }
+        World.Idle.Enabled = true;
+        World.Idle.WakeRequested += _waiter.Wake;
+    }
+
+    private bool ShouldSleep()
+    {
+        if (_waiter is null) return false;
+        // The error screen changes only with input.
+        if (_error is not null) return true;
+        return World.Idle.IsIdle && !World.Idle.WakePending && !_haptics.IsShaking && World.Idle.SecondsToNextDue is not (<= 0);
+    }
+
+    /// <summary>Sleeps until an event, the next due time or a wake; the span passes on the world's clocks.</summary>
+    private void Sleep()
+    {
+        double? due = _error is null ? World.Idle.SecondsToNextDue - _pacer.SinceFrameEnd : null;
+        long start = Stopwatch.GetTimestamp();
+        _waiter!.Wait(due);
+        double slept = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        _pacer.Slept(slept);
+        if (_error is null) World.PassIdleTime(slept);
+    }
+
     /// <summary>One frame; false when a requested screenshot could not be written.</summary>
     private bool DrawFrame(string? screenshot)
     {
         _pacer.Apply(World.Time.TargetFrameRate);
-        float seconds = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : FramePacer.FrameSeconds;
+        var (frameSeconds, realSeconds) = _pacer.BeginFrame();
+        float seconds = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : frameSeconds;
         ResizeScreen();
         _haptics.Update(seconds);
 
@@ -129,7 +172,7 @@ public sealed class DesktopHost : IDisposable
         {
             try
             {
-                World.Tick(seconds);
+                World.Tick(seconds, Math.Max(seconds, realSeconds));
             }
             catch (Exception e)
             {
@@ -146,6 +189,7 @@ public sealed class DesktopHost : IDisposable
         if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
         bool saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
+        _pacer.EndFrame();
         if (!saved) World.Log.Error($"Could not write the screenshot \"{screenshot}\".");
         return saved;
     }
@@ -177,6 +221,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            _waiter?.Close();
             World.Dispose();
             GlfwEventHook.Detach();
             _video.Dispose();

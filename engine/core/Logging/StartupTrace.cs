@@ -31,6 +31,7 @@ public static class StartupTrace
     private static readonly DateTime s_originUtc;
     private static readonly long s_originTimestamp;
     private static int s_marks;
+    private static string? s_pendingMark;
 
     static StartupTrace()
     {
@@ -56,6 +57,21 @@ public static class StartupTrace
         s_at[s_marks] = Stopwatch.GetTimestamp();
         s_jitMs[s_marks] = JitInfo.GetCompilationTime().TotalMilliseconds;
         s_marks++;
+    }
+
+    /// <summary>Marks <paramref name="name"/> once the frame now running has been drawn (the host says so).</summary>
+    public static void MarkWhenDrawn(string name)
+    {
+        if (!IsOn || s_pendingMark is not null) return;
+        s_pendingMark = name;
+    }
+
+    /// <summary>The host has drawn a frame: a mark waiting for it is made now.</summary>
+    public static void FrameDrawn()
+    {
+        if (s_pendingMark is not { } name) return;
+        s_pendingMark = null;
+        Mark(name);
     }
 
     /// <summary>A start time for <see cref="End"/> (0 when not tracing).</summary>

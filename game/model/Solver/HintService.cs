@@ -1,4 +1,5 @@
 using App.GameScene.Libs.Rules;
+using Engine;
 
 namespace App.GameScene.Libs.Solver;
 
@@ -126,5 +127,7 @@ public sealed class HintTicket
     {
         var token = _cancel.Token;
         _work = Task.Run(() => search(token), CancellationToken.None);
+        // The frame polls the answer: an idle window must wake for it.
+        World.CurrentOrNull?.Idle.WakeWhenDone(_work);
     }
 }

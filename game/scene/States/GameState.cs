@@ -361,7 +361,8 @@ public sealed class GameState : AbstractState
     {
         if (_start is not { } start) return null;
         var token = Controller.DestroyCancellationToken;
-        return Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None);
+        // The clear screen polls it: an idle window must wake when it is done.
+        return World.Idle.WakeWhenDone(Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None));
     }
 
     /// <summary>Asks the solver for the next move of a shortest win from the board as it stands; nothing moves.</summary>
