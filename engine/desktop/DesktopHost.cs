@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -27,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
     private EventWaiter? _waiter;
+    private volatile bool _terminated;
     private ErrorScreen? _error;
     private bool _disposed;
 
@@ -105,11 +107,19 @@ public sealed class DesktopHost : IDisposable
         if (_options.ScreenshotPath is not null && limit <= 0) limit = 1;
         // Counted runs (benchmarks, screenshots, a number of frames) and scripted input draw every frame.
         if (limit <= 0 && _options.ScriptedInput is null) StartIdling();
+        // Asked to end (a session closing, kill): close as the window's close button does, data saved.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            _terminated = true;
+            _waiter?.Wake();
+        });
         var clock = Stopwatch.StartNew();
-        for (int frame = 1; !GameWindow.CloseRequested && !World.QuitRequested; frame++)
+        for (int frame = 1; !GameWindow.CloseRequested && !World.QuitRequested && !_terminated; frame++)
         {
             bool last = limit > 0 && frame >= limit;
             if (ShouldSleep()) Sleep();
+            if (_terminated) break;
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;
             FramesDrawn++;
             if (frame == 1) StartupTrace.Mark("first frame drawn");

@@ -32,6 +32,8 @@ public static class StartupTrace
     private static readonly long s_originTimestamp;
     private static int s_marks;
     private static string? s_pendingMark;
+    private static int s_frames;
+    private static long s_lastFrame;
 
     static StartupTrace()
     {
@@ -69,6 +71,9 @@ public static class StartupTrace
     /// <summary>The host has drawn a frame: a mark waiting for it is made now.</summary>
     public static void FrameDrawn()
     {
+        if (!IsOn) return;
+        s_frames++;
+        s_lastFrame = Stopwatch.GetTimestamp();
         if (s_pendingMark is not { } name) return;
         s_pendingMark = null;
         Mark(name);
@@ -94,6 +99,7 @@ public static class StartupTrace
         error.WriteLine("startup trace: ms from process start, and ms spent compiling methods (JIT) by then");
         for (int i = 0; i < s_marks; i++)
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(s_at[i] - s_originTimestamp),8:F1}  {s_names[i],-22} jit {s_jitMs[i],6:F1}"));
+        if (s_frames > 0) error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(s_lastFrame - s_originTimestamp),8:F1}  last of {s_frames} frames drawn"));
         foreach (var work in (ReadOnlySpan<Work>)[Work.Records, Work.Textures, Work.Text, Work.FontDiscovery, Work.FontWait])
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(Volatile.Read(ref s_workTicks[(int)work])),8:F1}  {Name(work)} ({Volatile.Read(ref s_workCount[(int)work])} calls, in total)"));
     }
