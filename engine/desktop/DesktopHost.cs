@@ -27,7 +27,9 @@ public sealed class DesktopHost : IDisposable
     private readonly SystemWebBrowser _browser = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
-    private EventWaiter? _waiter;
+    private readonly EventWaiter? _waiter;
+    private readonly string _waiterProblem;
+    private bool _idling;
     private volatile bool _terminated;
     private ErrorScreen? _error;
     private bool _disposed;
@@ -43,7 +45,8 @@ public sealed class DesktopHost : IDisposable
         }
         StartupTrace.Mark("window open");
         _renderer = new RaylibRenderer(_fonts, _haptics);
-        _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
+        _waiter = EventWaiter.TryCreate(out _waiterProblem);
+        _pacer = new FramePacer(uncapped: options.BenchFrames > 0, _waiter is { } waiter ? waiter.Poll : null);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser, Java = new DesktopJavaBridge() }, options.World);
         _browser.Log = World.Log;
         // Before anything reads a record: the serializer's resolvers are fixed at its first use.
@@ -51,8 +54,6 @@ public sealed class DesktopHost : IDisposable
         _fonts.AttachLog(World.Log);
         _fonts.Warning = World.Log.Warning;
         _input.Attach(World.Log);
-        _audio.Open(World.Log);
-        StartupTrace.Mark("audio open");
     }
 
     public World World { get; }
@@ -69,6 +70,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string firstScene)
     {
+        // Asked first: Raylib does not survive opening a window where no display can be reached.
         if (DisplayCheck.Problem(options.Title) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -125,6 +127,9 @@ public sealed class DesktopHost : IDisposable
             if (frame == 1) StartupTrace.Mark("first frame drawn");
             StartupTrace.FrameDrawn();
             if (last) break;
+            // Nothing sounds before the first frame: the device opens while that frame is on screen.
+            if (frame == 1) OpenAudio();
+            _pacer.WaitForNextFrame();
         }
         if (_options.BenchFrames > 0)
         {
@@ -137,21 +142,27 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn since the window opened.</summary>
     public int FramesDrawn { get; private set; }
 
+    private void OpenAudio()
+    {
+        _audio.Open(World.Log);
+        StartupTrace.Mark("audio open");
+    }
+
     private void StartIdling()
     {
-        _waiter = EventWaiter.TryCreate(out string reason);
         if (_waiter is null)
         {
-            World.Log.Info($"The window draws every frame, also when nothing moves: {reason}.");
+            World.Log.Info($"The window draws every frame, also when nothing moves: {_waiterProblem}.");
             return;
         }
+        _idling = true;
         World.Idle.Enabled = true;
         World.Idle.WakeRequested += _waiter.Wake;
     }
 
     private bool ShouldSleep()
     {
-        if (_waiter is null) return false;
+        if (!_idling) return false;
         // The error screen changes only with input.
         if (_error is not null) return true;
         return World.Idle.IsIdle && !World.Idle.WakePending && !_haptics.IsShaking && World.Idle.SecondsToNextDue is not (<= 0);
@@ -199,7 +210,6 @@ public sealed class DesktopHost : IDisposable
         if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
         bool saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
-        _pacer.EndFrame();
         if (!saved) World.Log.Error($"Could not write the screenshot \"{screenshot}\".");
         return saved;
     }

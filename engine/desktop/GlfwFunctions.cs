@@ -16,7 +16,7 @@ internal static class GlfwFunctions
     /// <summary>Every function the host uses, looked up together: the symbol table is read once.</summary>
     private static readonly string[] s_used =
     [
-        "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext", "glfwWaitEventsTimeout", "glfwPostEmptyEvent",
+        "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext", "glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwPollEvents",
     ];
 
     private static readonly Lock s_gate = new();

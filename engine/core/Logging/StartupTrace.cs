@@ -32,6 +32,7 @@ public static class StartupTrace
     private static readonly long s_originTimestamp;
     private static int s_marks;
     private static string? s_pendingMark;
+    private static int s_pendingFrames;
     private static int s_frames;
     private static long s_lastFrame;
 
@@ -61,11 +62,15 @@ public static class StartupTrace
         s_marks++;
     }
 
-    /// <summary>Marks <paramref name="name"/> once the frame now running has been drawn (the host says so).</summary>
-    public static void MarkWhenDrawn(string name)
+    /// <summary>
+    /// Marks <paramref name="name"/> once the frame now running, and <paramref name="framesLater"/> more,
+    /// have been drawn (the host says so).
+    /// </summary>
+    public static void MarkWhenDrawn(string name, int framesLater = 0)
     {
         if (!IsOn || s_pendingMark is not null) return;
         s_pendingMark = name;
+        s_pendingFrames = framesLater;
     }
 
     /// <summary>The host has drawn a frame: a mark waiting for it is made now.</summary>
@@ -74,7 +79,7 @@ public static class StartupTrace
         if (!IsOn) return;
         s_frames++;
         s_lastFrame = Stopwatch.GetTimestamp();
-        if (s_pendingMark is not { } name) return;
+        if (s_pendingMark is not { } name || s_pendingFrames-- > 0) return;
         s_pendingMark = null;
         Mark(name);
     }

@@ -84,7 +84,8 @@ public sealed class GameSceneController : Component
             return;
         }
         StartupTrace.Mark("stage built");
-        StartupTrace.MarkWhenDrawn("board drawn");
+        // The curtain starts to open in this frame, drawn closed once more; the next frame shows the board through it.
+        StartupTrace.MarkWhenDrawn("board drawn", framesLater: 1);
         ApplyColorScheme(_stage.ColorScheme);
         BeginStates(new InitialState(this, _uiController));
     }
