@@ -3,12 +3,15 @@
 # on the same virtual screen: frame time (uncapped) of the gallery's stage-sized bench scene and of the game
 # scene itself on the ten-tube stage 30, idle and while a winning sequence plays over and over; cold start to
 # the first drawn frame (the whole process: open, draw one frame, close) and peak memory, for the built game
-# (dotnet FusionTubes.dll) and for the published release build (tools/publish.sh); then where the published
-# build's start-up goes.
+# (dotnet FusionTubes.dll) and for the published release build (tools/publish.sh); launch to the first
+# frame that shows the stage's board; CPU time, threads and frames drawn while the published game sits on
+# a resting board for 10 s (the bare window, which draws without pause, beside it); then where the
+# published build's start-up goes.
 #   bench/desktop/compare.sh BASELINE_DIR [FRAMES] [RUNS]
 # BASELINE_DIR is copied before building (it may be read-only). RUNS (default 7, at least 5) runs of each
 # program are interleaved, for the frame times and for the start-ups; the figures are their medians.
 # Needs xvfb-run and GNU time (/usr/bin/time).
+# IDLE_RUNS (default 3) sets how many 10 s idle runs of the published game are taken (their median).
 set -euo pipefail
 baseline_src=${1:?usage: compare.sh BASELINE_DIR [FRAMES] [RUNS]}
 frames=${2:-1000}
@@ -85,6 +88,37 @@ for name in base built published; do
   printf -v "${name}_rss" '%s' "$(median <"$work/$name.rss")"
 done
 
+# At rest: the published game on stage 1 (no padlock swings there), left alone. Once the board has come to
+# rest, CPU seconds (user + system) over 10 s from /proc, the thread count, and whether any frame was drawn
+# in that span (the game's trace names the time of its last frame). The bare window draws flat out: its
+# figures are for comparison only.
+idle_runs=${IDLE_RUNS:-3}
+tick=$(getconf CLK_TCK)
+cpu_ticks() { sed 's/^.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
+# idle_run PROGRAM...: prints "cpu_seconds threads last_frame_ms window_start_ms"
+idle_run() {
+  local launch pid before after threads started
+  launch=$(date +%s%N)
+  FUSIONTUBES_STARTUP_TRACE=$launch "$@" >/dev/null 2>"$work/idle.err" &
+  pid=$!
+  sleep 3
+  started=$(( ($(date +%s%N) - launch) / 1000000 ))
+  before=$(cpu_ticks "$pid")
+  sleep 10
+  after=$(cpu_ticks "$pid")
+  threads=$(ls "/proc/$pid/task" | wc -l)
+  kill -TERM "$pid"
+  wait "$pid" 2>/dev/null || true
+  last=$(awk '/last of [0-9]+ frames drawn/ {print $1}' "$work/idle.err")
+  awk -v a="$before" -v b="$after" -v t="$tick" -v n="$threads" -v l="${last:-0}" -v s="$started" 'BEGIN {printf "%.3f %d %s %d\n", (b - a) / t, n, l, s}'
+}
+: >"$work/idle.txt"
+for _ in $(seq "$idle_runs"); do idle_run "${published[@]}" --stage 1 --data-dir "$work/data" >>"$work/idle.txt"; done
+idle_cpu=$(awk '{print $1}' "$work/idle.txt" | median)
+idle_threads=$(awk '{print $2}' "$work/idle.txt" | median)
+idle_drawn=$(awk '$3 >= $4 {n++} END {print n + 0}' "$work/idle.txt")
+read -r base_idle_cpu base_idle_threads _ _ < <(idle_run "${base[@]}" 1000000000)
+
 # The published build's phases, medians over the same number of traced start-ups; these run ten frames,
 # so that the first stage is built (its records are read behind the curtain after the first frame).
 : >"$work/trace.txt"
@@ -99,8 +133,13 @@ echo "frame time (game scene, stage 30, idle):  published ${idle_ms} ms, baselin
 echo "frame time (game scene, stage 30, moves): published ${moves_ms} ms, baseline ${base_ms} ms  ratio $(ratio "$moves_ms" "$base_ms") (target <= 0.5)  [${played#bench play: } a run]"
 echo "cold start:  built ${built_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$built_wall" "$base_wall") (target <= 1.5)"
 echo "peak memory: built ${built_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$built_rss" "$base_rss") (target <= 1.3)"
-echo "cold start (published):  ${published_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$published_wall" "$base_wall") (target <= 1.0)"
-echo "peak memory (published): ${published_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$published_rss" "$base_rss") (target <= 1.0)"
+echo "cold start (published):  ${published_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$published_wall" "$base_wall") (target <= 0.9)"
+echo "peak memory (published): ${published_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$published_rss" "$base_rss") (target <= 0.85)"
+board_ms=$(awk -F'\t' '$2 == "board drawn" {print $1}' "$work/trace.txt" | median)
+base_ms_start=$(awk -v w="$base_wall" 'BEGIN {printf "%.1f", w * 1000}')
+echo "launch to the board drawn (published):  ${board_ms} ms, baseline's first frame (its cold start) ${base_ms_start} ms (median of $runs)  ratio $(ratio "$board_ms" "$base_ms_start") (target <= 1.5)"
+echo "at rest, 10 s on stage 1 (published, median of $idle_runs):  ${idle_cpu} CPU s (target <= 0.1), ${idle_threads} threads, frames drawn in the span: ${idle_drawn} of $idle_runs runs drew any (target 0)"
+echo "at rest, 10 s (baseline, drawing without pause; for comparison):  ${base_idle_cpu} CPU s, ${base_idle_threads} threads"
 echo "published start-up, ms from process start (median of $runs):"
 awk -F'\t' '{ if (!($2 in n)) order[++k] = $2; v[$2, ++n[$2]] = $1 }
   END { for (i = 1; i <= k; i++) { name = order[i]; c = n[name]

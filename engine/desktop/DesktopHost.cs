@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -7,7 +8,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Runs a world in a Raylib window: opens the window, plugs in the renderer, audio, haptics, input, the
 /// offline advertisement and attribution SDKs,
-/// then draws frame after frame until the window is closed (or the requested frames are done).
+/// then draws frame after frame until the window is closed (or the requested frames are done). When the
+/// world is idle it draws nothing and sleeps until a window event, the world's next due wait or timer, or
+/// a wake from another thread; the slept span passes on the world's clocks without a frame.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -24,6 +27,10 @@ public sealed class DesktopHost : IDisposable
     private readonly SystemWebBrowser _browser = new();
     private readonly RaylibRenderer _renderer;
     private readonly FramePacer _pacer;
+    private readonly EventWaiter? _waiter;
+    private readonly string _waiterProblem;
+    private bool _idling;
+    private volatile bool _terminated;
     private ErrorScreen? _error;
     private bool _disposed;
 
@@ -38,7 +45,8 @@ public sealed class DesktopHost : IDisposable
         }
         StartupTrace.Mark("window open");
         _renderer = new RaylibRenderer(_fonts, _haptics);
-        _pacer = new FramePacer(uncapped: options.BenchFrames > 0);
+        _waiter = EventWaiter.TryCreate(out _waiterProblem);
+        _pacer = new FramePacer(uncapped: options.BenchFrames > 0, _waiter is { } waiter ? waiter.Poll : null);
         World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser, Java = new DesktopJavaBridge() }, options.World);
         _browser.Log = World.Log;
         // Before anything reads a record: the serializer's resolvers are fixed at its first use.
@@ -47,8 +55,6 @@ public sealed class DesktopHost : IDisposable
         _fonts.Warning = World.Log.Warning;
         _input.Attach(World.Log);
         if (GameWindow.IdentityProblem is { } unnamed) World.Log.Info($"The window keeps the window library's own class: {unnamed}.");
-        _audio.Open(World.Log);
-        StartupTrace.Mark("audio open");
     }
 
     public World World { get; }
@@ -65,6 +71,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string firstScene)
     {
+        // Asked first: Raylib does not survive opening a window where no display can be reached.
         if (DisplayCheck.Problem(options.Title) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -101,13 +108,29 @@ public sealed class DesktopHost : IDisposable
 
         int limit = _options.BenchFrames > 0 ? _options.BenchFrames : _options.Frames;
         if (_options.ScreenshotPath is not null && limit <= 0) limit = 1;
+        // Counted runs (benchmarks, screenshots, a number of frames) and scripted input draw every frame.
+        if (limit <= 0 && _options.ScriptedInput is null) StartIdling();
+        // Asked to end (a session closing, kill): close as the window's close button does, data saved.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            _terminated = true;
+            _waiter?.Wake();
+        });
         var clock = Stopwatch.StartNew();
-        for (int frame = 1; !GameWindow.CloseRequested && !World.QuitRequested; frame++)
+        for (int frame = 1; !GameWindow.CloseRequested && !World.QuitRequested && !_terminated; frame++)
         {
             bool last = limit > 0 && frame >= limit;
+            if (ShouldSleep()) Sleep();
+            if (_terminated) break;
             if (!DrawFrame(last ? _options.ScreenshotPath : null)) return 1;
+            FramesDrawn++;
             if (frame == 1) StartupTrace.Mark("first frame drawn");
+            StartupTrace.FrameDrawn();
             if (last) break;
+            // Nothing sounds before the first frame: the device opens while that frame is on screen.
+            if (frame == 1) OpenAudio();
+            _pacer.WaitForNextFrame();
         }
         if (_options.BenchFrames > 0)
         {
@@ -117,11 +140,52 @@ public sealed class DesktopHost : IDisposable
         return _error is null ? 0 : 1;
     }
 
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FramesDrawn { get; private set; }
+
+    private void OpenAudio()
+    {
+        _audio.Open(World.Log);
+        StartupTrace.Mark("audio open");
+    }
+
+    private void StartIdling()
+    {
+        if (_waiter is null)
+        {
+            World.Log.Info($"The window draws every frame, also when nothing moves: {_waiterProblem}.");
+            return;
+        }
+        _idling = true;
+        World.Idle.Enabled = true;
+        World.Idle.WakeRequested += _waiter.Wake;
+    }
+
+    private bool ShouldSleep()
+    {
+        if (!_idling) return false;
+        // The error screen changes only with input.
+        if (_error is not null) return true;
+        return World.Idle.IsIdle && !World.Idle.WakePending && !_haptics.IsShaking && World.Idle.SecondsToNextDue is not (<= 0);
+    }
+
+    /// <summary>Sleeps until an event, the next due time or a wake; the span passes on the world's clocks.</summary>
+    private void Sleep()
+    {
+        double? due = _error is null ? World.Idle.SecondsToNextDue - _pacer.SinceFrameEnd : null;
+        long start = Stopwatch.GetTimestamp();
+        _waiter!.Wait(due);
+        double slept = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        _pacer.Slept(slept);
+        if (_error is null) World.PassIdleTime(slept);
+    }
+
     /// <summary>One frame; false when a requested screenshot could not be written.</summary>
     private bool DrawFrame(string? screenshot)
     {
         _pacer.Apply(World.Time.TargetFrameRate);
-        float seconds = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : FramePacer.FrameSeconds;
+        var (frameSeconds, realSeconds) = _pacer.BeginFrame();
+        float seconds = _options.FixedFrameSeconds > 0 ? _options.FixedFrameSeconds : frameSeconds;
         ResizeScreen();
         _haptics.Update(seconds);
 
@@ -130,7 +194,7 @@ public sealed class DesktopHost : IDisposable
         {
             try
             {
-                World.Tick(seconds);
+                World.Tick(seconds, Math.Max(seconds, realSeconds));
             }
             catch (Exception e)
             {
@@ -178,6 +242,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            _waiter?.Close();
             World.Dispose();
             GlfwEventHook.Detach();
             _video.Dispose();

@@ -39,20 +39,14 @@ internal static unsafe class DisplayCheck
 
     private static XAnswer TryOpenX()
     {
+        // Not freed afterwards: the window library loads it next, and would otherwise map it anew.
         if (!NativeLibrary.TryLoad(XLibrary, out nint library)) return XAnswer.NoLibrary;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out nint close))
-                return XAnswer.NoLibrary;
-            // A null name means the DISPLAY variable, as the window library will use it.
-            nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (display == 0) return XAnswer.Refused;
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-            return XAnswer.Opened;
-        }
-        finally
-        {
-            NativeLibrary.Free(library);
-        }
+        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out nint close))
+            return XAnswer.NoLibrary;
+        // A null name means the DISPLAY variable, as the window library will use it.
+        nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+        if (display == 0) return XAnswer.Refused;
+        _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+        return XAnswer.Opened;
     }
 }

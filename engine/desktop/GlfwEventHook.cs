@@ -10,8 +10,8 @@ namespace Engine.Desktop;
 /// a click whose press and release arrive between two frames (a touchpad tap, a quick click) vanishes
 /// from its state. Raylib's callbacks still run after ours, so its own state stays whole.
 /// <para>
-/// The window library's functions are found through <see cref="WindowLibrary"/>. Where that fails
-/// (another platform, a stripped library) the host reads Raylib's once-a-frame state instead.
+/// The window library's functions are found by <see cref="GlfwFunctions"/>; where that fails (another
+/// platform, a stripped library) the host reads Raylib's once-a-frame state instead.
 /// </para>
 /// </summary>
 internal static unsafe class GlfwEventHook
@@ -30,7 +30,7 @@ internal static unsafe class GlfwEventHook
     /// </summary>
     public static bool TryInstall(WindowEventQueue queue, out string reason)
     {
-        if (!WindowLibrary.TryFind([SetMouseButton, SetKey, CurrentContext], out var functions, out reason)) return false;
+        if (!GlfwFunctions.TryFind([SetMouseButton, SetKey, CurrentContext], out var functions, out reason)) return false;
 
         var current = (delegate* unmanaged[Cdecl]<nint>)functions[CurrentContext];
         nint window = current();

@@ -20,7 +20,8 @@ public sealed class HouseAdCard
 
 /// <summary>
 /// The mediation SDK of the desktop: offline, it serves the game's own house advertisements from content
-/// and sends nothing over the network. It initialises a moment after it starts; a load succeeds after a
+/// and sends nothing over the network. It initialises in its first update after it starts (there is
+/// nothing to reach, so nothing to wait for); a load succeeds after a
 /// short simulated delay when content has cards. A shown card covers the screen until its close control
 /// (or Escape) closes it, then the hidden notice follows; a show that cannot happen sends display-failed.
 /// The banner is created hidden at the bottom centre and shows only when asked. It also draws its own
@@ -28,9 +29,6 @@ public sealed class HouseAdCard
 /// </summary>
 public sealed class HouseAdSdk : AdMediationSdkBase
 {
-    /// <summary>Unscaled seconds from the start to the initialised notice.</summary>
-    public const float InitializeSeconds = 0.1f;
-
     /// <summary>Unscaled seconds a load takes.</summary>
     public const float LoadSeconds = 0.5f;
 
@@ -56,7 +54,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     private readonly List<Unit> _units = [];
     private HouseAdsRecord? _content;
-    private float _initializeLeft = -1;
+    private bool _initializePending;
     private bool _started;
     private int _nextCard;
     private SceneObject? _card;
@@ -80,7 +78,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     {
         if (_started) return;
         _started = true;
-        _initializeLeft = InitializeSeconds;
+        _initializePending = true;
     }
 
     public override void Load(AdFormat format, string adUnitId)
@@ -188,8 +186,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void Update(float unscaledSeconds)
     {
-        if (_initializeLeft >= 0 && (_initializeLeft -= unscaledSeconds) < 0)
+        if (_initializePending)
         {
+            _initializePending = false;
             _content = ReadContent();
             PostInitialized();
         }
@@ -218,6 +217,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
         if (IsDebuggerOpen && (_debuggerRefreshLeft -= unscaledSeconds) <= 0) RefreshDebugger();
         DeliverNotices();
     }
+
+    /// <inheritdoc/>
+    public override bool IsBusy => base.IsBusy || _initializePending || IsDebuggerOpen || _units.Exists(static u => u.State == UnitState.Loading);
 
     private HouseAdsRecord? ReadContent()
     {

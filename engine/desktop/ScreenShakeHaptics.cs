@@ -22,6 +22,9 @@ public sealed class ScreenShakeHaptics : IHaptics
     /// <summary>When off, patterns are ignored (the player's vibration switch).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>A pattern is playing (or its last offset still shows): the picture moves without the world drawing anything new.</summary>
+    public bool IsShaking => _remaining > 0 || Offset != Vector2.Zero;
+
     /// <summary>How far the picture is moved this frame, in drawing pixels.</summary>
     public Vector2 Offset { get; private set; }
 

@@ -29,7 +29,7 @@ internal static unsafe class WindowIdentity
     /// </summary>
     public static bool TrySetClass(string instance, string className, out string reason)
     {
-        if (!WindowLibrary.TryFind([GetX11Display, GetX11Window], out var functions, out reason)) return false;
+        if (!GlfwFunctions.TryFind([GetX11Display, GetX11Window], out var functions, out reason)) return false;
         if (!NativeLibrary.TryLoad(XLibrary, out nint x11) || !NativeLibrary.TryGetExport(x11, "XSetClassHint", out nint setClassHint))
         {
             reason = $"the X11 client library ({XLibrary}) offers no XSetClassHint";

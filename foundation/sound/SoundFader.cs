@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 
 namespace Plinth.Sounds;
 
@@ -19,13 +20,16 @@ public sealed class SoundFader
         _deltaTime = deltaTime;
     }
 
-    /// <summary>The endless per-frame routine; its first pass runs in the frame it is started.</summary>
+    /// <summary>
+    /// The endless per-frame routine; its first pass runs in the frame it is started. With no fade
+    /// running it asks for no frame of its own, so silence lets an idle game stop drawing.
+    /// </summary>
     public IEnumerator ExecuteFader()
     {
         while (true)
         {
             Step();
-            yield return null;
+            yield return _states.Count > 0 ? null : Routine.NextFrameWhenAwake;
         }
     }
 
@@ -50,6 +54,8 @@ public sealed class SoundFader
         state.TargetVolume = targetVolume;
         state.DeltaVolume = (targetVolume - channel.Volume) / seconds;
         if (index < 0) _states.Add(state);
+        // The routine may have passed already this frame: the next frame must come for the fade.
+        World.CurrentOrNull?.Idle.KeepAwake();
     }
 
     /// <summary>Whether <paramref name="channel"/> has a running fade that lowers its volume.</summary>
@@ -64,6 +70,7 @@ public sealed class SoundFader
 
     private void Step()
     {
+        if (_states.Count == 0) return;
         float delta = _deltaTime();
         foreach (var state in _states)
         {

@@ -17,8 +17,9 @@ public sealed class BootSceneController : Component
     public const string SceneName = "BootScene";
 
     /// <summary>
-    /// Unscaled seconds the boot waits for advertising to report ready. An SDK that never reports must not
-    /// keep the player out of the game: past this the game starts without advertisements.
+    /// Seconds of real time the boot waits for advertising to report ready: not scaled, and not cut short
+    /// by the cap on a stalled frame's time. An SDK that never reports must not keep the player out of the
+    /// game: past this the game starts without advertisements.
     /// </summary>
     public const float AdsReadyTimeoutSeconds = 5f;
 
@@ -34,10 +35,10 @@ public sealed class BootSceneController : Component
     private IEnumerator Boot()
     {
         yield return AdsHelper.Initialize();
-        double deadline = World.Time.UnscaledTime + AdsReadyTimeoutSeconds;
+        double deadline = World.Time.RealTime + AdsReadyTimeoutSeconds;
         while (!AdsHelper.IsReady && !AdsHelper.IsOff)
         {
-            if (World.Time.UnscaledTime >= deadline)
+            if (World.Time.RealTime >= deadline)
             {
                 World.Log.Warning($"Advertising did not report ready within {AdsReadyTimeoutSeconds:0.#} s; the game starts without advertisements.");
                 break;

@@ -85,10 +85,9 @@ public sealed class HouseAdSdkTests : IDisposable
         bool initialised = false;
         _sdk.Initialized += () => initialised = true;
         _sdk.Start();
+        Assert.False(initialised); // in a frame, not inside the start
         _world.Tick(0.02f);
-        Assert.False(initialised); // a later frame, not at once
-        Run(HouseAdSdk.InitializeSeconds + 0.04f);
-        Assert.True(initialised);
+        Assert.True(initialised); // the first one: offline, there is nothing to wait for
         _sdk.Load(AdFormat.Interstitial, "i");
         _sdk.Load(AdFormat.Rewarded, "r");
         Run(HouseAdSdk.LoadSeconds - 0.1f);
@@ -154,7 +153,7 @@ public sealed class HouseAdSdkTests : IDisposable
     public void Without_house_content_loads_fail_with_a_reason_and_one_warning()
     {
         _sdk.Start();
-        Run(HouseAdSdk.InitializeSeconds + 0.04f);
+        _world.Tick(0.02f); // initialised
         _sdk.Load(AdFormat.Interstitial, "i");
         Run(HouseAdSdk.LoadSeconds + 0.04f);
 
@@ -194,7 +193,7 @@ public sealed class HouseAdSdkTests : IDisposable
         Content(Cards);
         _sdk.SetSdkKey(s_key);
         _sdk.Start();
-        Run(HouseAdSdk.InitializeSeconds + 0.04f);
+        _world.Tick(0.02f); // initialised
         _sdk.Load(AdFormat.Interstitial, "i");
         _sdk.Load(AdFormat.Rewarded, "r");
         _sdk.CreateBanner("b", BannerPosition.BottomCenter);

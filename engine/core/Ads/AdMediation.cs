@@ -94,6 +94,9 @@ public interface IAdMediationSdk
 
     /// <summary>Delivers the notices that are due; the world calls it once per frame.</summary>
     void Update(float unscaledSeconds);
+
+    /// <summary>Whether the SDK counts down a timer of its own (a load, a refresh): the frame loop keeps running for it.</summary>
+    bool IsBusy => false;
 }
 
 /// <summary>
@@ -133,6 +136,9 @@ public abstract class AdMediationSdkBase : IAdMediationSdk
     public abstract void ShowMediationDebugger(MediationDebuggerInfo? info = null);
 
     public virtual void Update(float unscaledSeconds) => DeliverNotices();
+
+    /// <inheritdoc/>
+    public virtual bool IsBusy => !_notices.IsEmpty;
 
     /// <summary>Raises every queued notice, in the order they were posted.</summary>
     protected void DeliverNotices()

@@ -1,22 +1,39 @@
 namespace Engine;
 
-/// <summary>The frame's clock. The host injects each frame's duration; nothing here reads a real clock.</summary>
+/// <summary>
+/// The frame's clock. The host injects each frame's duration, and the real time that passed with it;
+/// nothing here reads a real clock. Reading the clock marks the frame: code that looks at the time may be
+/// waiting for one, so the frame loop does not fall idle after it (<see cref="IdleWatch"/>).
+/// </summary>
 public sealed class FrameTime
 {
     private float _timeScale = 1f;
+    private float _deltaTime;
+    private float _unscaledDeltaTime;
+    private double _time;
+    private double _unscaledTime;
+    private double _realTime;
+    private int _frameCount;
 
     /// <summary>Scaled duration of this frame in seconds.</summary>
-    public float DeltaTime { get; private set; }
+    public float DeltaTime { get { Observed = true; return _deltaTime; } }
 
-    public float UnscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get { Observed = true; return _unscaledDeltaTime; } }
 
     /// <summary>Scaled game time since start, in seconds.</summary>
-    public double Time { get; private set; }
+    public double Time { get { Observed = true; return _time; } }
 
-    public double UnscaledTime { get; private set; }
+    public double UnscaledTime { get { Observed = true; return _unscaledTime; } }
+
+    /// <summary>
+    /// Seconds of real time since start, as the host measured them: neither scaled nor cut short when a
+    /// frame stalls (frame times are capped; this is not). The headless host counts its fixed frames
+    /// unless a test hands it the real time as well.
+    /// </summary>
+    public double RealTime { get { Observed = true; return _realTime; } }
 
     /// <summary>Frames begun since start; the first frame is 1.</summary>
-    public int FrameCount { get; private set; }
+    public int FrameCount { get { Observed = true; return _frameCount; } }
 
     /// <summary>Multiplies every scaled duration; 0 pauses scaled time.</summary>
     public float TimeScale
@@ -31,13 +48,39 @@ public sealed class FrameTime
     /// <summary>Step of the fixed physics update, in scaled seconds.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
-    internal void Advance(float frameSeconds)
+    /// <summary>Whether anything read the clock since the frame began.</summary>
+    internal bool Observed { get; set; }
+
+    // The engine's own bookkeeping reads these: a tween or a wait says by itself that it needs frames.
+    internal float RawDeltaTime => _deltaTime;
+    internal float RawUnscaledDeltaTime => _unscaledDeltaTime;
+    internal double RawTime => _time;
+    internal double RawUnscaledTime => _unscaledTime;
+    internal int RawFrameCount => _frameCount;
+
+    internal void Advance(float frameSeconds, double realSeconds)
     {
         if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
-        FrameCount++;
-        UnscaledDeltaTime = frameSeconds;
-        DeltaTime = frameSeconds * _timeScale;
-        UnscaledTime += frameSeconds;
-        Time += DeltaTime;
+        if (!(realSeconds >= frameSeconds)) realSeconds = frameSeconds; // also NaN
+        Observed = false;
+        _frameCount++;
+        _unscaledDeltaTime = frameSeconds;
+        _deltaTime = frameSeconds * _timeScale;
+        _unscaledTime += frameSeconds;
+        _time += _deltaTime;
+        _realTime += realSeconds;
+    }
+
+    /// <summary>
+    /// A span in which no frame ran because nothing moved: every clock moves on by it (scaled time by the
+    /// time scale), so a wait or a timer comes due as it would have frame by frame, but no frame counts it
+    /// as its own duration and nothing that moves sees it as one long step.
+    /// </summary>
+    internal void Pass(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        _unscaledTime += seconds;
+        _time += seconds * _timeScale;
+        _realTime += seconds;
     }
 }

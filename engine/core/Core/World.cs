@@ -43,7 +43,8 @@ public sealed record WorldOptions
 /// <item>late update;</item>
 /// <item>fixed steps of the physics bodies;</item>
 /// <item>draw;</item>
-/// <item>end of frame: destroyed objects go, then a requested scene load happens.</item>
+/// <item>end of frame: destroyed objects go, then a requested scene load happens; <see cref="Idle"/> decides
+/// whether anything still moves.</item>
 /// </list>
 /// Continuations posted to the loop's synchronization context (an <c>await</c> on a task) run after each
 /// phase from start to late update. Nothing runs on another thread.
@@ -58,6 +59,7 @@ public sealed class World : IDisposable
     private float _fixedDebt;
     private bool _disposed;
     private float _pendingFrameSeconds;
+    private double _pendingRealSeconds;
     private Action? _runFrame;
 
     public World(Platform platform, WorldOptions? options = null)
@@ -69,6 +71,7 @@ public sealed class World : IDisposable
         foreach (var sink in Options.LogSinks) Log.AddSink(sink);
         if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         Time = new FrameTime();
+        Idle = new IdleWatch(this);
         Input = new InputState();
         Screen = new ScreenInfo();
         Scenes = new SceneManager(this);
@@ -105,6 +108,8 @@ public sealed class World : IDisposable
     public WorldOptions Options { get; }
     public Log Log { get; }
     public FrameTime Time { get; }
+    /// <summary>Whether the last frame left anything moving, and when the next wait comes due; the desktop host sleeps on it.</summary>
+    public IdleWatch Idle { get; }
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public SceneManager Scenes { get; }
@@ -159,11 +164,25 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> (see the class summary for the order).</summary>
-    public void Tick(float frameSeconds)
+    public void Tick(float frameSeconds) => Tick(frameSeconds, frameSeconds);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/> of game time in which <paramref name="realSeconds"/>
+    /// of real time passed (more, when the host capped a stalled frame's time; never less).
+    /// </summary>
+    public void Tick(float frameSeconds, double realSeconds)
     {
         _pendingFrameSeconds = frameSeconds;
-        RunOnLoop(_runFrame ??= () => RunFrame(_pendingFrameSeconds));
+        _pendingRealSeconds = realSeconds;
+        RunOnLoop(_runFrame ??= () => RunFrame(_pendingFrameSeconds, _pendingRealSeconds));
     }
+
+    /// <summary>
+    /// Moves the clocks over <paramref name="seconds"/> in which the host ran no frame because the world was
+    /// idle: waits and timers come due as they would have, while nothing that moves takes the span as one
+    /// frame's step (the next frame has its ordinary duration).
+    /// </summary>
+    public void PassIdleTime(double seconds) => Time.Pass(seconds);
 
     private void RunOnLoop(Action body)
     {
@@ -182,14 +201,17 @@ public sealed class World : IDisposable
         }
     }
 
-    private void RunFrame(float frameSeconds)
+    private void RunFrame(float frameSeconds, double realSeconds)
     {
         var posted = Routines.Context;
+        long ranBefore = posted.Ran;
+        int generation = Scenes.Active.Generation;
+        Idle.BeginFrame();
 
         // The clock moves first, so whatever the input starts (a press held for a span, a tween, a
         // sound) counts from this frame's time and takes its first step in the next frame.
-        Time.Advance(frameSeconds);
-        _platform.Audio.Update(Time.UnscaledDeltaTime);
+        Time.Advance(frameSeconds, realSeconds);
+        _platform.Audio.Update(Time.RawUnscaledDeltaTime);
 
         Input.BeginFrame();
         _platform.Input?.Poll(Input);
@@ -197,7 +219,7 @@ public sealed class World : IDisposable
         posted.Drain();
 
         // After input, so a full-screen card hears this frame's keys (Escape closes it).
-        Ads.Update(Time.UnscaledDeltaTime);
+        Ads.Update(Time.RawUnscaledDeltaTime);
         posted.Drain();
 
         Lifecycle.RunStarts();
@@ -221,6 +243,23 @@ public sealed class World : IDisposable
 
         Lifecycle.ProcessDestroys();
         Scenes.ApplyPendingLoad();
+        if (Idle.Enabled) Idle.EndFrame(Activity(posted.Ran != ranBefore || Scenes.Active.Generation != generation));
+    }
+
+    /// <summary>What in the frame just run keeps the world from idling.</summary>
+    private FrameActivity Activity(bool worked)
+    {
+        var a = FrameActivity.None;
+        if (Input.HadInput) a |= FrameActivity.Input;
+        if (Time.Observed) a |= FrameActivity.Clock;
+        if (Tweens.ActiveCount > 0) a |= FrameActivity.Tweens;
+        if (Routines.HasFrameRoutines()) a |= FrameActivity.Routines;
+        if (Routines.HasFrameWaits()) a |= FrameActivity.FrameWaits;
+        if (Interface.IsFading || Rendering.EffectsPlaying()) a |= FrameActivity.Effects;
+        if (Rendering.DrawChanged) a |= FrameActivity.Drawing;
+        if (worked) a |= FrameActivity.Work;
+        if (Ads.IsBusy) a |= FrameActivity.Ads;
+        return a;
     }
 
     private void RunFixedSteps()
@@ -228,7 +267,7 @@ public sealed class World : IDisposable
         if (!Physics.HasBodies) return;
         float step = Time.FixedDeltaTime;
         if (step <= 0) return;
-        _fixedDebt += Time.DeltaTime;
+        _fixedDebt += Time.RawDeltaTime;
         for (int i = 0; i < 8 && _fixedDebt >= step; i++)
         {
             Physics.Step(step);

@@ -144,7 +144,7 @@ public sealed class HeadlessHost : IDisposable
         World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution) { Browser = Browser, Java = Java }, options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
-        Audio.FrameSource = () => World.Time.FrameCount;
+        Audio.FrameSource = () => World.Time.RawFrameCount;
     }
 
     public World World { get; }
@@ -165,6 +165,31 @@ public sealed class HeadlessHost : IDisposable
     public void Start(string scene) => World.Start(scene);
 
     public void Tick() => World.Tick(FrameSeconds);
+
+    /// <summary>One frame of <see cref="FrameSeconds"/> in which <paramref name="realSeconds"/> of real time passed (a stalled frame).</summary>
+    public void Tick(double realSeconds) => World.Tick(FrameSeconds, realSeconds);
+
+    /// <summary>
+    /// One frame as an idling window runs it (set <see cref="IdleWatch.Enabled"/> first): while the world is
+    /// idle with a wait due, the span until it passes on the clocks first, as the window's sleep would
+    /// pass it. False, with no frame run, when the world is idle and nothing is due: the window would
+    /// sleep until the player did something.
+    /// </summary>
+    public bool TickAsWindow()
+    {
+        var idle = World.Idle;
+        if (idle.IsIdle && !idle.WakePending)
+        {
+            if (idle.SecondsToNextDue is not { } due) return false;
+            World.PassIdleTime(due);
+            SleptSeconds += due;
+        }
+        Tick();
+        return true;
+    }
+
+    /// <summary>The idle time <see cref="TickAsWindow"/> passed on the clocks instead of frames.</summary>
+    public double SleptSeconds { get; private set; }
 
     public void RunFrames(int frames)
     {

@@ -39,6 +39,8 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
     private readonly List<PointerInput> _pointer = new(8);
+    private Vector2 _pointerAtFrameStart;
+    private bool _keyEdge;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PrimaryHeld { get; private set; }
@@ -64,6 +66,9 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => _pressed[(int)key];
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
+    /// <summary>Anything happened this frame: a press or release of the pointer or a key, the wheel, or a pointer move.</summary>
+    internal bool HadInput => _pointer.Count > 0 || _keyEdge || Wheel != 0 || PointerPosition != _pointerAtFrameStart;
+
     public bool AltHeld => IsKeyHeld(Key.LeftAlt) || IsKeyHeld(Key.RightAlt);
 
     public bool ControlHeld => IsKeyHeld(Key.LeftControl) || IsKeyHeld(Key.RightControl);
@@ -77,6 +82,8 @@ public sealed class InputState
         PrimaryReleased = false;
         ConsumedByInterface = false;
         Wheel = 0;
+        _pointerAtFrameStart = PointerPosition;
+        _keyEdge = false;
         _pointer.Clear();
         Array.Clear(_pressed);
         Array.Clear(_released);
@@ -120,13 +127,13 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (!_held[(int)key]) _pressed[(int)key] = true;
+        if (!_held[(int)key]) _pressed[(int)key] = _keyEdge = true;
         _held[(int)key] = true;
     }
 
     public void ReleaseKey(Key key)
     {
-        if (_held[(int)key]) _released[(int)key] = true;
+        if (_held[(int)key]) _released[(int)key] = _keyEdge = true;
         _held[(int)key] = false;
     }
 

@@ -31,6 +31,10 @@ public static class StartupTrace
     private static readonly DateTime s_originUtc;
     private static readonly long s_originTimestamp;
     private static int s_marks;
+    private static string? s_pendingMark;
+    private static int s_pendingFrames;
+    private static int s_frames;
+    private static long s_lastFrame;
 
     static StartupTrace()
     {
@@ -58,6 +62,28 @@ public static class StartupTrace
         s_marks++;
     }
 
+    /// <summary>
+    /// Marks <paramref name="name"/> once the frame now running, and <paramref name="framesLater"/> more,
+    /// have been drawn (the host says so).
+    /// </summary>
+    public static void MarkWhenDrawn(string name, int framesLater = 0)
+    {
+        if (!IsOn || s_pendingMark is not null) return;
+        s_pendingMark = name;
+        s_pendingFrames = framesLater;
+    }
+
+    /// <summary>The host has drawn a frame: a mark waiting for it is made now.</summary>
+    public static void FrameDrawn()
+    {
+        if (!IsOn) return;
+        s_frames++;
+        s_lastFrame = Stopwatch.GetTimestamp();
+        if (s_pendingMark is not { } name || s_pendingFrames-- > 0) return;
+        s_pendingMark = null;
+        Mark(name);
+    }
+
     /// <summary>A start time for <see cref="End"/> (0 when not tracing).</summary>
     public static long Begin() => IsOn ? Stopwatch.GetTimestamp() : 0;
 
@@ -78,6 +104,7 @@ public static class StartupTrace
         error.WriteLine("startup trace: ms from process start, and ms spent compiling methods (JIT) by then");
         for (int i = 0; i < s_marks; i++)
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(s_at[i] - s_originTimestamp),8:F1}  {s_names[i],-22} jit {s_jitMs[i],6:F1}"));
+        if (s_frames > 0) error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(s_lastFrame - s_originTimestamp),8:F1}  last of {s_frames} frames drawn"));
         foreach (var work in (ReadOnlySpan<Work>)[Work.Records, Work.Textures, Work.Text, Work.FontDiscovery, Work.FontWait])
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Ms(Volatile.Read(ref s_workTicks[(int)work])),8:F1}  {Name(work)} ({Volatile.Read(ref s_workCount[(int)work])} calls, in total)"));
     }

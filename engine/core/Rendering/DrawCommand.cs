@@ -131,3 +131,47 @@ public interface IRenderer
     ITextMeasurer Measurer { get; }
     void Render(DrawList commands, ScreenInfo screen);
 }
+
+/// <summary>
+/// The commands of the frame drawn last, with the versions of the images they drew, to tell whether a
+/// frame draws the same picture again.
+/// </summary>
+internal sealed class DrawListMemory
+{
+    private readonly DrawList _commands = new();
+    private int[] _imageVersions = new int[256];
+    private (int Width, int Height) _screen;
+
+    /// <summary>Keeps <paramref name="frame"/>; true when it differs from the frame kept before.</summary>
+    public bool Remember(DrawList frame, ScreenInfo screen)
+    {
+        var (width, height) = (screen.Width, screen.Height);
+        bool changed = _screen != (width, height) || !Same(frame);
+        if (!changed) return false;
+        _screen = (width, height);
+        frame.CopyTo(_commands);
+        if (_imageVersions.Length < frame.Count) _imageVersions = new int[Math.Max(frame.Count, _imageVersions.Length * 2)];
+        var items = frame.Items;
+        for (int i = 0; i < items.Length; i++) _imageVersions[i] = items[i].Image?.Version ?? 0;
+        return true;
+    }
+
+    private bool Same(DrawList frame)
+    {
+        if (frame.Count != _commands.Count) return false;
+        var now = frame.Items;
+        var before = _commands.Items;
+        for (int i = 0; i < now.Length; i++)
+        {
+            ref readonly var a = ref now[i];
+            ref readonly var b = ref before[i];
+            if (a.Kind != b.Kind || a.Shape != b.Shape || a.Gradient != b.Gradient || a.Face != b.Face || a.Style != b.Style
+                || a.Center != b.Center || a.Size != b.Size || a.Rotation != b.Rotation || a.Color != b.Color || a.Color2 != b.Color2
+                || !ReferenceEquals(a.Image, b.Image) || a.Source != b.Source || a.Corner != b.Corner || a.FontSize != b.FontSize
+                || a.Clip != b.Clip || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
+                return false;
+            if (a.Image is { } image && image.Version != _imageVersions[i]) return false;
+        }
+        return true;
+    }
+}

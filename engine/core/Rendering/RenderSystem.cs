@@ -14,6 +14,7 @@ public sealed class RenderSystem
     /// <summary>Every enabled renderer, kept in drawing order from frame to frame.</summary>
     private readonly List<Renderer2D> _sorted = new(128);
     private readonly DrawList _list = new();
+    private readonly DrawListMemory _previous = new();
     private static readonly RendererOrder s_order = new();
     private static readonly CameraOrder s_cameraOrder = new();
     private readonly List<Camera> _cameraSnapshot = [];
@@ -78,10 +79,20 @@ public sealed class RenderSystem
     internal void AddEffect(ParticleEffect e) => _effects.Add(e);
     internal void RemoveEffect(ParticleEffect e) => _effects.Remove(e);
 
+    /// <summary>Whether the last frame drew anything else than the frame before it (watched only while idling is).</summary>
+    internal bool DrawChanged { get; private set; } = true;
+
+    /// <summary>Whether a particle effect is emitting or has particles in flight.</summary>
+    internal bool EffectsPlaying()
+    {
+        foreach (var e in _effects) if (e.IsPlaying && e.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>The effects phase: particles move by the scaled frame time.</summary>
     internal void Simulate()
     {
-        float dt = _world.Time.DeltaTime;
+        float dt = _world.Time.RawDeltaTime;
         for (int i = 0; i < _effects.Count; i++) _effects[i].Simulate(dt);
     }
 
@@ -115,6 +126,7 @@ public sealed class RenderSystem
         }
         _world.Interface.EmitOverlay(_list);
         _list.ReleaseStale();
+        if (_world.Idle.Enabled) DrawChanged = _previous.Remember(_list, _world.Screen);
         Renderer.Render(_list, _world.Screen);
     }
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-internal enum WaitKind : byte { NextFrame, Delay, Until, While }
+internal enum WaitKind : byte { NextFrame, Delay, Until, While, WhenAwake }
 
 /// <summary>
 /// Something an async routine awaits on the frame loop: the next frame's update phase, a span of game

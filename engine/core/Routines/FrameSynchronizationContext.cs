@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The frame loop's synchronization context: an <c>await</c> on a task resumes here, never on the thread
-/// pool. Posts from any thread are queued and run on the frame loop at the end of each phase.
+/// pool. Posts from any thread are queued and run on the frame loop at the end of each phase; a post from
+/// another thread wakes an idle loop.
 /// </summary>
 internal sealed class FrameSynchronizationContext : SynchronizationContext
 {
@@ -17,11 +18,15 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
 
     public int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
 
+    /// <summary>Posted callbacks run since the world began.</summary>
+    public long Ran { get; private set; }
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         bool fromLoop = Environment.CurrentManagedThreadId == MainThreadId;
         var item = new Item(d, state, fromLoop ? _world.Scenes.Active.Generation : -1, !fromLoop || RoutineScope.IsPersistent);
         lock (_gate) _queue.Add(item);
+        if (!fromLoop) _world.Idle.Wake();
     }
 
     public override void Send(SendOrPostCallback d, object? state)
@@ -44,6 +49,7 @@ internal sealed class FrameSynchronizationContext : SynchronizationContext
                 if (_queue.Count == 0) return;
                 (_queue, _running) = (_running, _queue);
             }
+            Ran += _running.Count;
             foreach (var item in _running)
             {
                 try

@@ -16,7 +16,7 @@ public sealed class FrameTimeProvider : TimeProvider
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
-    public override long GetTimestamp() => (long)(_world.Time.UnscaledTime * TimeSpan.TicksPerSecond);
+    public override long GetTimestamp() => (long)(_world.Time.RawUnscaledTime * TimeSpan.TicksPerSecond);
 
     public override DateTimeOffset GetUtcNow() => s_epoch.AddTicks(GetTimestamp());
 
@@ -39,6 +39,15 @@ public sealed class FrameTimeProvider : TimeProvider
         foreach (var t in _timers) if (t.DueAt <= now) _due.Add(t);
         foreach (var t in _due) t.Fire(now);
         _due.Clear();
+    }
+
+    /// <summary>Seconds of unscaled time until the earliest timer fires; null when none is set.</summary>
+    internal double? SecondsToNextTimer()
+    {
+        if (_timers.Count == 0) return null;
+        long first = long.MaxValue;
+        foreach (var t in _timers) first = Math.Min(first, t.DueAt);
+        return first == long.MaxValue ? null : (first - GetTimestamp()) / (double)TimeSpan.TicksPerSecond;
     }
 
     private void Schedule(FrameTimer t)

@@ -48,6 +48,13 @@ public sealed class RoutineScheduler
     public FrameAwaitable NextFrame(CancellationToken token = default, Component? owner = null) =>
         new(this, WaitKind.NextFrame, 0, false, null, token, owner);
 
+    /// <summary>
+    /// Resumes in the next frame that runs, without asking for one: for an endless loop that polls what
+    /// input and the other parts change, so that it does not keep an idle world drawing.
+    /// </summary>
+    public FrameAwaitable NextFrameWhenAwake(CancellationToken token = default, Component? owner = null) =>
+        new(this, WaitKind.WhenAwake, 0, false, null, token, owner);
+
     /// <summary>Resumes once the given milliseconds of scaled (or unscaled) game time have passed, tested in the update phase.</summary>
     public FrameAwaitable Delay(int milliseconds, bool unscaled = false, CancellationToken token = default, Component? owner = null) =>
         new(this, WaitKind.Delay, milliseconds / 1000.0, unscaled, null, token, owner);
@@ -70,13 +77,13 @@ public sealed class RoutineScheduler
         {
             Kind = kind,
             Seconds = seconds,
-            Start = unscaled ? t.UnscaledTime : t.Time,
+            Start = unscaled ? t.RawUnscaledTime : t.RawTime,
             Unscaled = unscaled,
             Condition = condition,
             Token = token,
             Owner = owner,
             Continuation = continuation,
-            Frame = t.FrameCount,
+            Frame = t.RawFrameCount,
             Generation = _world.Scenes.Active.Generation,
             Persistent = RoutineScope.IsPersistent || (owner?.SceneObject.SurvivesSceneLoad ?? false),
         });
@@ -87,7 +94,7 @@ public sealed class RoutineScheduler
     {
         if (_waiters.Count == 0) return;
         var t = _world.Time;
-        int frame = t.FrameCount;
+        int frame = t.RawFrameCount;
         _keep.Clear();
         _ready.Clear();
         foreach (var w in _waiters)
@@ -95,8 +102,8 @@ public sealed class RoutineScheduler
             if (w.Owner is { IsDestroyed: true }) continue; // its owner is gone: drop quietly
             bool due = w.Token.IsCancellationRequested || (frame > w.Frame && w.Kind switch
             {
-                WaitKind.NextFrame => true,
-                WaitKind.Delay => (w.Unscaled ? t.UnscaledTime : t.Time) - w.Start >= w.Seconds - 1e-6, // float frame times fall a hair short
+                WaitKind.NextFrame or WaitKind.WhenAwake => true,
+                WaitKind.Delay => (w.Unscaled ? t.RawUnscaledTime : t.RawTime) - w.Start >= w.Seconds - 1e-6, // float frame times fall a hair short
                 WaitKind.Until => Check(w.Condition!, expected: true),
                 WaitKind.While => Check(w.Condition!, expected: false),
                 _ => true,
@@ -106,6 +113,41 @@ public sealed class RoutineScheduler
         (_waiters, _keep) = (_keep, _waiters);
         foreach (var w in _ready) Resume(w.Continuation);
         _ready.Clear();
+    }
+
+    /// <summary>Whether a wait resumes in the next frame by itself: a frame wait or a condition tested each frame.</summary>
+    internal bool HasFrameWaits()
+    {
+        foreach (var w in _waiters)
+            if (w.Kind is WaitKind.NextFrame or WaitKind.Until or WaitKind.While || w.Token.IsCancellationRequested) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Real seconds until the earliest delay comes due, a scaled one counted at <paramref name="timeScale"/>
+    /// (never, while scaled time stands still); null when no delay waits.
+    /// </summary>
+    internal double? SecondsToNextDelay(float timeScale)
+    {
+        var t = _world.Time;
+        double? next = null;
+        foreach (var w in _waiters)
+        {
+            if (w.Kind != WaitKind.Delay) continue;
+            double left;
+            if (w.Unscaled) left = w.Start + w.Seconds - t.RawUnscaledTime;
+            else if (timeScale > 0) left = (w.Start + w.Seconds - t.RawTime) / timeScale;
+            else continue;
+            if (next is null || left < next) next = left;
+        }
+        return next;
+    }
+
+    /// <summary>Whether a running routine asked for the next frame (not one waiting for a task, another routine or a wake).</summary>
+    internal bool HasFrameRoutines()
+    {
+        foreach (var r in _routines) if (r.IsRunning && r.WantsFrame) return true;
+        return false;
     }
 
     private bool Check(Func<bool> condition, bool expected)
@@ -146,7 +188,7 @@ public sealed class RoutineScheduler
     {
         var routine = new Routine(this, body, owner);
         _routines.Add(routine);
-        routine.Step(_world.Time.FrameCount);
+        routine.Step(_world.Time.RawFrameCount);
         return routine;
     }
 
@@ -155,7 +197,7 @@ public sealed class RoutineScheduler
     {
         if (_routines.Count == 0) return;
         _routineSnapshot.AddRange(_routines);
-        int frame = _world.Time.FrameCount;
+        int frame = _world.Time.RawFrameCount;
         foreach (var r in _routineSnapshot)
             if (r.IsRunning && r.LastStepFrame < frame) r.Step(frame);
         _routineSnapshot.Clear();
@@ -197,8 +239,17 @@ public sealed class Routine
         IsRunning = true;
     }
 
+    /// <summary>
+    /// Yield it for one frame without asking for it: the routine steps in the next frame that runs, and
+    /// does not keep an idle world drawing (an endless loop that only polls).
+    /// </summary>
+    public static object NextFrameWhenAwake { get; } = new();
+
     public Component? Owner { get; }
     public bool IsRunning { get; private set; }
+
+    /// <summary>Its last step asked for the next frame.</summary>
+    internal bool WantsFrame { get; private set; }
     internal int LastStepFrame { get; private set; } = -1;
 
     public void Stop() => Finish();
@@ -207,6 +258,7 @@ public sealed class Routine
     {
         LastStepFrame = frame;
         if (_waitingTask is { IsCompleted: false } || _waitingRoutine is { IsRunning: true }) return;
+        WantsFrame = false;
         _waitingTask = null;
         _waitingRoutine = null;
         while (IsRunning && _stack.Count > 0)
@@ -239,9 +291,13 @@ public sealed class Routine
                     return;
                 case Task task:
                     _waitingTask = task;
+                    // Often a worker's: its end must wake an idle loop.
+                    if (!task.IsCompleted) _scheduler.World.Idle.WakeWhenDone(task);
                     return;
                 default:
-                    return; // null or anything else: one frame
+                    // null or anything else: one frame
+                    WantsFrame = !ReferenceEquals(top.Current, NextFrameWhenAwake);
+                    return;
             }
         }
         if (_stack.Count == 0) Finish();

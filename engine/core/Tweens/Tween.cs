@@ -23,7 +23,7 @@ public sealed class Tween
         _apply = apply;
         Target = target;
         var world = runner.World;
-        CreatedFrame = world.Time.FrameCount;
+        CreatedFrame = world.Time.RawFrameCount;
         Generation = world.Scenes.Active.Generation;
         Persistent = RoutineScope.IsPersistent || (target?.SurvivesSceneLoad ?? false);
     }

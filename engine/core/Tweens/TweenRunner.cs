@@ -57,12 +57,12 @@ public sealed class TweenRunner
     {
         if (_active.Count == 0) return;
         var time = World.Time;
-        int frame = time.FrameCount;
+        int frame = time.RawFrameCount;
         _snapshot.AddRange(_active);
         foreach (var t in _snapshot)
         {
             if (!t.IsActive || t.CreatedFrame >= frame) continue;
-            t.Advance(t.Unscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+            t.Advance(t.Unscaled ? time.RawUnscaledDeltaTime : time.RawDeltaTime);
         }
         _snapshot.Clear();
         _active.RemoveAll(static t => !t.IsActive);

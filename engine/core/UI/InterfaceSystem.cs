@@ -58,6 +58,9 @@ public sealed class InterfaceSystem
     internal void AddSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
     internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
     internal void AddFading(Graphic g) => _fading.Add(g);
+
+    /// <summary>Whether a selectable's tint is still fading.</summary>
+    internal bool IsFading => _fading.Count > 0;
     internal void AddText(Text t) { if (!_texts.Contains(t)) _texts.Add(t); }
     internal void RemoveText(Text t) => _texts.Remove(t);
     internal void AddScrollView(ScrollView v) { if (!_scrollViews.Contains(v)) _scrollViews.Add(v); }
@@ -120,7 +123,7 @@ public sealed class InterfaceSystem
         for (int i = 0; i < _texts.Count; i++) _texts[i].Refit();
         for (int i = 0; i < _scrollViews.Count; i++) _scrollViews[i].Relayout();
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].Refresh();
-        float dt = _world.Time.UnscaledDeltaTime;
+        float dt = _world.Time.RawUnscaledDeltaTime;
         for (int i = _fading.Count - 1; i >= 0; i--)
             if (!_fading[i].AdvanceFade(dt)) _fading.RemoveAt(i);
     }

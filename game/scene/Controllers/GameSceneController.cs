@@ -84,6 +84,8 @@ public sealed class GameSceneController : Component
             return;
         }
         StartupTrace.Mark("stage built");
+        // The curtain starts to open in this frame, drawn closed once more; the next frame shows the board through it.
+        StartupTrace.MarkWhenDrawn("board drawn", framesLater: 1);
         ApplyColorScheme(_stage.ColorScheme);
         BeginStates(new InitialState(this, _uiController));
     }
@@ -128,7 +130,9 @@ public sealed class GameSceneController : Component
                 _nextState = null;
             }
             _currentState?.Update();
-            await World.Routines.NextFrame();
+            // A state waits for input or for what other parts do (which keep the frames coming while they
+            // move); only a state change to make asks for the next frame itself.
+            await (_nextState is null ? World.Routines.NextFrameWhenAwake() : World.Routines.NextFrame());
         }
     }
 

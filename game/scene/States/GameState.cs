@@ -109,9 +109,10 @@ public sealed class GameState : AbstractState
         _input.Cursor.Stop();
         _hints.Stop();
         // The fewest moves for the deal, for the clear screen: a longer search on a worker, begun with the
-        // clear so that play never pays for it; the clear screen's pause covers it.
+        // clear so that play never pays for it; the clear screen's pause covers it, and polls it: an idle
+        // window wakes when it is done.
         var (start, token) = (_game.Start, Controller.DestroyCancellationToken);
-        var best = Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None);
+        var best = World.Idle.WakeWhenDone(Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None));
         // The ball that ended the winning move: the clear state makes it pulse.
         ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = best });
     }

@@ -145,6 +145,8 @@ internal sealed class HintPresenter
             return;
         }
         _ticket = _service.Request(board);
+        // The frame polls the answer: an idle window must wake for it.
+        _world.Idle.WakeWhenDone(_ticket.Completion);
     }
 
     private void ShowNotice(PuzzleBoard board, HintAnswer answer)

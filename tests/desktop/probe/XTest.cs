@@ -45,6 +45,13 @@ internal static partial class XTest
         _ = XSync(s_display, 0);
     }
 
+    /// <summary>Presses (or releases) the left button where the pointer is.</summary>
+    public static void Button(bool down)
+    {
+        _ = XTestFakeButtonEvent(s_display, 1, down ? 1 : 0, 0);
+        _ = XSync(s_display, 0);
+    }
+
     public static void MoveTo(int x, int y)
     {
         _ = XTestFakeMotionEvent(s_display, -1, x, y, 0);

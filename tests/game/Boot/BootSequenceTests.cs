@@ -150,6 +150,27 @@ public sealed class BootSequenceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5, 10)] // frames that stall: each one 0.5 s of real time, capped at 0.02 s of game time
+    [InlineData(0.02, 250)] // an even pace: real and game time agree
+    public void The_bound_counts_real_seconds_also_when_stalled_frames_are_capped(double realSecondsPerFrame, int expectedFrames)
+    {
+        Host.Ads.InitializeAfterFrames = -1;
+        Boot();
+        int bootFrames = 0;
+        while (_game.World.Scenes.Active.Name == BootSceneController.SceneName)
+        {
+            Host.Tick(realSecondsPerFrame);
+            Assert.True(++bootFrames < 1000, "the boot never gave up on advertising");
+        }
+        BootStrap.StageOverride = null;
+
+        // The bound is 5 s of real time: ten half-second frames, not 250 frames of capped time.
+        Assert.InRange(bootFrames, expectedFrames, expectedFrames + 3);
+        Assert.InRange(_game.World.Time.RealTime, BootSceneController.AdsReadyTimeoutSeconds, BootSceneController.AdsReadyTimeoutSeconds + 4 * realSecondsPerFrame);
+        Assert.Contains(Host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("within 5 s", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(null)] // missing
     [InlineData("{ \"Interstitial\": 12 ")] // unreadable
     public void Without_a_usable_identifier_record_the_game_starts_at_once_without_ads_and_says_so_once(string? record)

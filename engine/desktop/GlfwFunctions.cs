@@ -5,19 +5,50 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Finds functions of the window library (GLFW) built into Raylib's native library. They are not exported;
-/// on Linux the library's symbol table names them, and the places of two exported functions, read from the
-/// same table, prove the table belongs to the library loaded.
+/// Finds functions of the window library (GLFW) inside Raylib's native library. They are not exported;
+/// on Linux the library's symbol table names them, and the places of two exported functions, read from
+/// the same table, prove the table belongs to the library loaded.
 /// </summary>
-internal static class WindowLibrary
+internal static class GlfwFunctions
 {
     private static readonly string[] s_anchors = ["GetWindowHandle", "InitWindow"];
 
-    /// <summary>
-    /// The addresses of <paramref name="names"/> in the loaded library; false, with the reason, when any of
-    /// them cannot be found.
-    /// </summary>
+    /// <summary>Every function the host uses, looked up together: the symbol table is read once.</summary>
+    private static readonly string[] s_used =
+    [
+        "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCurrentContext", "glfwWaitEventsTimeout", "glfwPostEmptyEvent", "glfwPollEvents",
+        "glfwGetX11Display", "glfwGetX11Window",
+    ];
+
+    private static readonly Lock s_gate = new();
+    private static Dictionary<string, nint>? s_found;
+    private static string s_reason = "";
+
+    /// <summary>The addresses of <paramref name="names"/>; false, with the reason, when any cannot be found.</summary>
     public static bool TryFind(IReadOnlyList<string> names, out Dictionary<string, nint> functions, out string reason)
+    {
+        functions = [];
+        Dictionary<string, nint>? found;
+        lock (s_gate)
+        {
+            if (s_found is null && s_reason.Length == 0 && !TryRead(s_used, out s_found, out s_reason)) s_found = null;
+            found = s_found;
+            reason = s_reason;
+        }
+        if (found is null) return false;
+        foreach (var name in names)
+        {
+            if (!found.TryGetValue(name, out nint address))
+            {
+                reason = $"the window library's {name} was not looked up";
+                return false;
+            }
+            functions[name] = address;
+        }
+        return true;
+    }
+
+    private static bool TryRead(IReadOnlyList<string> names, out Dictionary<string, nint>? functions, out string reason)
     {
         functions = [];
         if (!OperatingSystem.IsLinux())
@@ -47,7 +78,7 @@ internal static class WindowLibrary
             return false;
         }
         var table = ElfSymbols.FindFunctions(path, [.. s_anchors, .. names]);
-        if (table is null || table.Count < s_anchors.Length + names.Count)
+        if (table is null || !s_anchors.All(table.ContainsKey) || !names.All(table.ContainsKey))
         {
             reason = $"\"{path}\" has no symbol table naming the window library's functions";
             return false;
