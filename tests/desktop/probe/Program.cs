@@ -7,7 +7,8 @@ namespace WindowProbe;
 /// <summary>
 /// Opens the desktop host's window for the desktop tests:
 /// <c>gallery SHOT FRAMES DATA</c> photographs the gallery after FRAMES frames;
-/// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them.
+/// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them;
+/// <c>locale</c> prints the player's locale as read from this process's environment, and a figure in it.
 /// </summary>
 internal static class Program
 {
@@ -24,7 +25,14 @@ internal static class Program
             return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         }
         if (args.Length == 2 && args[0] == "input") return RunInput(args[1]);
-        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA");
+        if (args.Length == 1 && args[0] == "locale")
+        {
+            // Escaped, so the test reads the separators whatever the console's encoding.
+            string figure = string.Concat((-1234567.5).ToString("N1", PlayerLocale.Culture).Select(c => c < 128 ? c.ToString() : $"U+{(int)c:X4}"));
+            Console.WriteLine($"[{PlayerLocale.Name}] {figure} {(-1234567.5).ToString("N1", CultureInfo.CurrentCulture)}");
+            return 0;
+        }
+        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA | locale");
         return 2;
     }
 
