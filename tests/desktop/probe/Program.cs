@@ -8,6 +8,7 @@ namespace WindowProbe;
 /// Opens the desktop host's window for the desktop tests:
 /// <c>gallery SHOT FRAMES DATA</c> photographs the gallery after FRAMES frames;
 /// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them;
+/// <c>gradient SHOT DATA</c> photographs a panel and letters shaded from left to right;
 /// <c>locale</c> prints the player's locale as read from this process's environment, and a figure in it.
 /// </summary>
 internal static class Program
@@ -25,6 +26,16 @@ internal static class Program
             return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         }
         if (args.Length == 2 && args[0] == "input") return RunInput(args[1]);
+        if (args.Length == 3 && args[0] == "gradient")
+        {
+            var options = new DesktopOptions
+            {
+                World = new WorldOptions { DataDirectory = args[2], LogToConsole = true },
+                ScreenshotPath = args[1],
+                Frames = 3,
+            };
+            return DesktopHost.Run(options, GradientProbe.Register, GradientProbe.SceneName);
+        }
         if (args.Length == 1 && args[0] == "locale")
         {
             // Escaped, so the test reads the separators whatever the console's encoding.
@@ -32,7 +43,7 @@ internal static class Program
             Console.WriteLine($"[{PlayerLocale.Name}] {figure} {(-1234567.5).ToString("N1", CultureInfo.CurrentCulture)}");
             return 0;
         }
-        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA | locale");
+        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA | gradient SHOT DATA | locale");
         return 2;
     }
 
