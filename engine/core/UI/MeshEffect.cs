@@ -136,25 +136,41 @@ internal static class MeshEdges
             minY = MathF.Min(minY, v.Position.Y);
             maxY = MathF.Max(maxY, v.Position.Y);
         }
-        // Canvas y points up: the highest vertices are the top ones.
-        var top = Average(span, maxY, null);
-        var bottom = Average(span, minY, null);
-        return new QuadColors(
-            Average(span, maxY, minX) ?? top!.Value, Average(span, maxY, maxX) ?? top!.Value,
-            Average(span, minY, minX) ?? bottom!.Value, Average(span, minY, maxX) ?? bottom!.Value);
+        // One pass: the sums of each corner and of each row. Canvas y points up: the highest row is the top.
+        Sum topLeft = default, topRight = default, bottomLeft = default, bottomRight = default, top = default, bottom = default;
+        foreach (ref readonly var v in span)
+        {
+            var p = v.Position;
+            if (p.Y == maxY)
+            {
+                top.Add(v.Color);
+                if (p.X == minX) topLeft.Add(v.Color);
+                if (p.X == maxX) topRight.Add(v.Color);
+            }
+            if (p.Y == minY)
+            {
+                bottom.Add(v.Color);
+                if (p.X == minX) bottomLeft.Add(v.Color);
+                if (p.X == maxX) bottomRight.Add(v.Color);
+            }
+        }
+        return new QuadColors(topLeft.Or(top), topRight.Or(top), bottomLeft.Or(bottom), bottomRight.Or(bottom));
     }
 
-    // The average colour of the vertices on row y (and at x, when given); null when there are none.
-    private static Color? Average(ReadOnlySpan<UIVertex> vertices, float y, float? x)
+    private struct Sum
     {
-        float r = 0, g = 0, b = 0, a = 0;
-        int n = 0;
-        foreach (ref readonly var v in vertices)
+        private float _r, _g, _b, _a;
+        private int _n;
+
+        public void Add(Color c)
         {
-            if (v.Position.Y != y || (x is { } at && v.Position.X != at)) continue;
-            r += v.Color.R; g += v.Color.G; b += v.Color.B; a += v.Color.A;
-            n++;
+            _r += c.R; _g += c.G; _b += c.B; _a += c.A;
+            _n++;
         }
-        return n == 0 ? null : new Color(r / n, g / n, b / n, a / n);
+
+        private readonly Color Average => new(_r / _n, _g / _n, _b / _n, _a / _n);
+
+        /// <summary>The average; a corner no vertex sits on takes its row's.</summary>
+        public readonly Color Or(Sum row) => _n > 0 ? Average : row.Average;
     }
 }
