@@ -268,6 +268,12 @@ internal sealed unsafe class FontSlot : IDisposable
         for (int i = 0; i < count; i++)
         {
             var g = loaded[i];
+            // The loader measures no blank character but the space: the no-break and narrow spaces that
+            // group a number's digits (1 234 567) would draw as nothing without a width of their own.
+            if (g.AdvanceX <= 0 && g.Image.Width == 0 && BlankWidth(g.Value) is { } blank)
+                g.AdvanceX = _table.IndexOf(blank.Like) is >= 0 and var like && _glyphs[like].AdvanceX > 0
+                    ? _glyphs[like].AdvanceX
+                    : (int)MathF.Round(blank.Em * FontLibrary.BaseSize);
             // Characters the face lacks come back empty: they measure and draw as nothing.
             float advance = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
             _glyphs[_table.Count] = g;
@@ -314,6 +320,27 @@ internal sealed unsafe class FontSlot : IDisposable
             x += advance * scale;
         }
     }
+
+    /// <summary>
+    /// The width that typography gives a blank character other than the space: that of the character it
+    /// is as wide as in the face (<c>Like</c>: the no-break space a space, the figure space a digit), or
+    /// else a part of an em (the narrow and thin spaces a fifth, and so on); null for other characters.
+    /// </summary>
+    internal static (float Em, int Like)? BlankWidth(int codepoint) => codepoint switch
+    {
+        0x00A0 => (0.32f, ' '),              // no-break space
+        0x2000 or 0x2002 => (0.5f, 0),       // en quad, en space
+        0x2001 or 0x2003 or 0x3000 => (1f, 0), // em quad, em space, ideographic space
+        0x2004 => (1 / 3f, 0),
+        0x2005 => (0.25f, 0),
+        0x2006 => (1 / 6f, 0),
+        0x2007 => (0.64f, '0'),              // figure space
+        0x2008 => (0.32f, '.'),              // punctuation space
+        0x2009 or 0x202F => (0.2f, 0),       // thin space, narrow no-break space
+        0x200A => (0.1f, 0),                 // hair space
+        0x205F => (4 / 18f, 0),              // medium mathematical space
+        _ => null,
+    };
 
     private static bool IsFileProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException;
