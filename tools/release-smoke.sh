@@ -2,7 +2,7 @@
 # Checks the release build the way a player runs it: from a copy of the published folder, with no .NET
 # on the path and no DOTNET_ROOT (as root, the .NET install itself is hidden in a private mount namespace),
 # and as an unprivileged user when there is one (RELEASE_SMOKE_USER, `player` unless told). Checks:
-#   - the headless command line on stage 1 prints the expected board and result;
+#   - the headless command line on stage 1 prints the expected board and result, also in a German locale;
 #   - a wrong option is refused with a message and status 2;
 #   - the window under a virtual screen draws a 540x960 picture that is not blank, with text in the
 #     installed fonts (the game warns when a font file it found cannot be read).
@@ -84,6 +84,10 @@ out=$(as_player "$exe" --headless --stage 1 --moves 1-0 2>"$work/err.txt"); stat
 expected=$'start: 2 | 2\nmove 1-0: 4 | \nresult: cleared'
 [ "$status" = 0 ] && [ "$out" = "$expected" ]; check "headless stage 1, move 1-0: cleared" $?
 [ "$status" = 0 ] && [ "$out" = "$expected" ] || { echo "  status $status, printed:"; echo "$out" | sed 's/^/  | /'; sed 's/^/  ! /' "$work/err.txt"; }
+
+# The player's locale changes only number displays (from a table of our own, no ICU): what is printed stays.
+out=$(as_player env LANG=de_DE.UTF-8 "$exe" --headless --stage 1 --moves 1-0 2>"$work/err.txt"); status=$?
+[ "$status" = 0 ] && [ "$out" = "$expected" ]; check "headless in a German locale: the same lines" $?
 
 as_player "$exe" --no-such-option >/dev/null 2>"$work/err.txt"; status=$?
 [ "$status" = 2 ] && grep -q "FusionTubes:" "$work/err.txt"; check "a wrong option is refused with a message" $?

@@ -40,6 +40,8 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     private const int CardOrder = 32200;
     private static readonly Color s_ink = Color.FromBytes(0x1B, 0x1F, 0x33);
 
+    private const string NoUnit = "there is no unit identifier";
+
     private enum UnitState { NotLoaded, Loading, Loaded, Failed, Showing }
 
     private sealed class Unit(AdFormat? format, string id)
@@ -72,7 +74,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public bool IsDebuggerOpen => _debugger is { IsAlive: true };
 
-    public bool IsBannerVisible(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) && b.Root.ActiveSelf;
+    public bool IsBannerVisible(string adUnitId) => !IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b) && b.Root.ActiveSelf;
 
     public override void Start()
     {
@@ -83,16 +85,18 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void Load(AdFormat format, string adUnitId)
     {
+        if (IsMissing(adUnitId)) { PostLoadFailed(format, "", NoUnit); return; }
         var unit = UnitOf(format, adUnitId);
         if (unit.State is UnitState.Loading or UnitState.Loaded or UnitState.Showing) return;
         unit.State = UnitState.Loading;
         unit.LoadLeft = LoadSeconds;
     }
 
-    public override bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId)?.State == UnitState.Loaded;
+    public override bool IsReady(AdFormat format, string adUnitId) => !IsMissing(adUnitId) && Find(format, adUnitId)?.State == UnitState.Loaded;
 
     public override void Show(AdFormat format, string adUnitId)
     {
+        if (IsMissing(adUnitId)) { PostDisplayFailed(format, "", NoUnit); return; }
         var unit = Find(format, adUnitId);
         if (unit?.State != UnitState.Loaded) { PostDisplayFailed(format, adUnitId, "nothing is loaded for this unit"); return; }
         if (IsShowingCard) { PostDisplayFailed(format, adUnitId, "another advertisement is on screen"); return; }
@@ -117,7 +121,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void CreateBanner(string adUnitId, BannerPosition position)
     {
-        if (World is null || _banners.ContainsKey(adUnitId)) return;
+        if (World is null || IsMissing(adUnitId) || _banners.ContainsKey(adUnitId)) return;
         UnitOf(null, adUnitId).State = UnitState.Loaded;
         var canvas = OverlayCanvas("HouseBanner", BannerOrder);
         var strip = Rect("Banner", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(540, 72), new Vector2(0.5f, 0f));
@@ -130,17 +134,17 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void SetBannerBackgroundColor(string adUnitId, Color color)
     {
-        if (_banners.TryGetValue(adUnitId, out var b)) b.Background.Color = color;
+        if (!IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b)) b.Background.Color = color;
     }
 
     public override void ShowBanner(string adUnitId)
     {
-        if (_banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(true);
+        if (!IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(true);
     }
 
     public override void HideBanner(string adUnitId)
     {
-        if (_banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(false);
+        if (!IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(false);
     }
 
     public override void ShowMediationDebugger(MediationDebuggerInfo? info = null)
@@ -233,6 +237,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
             return null;
         }
     }
+
+    // A caller's null (a record's null field) or empty identifier names no unit: nothing is kept under it.
+    private static bool IsMissing(string? id) => string.IsNullOrEmpty(id);
 
     private Unit? Find(AdFormat? format, string id) => _units.Find(u => u.Format == format && u.Id == id);
 

@@ -217,7 +217,7 @@ public sealed class ContentRoot
     /// <paramref name="fullPath"/> with every symbolic link resolved, one component at a time so
     /// that a ".." inside a link target applies to where the link really points; null for a loop.
     /// </summary>
-    private static string? RealPath(string fullPath)
+    internal static string? RealPath(string fullPath)
     {
         string current = Path.GetPathRoot(fullPath)!;
         var pending = new Stack<string>(Segments(fullPath[current.Length..]).Reverse());

@@ -88,7 +88,7 @@ public sealed class Text : Graphic
 
     /// <summary>
     /// Gives the modifiers one quad per glyph, over the glyph's advance and its line's height, and draws
-    /// each glyph shaded from the average colour of its quad's top vertices to that of its bottom ones.
+    /// each glyph shaded between the colours its quad's corners came back with.
     /// </summary>
     private static void ApplyModifiers(InterfacePainter painter, List<IMeshModifier> modifiers, int first)
     {
@@ -105,11 +105,7 @@ public sealed class Text : Graphic
         painter.RunModifiers(modifiers);
         for (int i = first, v = 0; i < list.Count && v + 6 <= vertices.Count; i++, v += 6)
         {
-            var (top, bottom) = MeshEdges.Colors(vertices, v, 6);
-            ref var c = ref list[i];
-            c.Color = top;
-            c.Color2 = bottom;
-            c.Gradient = top != bottom;
+            MeshEdges.Colors(vertices, v, 6).Apply(ref list[i]);
         }
         vertices.Clear();
     }
