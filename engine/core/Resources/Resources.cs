@@ -178,7 +178,7 @@ public sealed class Resources
     {
         string problem = Root.FindProblem() is { } rootProblem
             ? $"is missing: {rootProblem}."
-            : $"is missing: there is no {file} in the content folder \"{Root.RootDirectory}\".";
+            : $"is missing: there is no {Excerpt.Of(file, Excerpt.PathLength)} in the content folder {Excerpt.Quote(Root.RootDirectory, Excerpt.PathLength)}.";
         return new RecordException(path, RecordFault.Missing, null, problem);
     }
 
@@ -267,7 +267,7 @@ public sealed class ColorJsonConverter : JsonConverter<Color>
     {
         if (reader.TokenType != JsonTokenType.String) throw new JsonException("A colour must be a string \"#RRGGBB\" or \"#RRGGBBAA\".");
         var s = reader.GetString();
-        return Color.TryParseHex(s, out var c) ? c : throw new JsonException($"\"{s}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
+        return Color.TryParseHex(s, out var c) ? c : throw new JsonException($"{Excerpt.Quote(s ?? "")} is not a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
     }
 
     public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
