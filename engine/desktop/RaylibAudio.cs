@@ -25,10 +25,14 @@ public sealed class RaylibAudio : IAudioBackend
         public float Pitch = 1f;
     }
 
+    // Kept on a clip Raylib could not decode, so it is tried (and reported) once.
+    private static readonly object s_undecodable = new();
+
     private readonly List<Voice?> _voices = [];
     private readonly List<Sound> _clipSounds = [];
     private bool _opened;
     private bool _disposed;
+    private Log? _log;
 
     public bool IsAvailable { get; private set; }
 
@@ -37,6 +41,7 @@ public sealed class RaylibAudio : IAudioBackend
     {
         if (_opened) return;
         _opened = true;
+        _log = log;
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable) log.Warning("No audio output device; the game runs without sound.");
@@ -148,15 +153,23 @@ public sealed class RaylibAudio : IAudioBackend
     private Sound? SoundOf(AudioClip clip)
     {
         if (clip.HostHandle is ClipSound cached) return cached.Sound;
+        if (ReferenceEquals(clip.HostHandle, s_undecodable)) return null;
         string type = string.Equals(clip.Format, "ogg", StringComparison.OrdinalIgnoreCase) ? ".ogg" : ".wav";
         var wave = Raylib.LoadWaveFromMemory(type, clip.Data);
-        if (!Raylib.IsWaveValid(wave)) return null;
+        if (!Raylib.IsWaveValid(wave)) return Undecodable(clip);
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound)) return null;
+        if (!Raylib.IsSoundValid(sound)) return Undecodable(clip);
         _clipSounds.Add(sound);
         clip.HostHandle = new ClipSound(sound);
         return sound;
+    }
+
+    private Sound? Undecodable(AudioClip clip)
+    {
+        clip.HostHandle = s_undecodable;
+        _log?.Warning($"The sound \"{clip.Name}\" ({clip.Format}) cannot be decoded; it plays nothing.");
+        return null;
     }
 
     private static void DropAlias(Voice v)

@@ -56,7 +56,14 @@ public sealed class VideoSource
         try
         {
             bool hasExtension = HasVideoExtension(address);
-            string? path = hasExtension ? root.FindFile(address) : root.FindFile(address, s_extensions);
+            string[] extensions = hasExtension ? [] : s_extensions;
+            string? path = root.FindFile(address, extensions);
+            // The decoder would wait on a pipe for good and say little of a file it may not open: refused here, with the reason.
+            if (path is not null && root.FindReadProblem(address, extensions) is { } problem)
+            {
+                error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {problem.Reason}.";
+                return null;
+            }
             if (path is not null) return new VideoSource(address, path, null);
             error = hasExtension
                 ? $"Cannot play \"{address}\": there is no such file in the content folder."
