@@ -76,13 +76,18 @@ public class LongTextFrameBenchmark : IDisposable
 }
 
 /// <summary>
-/// Frames of the game scene's error screen for a stage record whose goal kind is a short wrong word or
-/// 10 MB of one: the message quotes the value by its start, so both frames cost the same.
+/// The game scene's error screen for a stage record whose goal kind is a short wrong word or 10 MB of one:
+/// the frame that shows the message (<see cref="Show"/>, laying it out) and a frame while it stands
+/// (<see cref="Frame"/>). The message quotes the value by its start, so both cost the same for either.
 /// </summary>
 [MemoryDiagnoser]
 public class StageErrorFrameBenchmark : IDisposable
 {
     private BenchGame _game = null!;
+    private UiController _ui = null!;
+    private string _message = "";
+    private string _copy = "";
+    private bool _flip;
 
     [Params("Short", "TenMegabytes")]
     public string Value { get; set; } = "Short";
@@ -97,14 +102,25 @@ public class StageErrorFrameBenchmark : IDisposable
         _game.Host.World.Resources.ClearCache();
         _game.Controller.LoadStage(1);
         _game.Host.RunFrames(60);
-        if (_game.Host.World.FindFirst<UiController>() is not { ErrorScreen.ActiveSelf: true })
-            throw new InvalidOperationException("The error screen did not open.");
+        _ui = _game.Host.World.FindFirst<UiController>()!;
+        if (!_ui.ErrorScreen.ActiveSelf) throw new InvalidOperationException("The error screen did not open.");
+        _message = _game.Controller.StartupError!;
+        // The same message in another string: showing it lays it out again.
+        _copy = new string(_message.AsSpan());
     }
 
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
     [Benchmark]
+    public void Show()
+    {
+        _flip = !_flip;
+        _ui.ShowStageError(_flip ? _copy : _message, () => { }, () => { });
+        _game.Host.Tick();
+    }
+
+    [Benchmark(Baseline = true)]
     public void Frame() => _game.Host.Tick();
 
     public void Dispose()
