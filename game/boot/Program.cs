@@ -45,8 +45,10 @@ internal static class Program
     {
         try
         {
-            for (string? path = Path.GetFullPath(folder); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+            string full = Path.GetFullPath(folder);
+            for (string? path = full; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
             {
+                if (File.Exists(path) && path == full) return $"{Excerpt.Quote(folder, Excerpt.PathLength)} is a file, not a folder";
                 if (File.Exists(path)) return $"{Excerpt.Quote(path, Excerpt.PathLength)} is a file, so the folder {Excerpt.Quote(folder, Excerpt.PathLength)} cannot be made";
                 if (Directory.Exists(path)) return null;
             }

@@ -171,7 +171,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_data_folder_that_is_a_file_is_refused_at_once_with_status_2()
+    public void A_data_folder_that_is_or_lies_in_a_file_is_refused_at_once_with_status_2()
     {
         string file = Path.GetTempFileName();
         try
@@ -179,6 +179,10 @@ public sealed class CommandLineTests
             var errors = new StringWriter();
             Assert.Equal(2, Program.Run(["--headless", "--stage", "1", "--data-dir", Path.Combine(file, "data")], new StringWriter(), errors));
             Assert.Equal($"FusionTubes: --data-dir: \"{file}\" is a file, so the folder \"{Path.Combine(file, "data")}\" cannot be made", errors.ToString().TrimEnd('\n'));
+
+            errors = new StringWriter();
+            Assert.Equal(2, Program.Run(["--data-dir", file], new StringWriter(), errors));
+            Assert.Equal($"FusionTubes: --data-dir: \"{file}\" is a file, not a folder", errors.ToString().TrimEnd('\n'));
         }
         finally
         {
