@@ -97,7 +97,7 @@ public sealed class GameSceneController : Component
     }
 
     /// <summary>Characters of an error's own message that the error screen shows; the log has the rest.</summary>
-    public const int ErrorMessageLength = 1200;
+    public const int ErrorMessageLength = 600;
 
     private static string StageErrorText(int stageNo, Exception e) => $"Stage {stageNo} could not be built.\n{Excerpt.Of(e.Message, ErrorMessageLength)}";
 
