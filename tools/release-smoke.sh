@@ -5,7 +5,9 @@
 #   - the headless command line on stage 1 prints the expected board and result, also in a German locale;
 #   - a wrong option is refused with a message and status 2;
 #   - the window under a virtual screen draws a 540x960 picture that is not blank, with text in the
-#     installed fonts (the game warns when a font file it found cannot be read).
+#     installed fonts (the game warns when a font file it found cannot be read);
+#   - the gallery's text page reads the shipped system configuration and the policy text it names
+#     (the trimmed build reads records only through their compile-time metadata).
 #   tools/release-smoke.sh [PUBLISHED_DIR]     default: publishes this machine's build first (tools/publish.sh)
 #   tools/release-smoke.sh --installed COMMAND  checks an installed game started as COMMAND (fusion-tubes, found
 #                                               on the player's PATH, or a full path); its window run keeps its
@@ -140,6 +142,13 @@ if px(5, 5) == px(5, height - 5) or len(colours) <= 12:
     print(f"  ! looks blank: {len(colours)} colours in the sampled rows"); sys.exit(1)
 PY
 check "the screenshot is a 540x960 picture with content" $?
+
+as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --gallery --gallery-page text --screenshot "$work/home/text.png" --frames 30 \
+  --data-dir "$work/home/data" >"$work/gallery.txt" 2>&1; status=$?
+# Without a sound card the game warns of that; any other warning or error here is a record or text it could not read.
+problems=$(grep -E '^\[(warn|error)\]' "$work/gallery.txt" | grep -v 'No audio output device')
+[ "$status" = 0 ] && [ -z "$problems" ]; check "the gallery's text page reads the system configuration and its policy text" $?
+[ -z "$problems" ] || echo "$problems" | sed 's/^/  ! /'
 set -e
 
 if [ "$failed" = 0 ]; then echo "release smoke: all $passed checks passed"

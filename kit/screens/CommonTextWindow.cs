@@ -19,6 +19,12 @@ public sealed class CommonTextWindow : Component, IModalWindow
     /// <summary>What the body says when the text resource is not there.</summary>
     public const string MissingText = "This text could not be found in the game's content.";
 
+    /// <summary>What the body says when the text resource is there but cannot be read (the log says why).</summary>
+    public const string UnreadableText = "This text could not be read from the game's content.";
+
+    /// <summary>What the body says when the text resource holds nothing.</summary>
+    public const string EmptyText = "This text is empty in the game's content.";
+
     [Serialized] private CanvasGroup _canvasGroup = null!;
     [Serialized] private Text _title = null!;
     [Serialized] private Text _content = null!;
@@ -38,19 +44,52 @@ public sealed class CommonTextWindow : Component, IModalWindow
 
     /// <summary>
     /// Opens the window under <paramref name="root"/> with <paramref name="title"/> and the whole text of the
-    /// resource <paramref name="contentAssetName"/>. A missing resource shows <see cref="MissingText"/> and logs a warning.
+    /// resource <paramref name="contentAssetName"/>. A text that is missing, cannot be read or is empty opens
+    /// the window all the same, saying so in a line (<see cref="MissingText"/>, <see cref="UnreadableText"/>,
+    /// <see cref="EmptyText"/>), and logs a warning with the reason.
     /// </summary>
     public static CommonTextWindow Create(string title, string contentAssetName, Transform root)
     {
         var world = World.Current;
         var template = world.Resources.Load<CommonTextWindow>(TemplatePath)
             ?? throw new InvalidOperationException($"No template is registered at \"{TemplatePath}\".");
-        string? text = string.IsNullOrEmpty(contentAssetName) ? null : world.Resources.Load<string>(contentAssetName);
-        if (text is null) world.Log.Warning($"The text \"{contentAssetName}\" of the window \"{title}\" is not in the content.");
+        string body = ReadBody(world, title, contentAssetName);
         var window = world.Instantiate(template, root);
         window.Title = title;
-        window.Content = text ?? MissingText;
+        window.Content = body;
         return window;
+    }
+
+    private static string ReadBody(World world, string title, string contentAssetName)
+    {
+        string what = $"The text {Excerpt.Quote(contentAssetName ?? "", Excerpt.PathLength)} of the window \"{title}\"";
+        if (string.IsNullOrEmpty(contentAssetName))
+        {
+            world.Log.Warning($"{what} is not in the content: no text is named.");
+            return MissingText;
+        }
+        try
+        {
+            string text = world.Resources.LoadText(contentAssetName);
+            if (text.Length > 0) return text;
+            world.Log.Warning($"{what} holds nothing: {ContentRoot.EmptyReason}.");
+            return EmptyText;
+        }
+        catch (RecordException e) when (e.Fault == RecordFault.Missing)
+        {
+            world.Log.Warning($"{what} is not in the content: {e.Message}");
+            return MissingText;
+        }
+        catch (RecordException e)
+        {
+            world.Log.Warning($"{what} cannot be shown: {e.Message}");
+            return UnreadableText;
+        }
+        catch (ResourcePathException e)
+        {
+            world.Log.Warning($"{what} cannot be shown: {e.Message}");
+            return UnreadableText;
+        }
     }
 
     public string Title

@@ -63,14 +63,21 @@ public sealed class VideoSource
         try
         {
             bool hasExtension = HasVideoExtension(address);
-            string? path = hasExtension ? root.FindFile(address) : root.FindFile(address, s_extensions);
+            string[] extensions = hasExtension ? [] : s_extensions;
+            string? path = root.FindFile(address, extensions);
             if (path is not null)
             {
+                // The decoder would wait on a pipe for good and say little of a file it may not open: refused here, with the reason.
+                if (root.FindReadProblem(address, extensions) is { } unreadable)
+                {
+                    error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {unreadable.Reason}.";
+                    return null;
+                }
                 // The file the links lead to (inside the root: FindFile checked), handed over as such.
                 string real = ContentRoot.RealPath(path) ?? path;
                 if (PlainFileProblem(real) is { } problem)
                 {
-                    error = $"Cannot play \"{address}\": {problem}.";
+                    error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {problem}.";
                     return null;
                 }
                 return new VideoSource(address, real, null);

@@ -59,8 +59,8 @@ public sealed class AdsHelper : Component
     {
         var world = World.Current;
         State.IsOff = false;
-        var request = world.Resources.LoadAsync<string>(AdUnitIdsFilename);
-        yield return request;
+        // A frame later, as an asynchronous load would give it; read once, so a broken file is warned about once.
+        yield return null;
         AdUnitIds ids;
         try
         {
