@@ -9,15 +9,17 @@ namespace Brindle.DebugPanels;
 /// <summary>
 /// The in-game debug panel: lists the options of every registered container by category, sorted, with a
 /// slider and stepper for numbers, a picker for enumerations, a switch for booleans and a button for actions.
-/// F1 opens and closes it. It draws above everything (the curtain too) and, while open, takes the pointer,
-/// so nothing behind it is tapped. It works in unscaled time: a slowed game does not slow the panel.
+/// F1 opens and closes it, whatever else is open; Escape closes it too. It draws above the game, its
+/// windows and the curtain, and is an input layer like them: while open it takes every key and tap, Tab
+/// and Enter work its buttons, and the board hears nothing. What it opens (the advertisement SDK's
+/// debugger) comes above it. It works in unscaled time: a slowed game does not slow the panel.
 /// </summary>
 public sealed class DebugPanel : Component
 {
     public const Key ToggleKey = Key.F1;
 
-    /// <summary>The panel's canvas order: above every other canvas.</summary>
-    public const int SortingOrder = int.MaxValue;
+    /// <summary>The panel's canvas order: above the game and its banners, beneath the platform's own screens it may open.</summary>
+    public const int SortingOrder = OverlayOrder.Tools;
 
     private static readonly Color s_back = new(0.05f, 0.06f, 0.10f, 0.93f);
     private static readonly Color s_ink = Color.White;
@@ -50,6 +52,7 @@ public sealed class DebugPanel : Component
 
     private readonly List<OptionRow> _rows = [];
     private bool _open;
+    private IDisposable? _toggleKey;
 
     /// <summary>Whether the panel is showing.</summary>
     public static bool IsOpen => Instance is { _open: true };
@@ -115,6 +118,8 @@ public sealed class DebugPanel : Component
         var canvas = UiBuilder.Canvas("DebugCanvas", Transform, SortingOrder);
         var root = UiBuilder.Fill("Root", canvas.Transform);
         _root = root.SceneObject;
+        root.SceneObject.AddComponent<InputLayer>().OnEscape = () => SetOpen(false);
+        _toggleKey = World.InputLayers.AddHotkey(ToggleKey, this, _ => SetOpen(!_open));
         // The whole screen takes the pointer while the panel is open.
         UiBuilder.Image(root, Color.Black.WithAlpha(0.3f));
         var panel = UiBuilder.Rect("Panel", root.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(12, 0), new Vector2(460, -24), new Vector2(0, 0.5f));
@@ -122,7 +127,7 @@ public sealed class DebugPanel : Component
         UiBuilder.Text(UiBuilder.Rect("Title", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(-40, 40)),
             "Debug", 28f, s_accent, TextAnchor.MiddleLeft, FontStyle.Bold);
         UiBuilder.Text(UiBuilder.Rect("Hint", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(-40, 40)),
-            "F1 closes", 18f, s_dim, TextAnchor.MiddleRight);
+            "F1 or Esc closes", 18f, s_dim, TextAnchor.MiddleRight);
         var viewport = UiBuilder.Rect("Viewport", panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0, -30), new Vector2(-24, -84));
         viewport.SceneObject.AddComponent<Image>().Color = s_back.WithAlpha(0f);
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
@@ -230,9 +235,10 @@ public sealed class DebugPanel : Component
         return button;
     }
 
+    protected override void OnDestroy() => _toggleKey?.Dispose();
+
     protected override void Update()
     {
-        if (World.Input.WasKeyPressed(ToggleKey)) SetOpen(!_open);
         if (!_open) return;
         if (s_changed) Rebuild();
         foreach (var row in _rows)

@@ -74,7 +74,8 @@ internal sealed class SettingsWorld : IDisposable
     /// <summary>A point in the dimmed area around the panels.</summary>
     public Vector2 Outside => new(6, 6);
 
-    public bool AnyWindow => ModalWindows.AnyOpen(World);
+    /// <summary>Whether a settings screen or a text window is there, opening, open or closing.</summary>
+    public bool AnyWindow => World.FindFirst<SettingController>() is not null || TextWindow is not null;
 
     public void Dispose() => Game.Dispose();
 }
