@@ -10,13 +10,14 @@ public sealed class TempWorld : IDisposable
     private readonly string _root;
 
     /// <param name="content">A content root to use instead of an empty one of its own.</param>
-    public TempWorld(string? content = null, int width = 540, int height = 960)
+    /// <param name="ads">An advertisement SDK instead of the scripted one.</param>
+    public TempWorld(string? content = null, int width = 540, int height = 960, IAdMediationSdk? ads = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "fusiontubes-test-" + Guid.NewGuid().ToString("N"));
         ContentDirectory = content ?? Path.Combine(_root, "content");
         DataDirectory = Path.Combine(_root, "data");
         Directory.CreateDirectory(Path.Combine(_root, "content"));
-        Host = new HeadlessHost(new WorldOptions { ContentDirectory = ContentDirectory, DataDirectory = DataDirectory }, width: width, height: height);
+        Host = new HeadlessHost(new WorldOptions { ContentDirectory = ContentDirectory, DataDirectory = DataDirectory }, width: width, height: height, ads: ads);
     }
 
     public HeadlessHost Host { get; }

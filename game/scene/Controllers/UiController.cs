@@ -168,6 +168,7 @@ public sealed class UiController : Component
     public Text GoalNumberText => _goalNumber;
     public BrinButton RestartButton => _restartButton;
     public BrinButton SettingButton => _settingButton;
+    public SceneObject StartScreen => _startScreen;
     public SceneObject InPlayScreen => _inPlayScreen;
     public SceneObject ClearScreen => _clearScreen;
     public SceneObject GameOverScreen => _gameOverScren;

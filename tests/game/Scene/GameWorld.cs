@@ -13,10 +13,16 @@ namespace App.Tests.Scene;
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
-    private readonly TempWorld _temp = new();
+    private readonly TempWorld _temp;
 
-    public GameWorld(params string[] stages)
+    public GameWorld(params string[] stages) : this(null, stages)
     {
+    }
+
+    /// <param name="ads">An advertisement SDK instead of the scripted one.</param>
+    public GameWorld(IAdMediationSdk? ads, params string[] stages)
+    {
+        _temp = new TempWorld(ads: ads);
         var content = _temp.ContentDirectory;
         Directory.CreateDirectory(Path.Combine(content, "StageConfigs"));
         Directory.CreateDirectory(Path.Combine(content, "Confs"));

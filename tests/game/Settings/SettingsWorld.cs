@@ -15,9 +15,9 @@ internal sealed class SettingsWorld : IDisposable
 
     private static readonly string s_stage = GameWorld.Specify(3, 8, [4, 2], [2], []);
 
-    public SettingsWorld(string contactUrl = "https://example.org/contact", bool withConfig = true, int policyLines = 3)
+    public SettingsWorld(string contactUrl = "https://example.org/contact", bool withConfig = true, int policyLines = 3, IAdMediationSdk? ads = null)
     {
-        Game = new GameWorld(s_stage, s_stage);
+        Game = new GameWorld(ads, s_stage, s_stage);
         var content = Game.Temp.ContentDirectory;
         Directory.CreateDirectory(Path.Combine(content, "Texts"));
         string policy = policyLines <= 3 ? PolicyText : PolicyText + string.Concat(Enumerable.Range(1, policyLines).Select(i => $"\nLine {i} of a long policy."));
