@@ -27,6 +27,11 @@ public sealed class DebugPanel : Component
     private static readonly Color s_control = Color.FromBytes(0x3A, 0x44, 0x66);
     private static readonly Color s_accent = Color.FromBytes(0xFF, 0xC8, 0x57);
 
+    // The face is white and the tint gives its colour, so the button Tab has focused shows plainly.
+    private static readonly ColorBlock s_buttonTints = new(
+        s_control, Color.Lerp(s_control, Color.White, 0.2f), Color.Lerp(s_control, s_accent, 0.6f),
+        Color.Lerp(s_control, s_accent, 0.45f), s_control.WithAlpha(0.5f), 1f, 0.05f);
+
     private static DebugPanel? s_instance;
     // Each container with its type, kept as registered so the trimmer keeps the members the panel reads.
     private static readonly List<Registered> s_containers = [];
@@ -227,9 +232,10 @@ public sealed class DebugPanel : Component
     private static ButtonWithLabel SmallButton(RectTransform row, string label, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
     {
         var rect = UiBuilder.At(label, row.Transform, anchor, position, size);
-        var face = UiBuilder.Image(rect, s_control, ShapeKind.RoundedRectangle, 0.3f);
+        var face = UiBuilder.Image(rect, Color.White, ShapeKind.RoundedRectangle, 0.3f);
         var button = rect.SceneObject.AddComponent<ButtonWithLabel>();
         button.TargetGraphic = face;
+        button.Colors = s_buttonTints;
         button.OnClick.AddListener(onClick);
         button.Label = Label(rect, label, 20f, s_ink, TextAnchor.MiddleCenter, Vector2.Zero);
         return button;

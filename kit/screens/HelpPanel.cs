@@ -23,7 +23,7 @@ public sealed class HelpPanel : Component
         ("R", "restart the stage"),
         ("S", "settings"),
         ("?", "this help"),
-        ("Tab", "move between the buttons of an open window"),
+        ("Tab", "move between the buttons of the topmost window"),
         ("Escape", "close the topmost window, one per press"),
         ("F11, Alt+Enter", "full screen"),
     ];
