@@ -117,7 +117,6 @@ public sealed class InputLayerStack
     /// <summary>Hands each of the frame's key presses to its taker (see the class summary).</summary>
     internal void Route(InputState input)
     {
-        _coveredDuringInput |= AnyCovering();
         for (int i = 0; i < input.KeyPresses.Length; i++)
         {
             var press = input.KeyPresses[i];
