@@ -30,10 +30,9 @@ internal sealed class HeadlessRunner
     /// <param name="hint">After the result line, print the final position's hint and whether it can still be won.</param>
     public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors, bool hint = false)
     {
-        using var host = new HeadlessHost(options);
-        // Attached before the stage is built, so that what building it warns about is seen as well.
+        // Attached before the world opens its saved data, so that what opening it and building the stage warn about is seen as well.
         var sink = new ErrorSink(errors);
-        host.World.Log.AddSink(sink);
+        using var host = new HeadlessHost(options with { LogSinks = [.. options.LogSinks, sink] });
         GameSetup.Install(host.World);
         BootStrap.StageOverride = stage;
         try

@@ -44,6 +44,8 @@ public static class GameSceneBuilder
         // In the next button's place when no stage at all can be built.
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
+        // Over the clear and error screens, beneath the windows: those take Escape before it.
+        SavedDataNotice.Build(root);
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
 

@@ -23,11 +23,15 @@ public static class Vibration
 
     public static bool IsEnabled => Switch(World.Current).Value;
 
-    /// <summary>Switches feedback on or off and stores the choice in the saved vibration setting.</summary>
+    /// <summary>
+    /// Switches feedback on or off and saves the choice at once, as the sound switch is saved: a game that
+    /// is killed or crashes later still starts with the switch where the player left it.
+    /// </summary>
     public static void Enable(bool enable)
     {
         Switch(World.Current).Value = enable;
         GameData.IsVibrationOn = enable;
+        GameData.Save();
     }
 
     /// <summary>Plays the pattern of <paramref name="kind"/>: the light one for <see cref="Kind.Light"/>, the heavy one for anything else.</summary>

@@ -10,13 +10,20 @@ public sealed class TempWorld : IDisposable
     private readonly string _root;
 
     /// <param name="content">A content root to use instead of an empty one of its own.</param>
+    /// <param name="settingsFile">The bytes of a settings file the world finds when it opens, as a player's disk would hold them.</param>
     /// <param name="ads">An advertisement SDK instead of the scripted one.</param>
-    public TempWorld(string? content = null, int width = 540, int height = 960, IAdMediationSdk? ads = null)
+    public TempWorld(string? content = null, int width = 540, int height = 960, byte[]? settingsFile = null, IAdMediationSdk? ads = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "fusiontubes-test-" + Guid.NewGuid().ToString("N"));
         ContentDirectory = content ?? Path.Combine(_root, "content");
         DataDirectory = Path.Combine(_root, "data");
         Directory.CreateDirectory(Path.Combine(_root, "content"));
+        if (settingsFile is not null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            File.WriteAllBytes(Path.Combine(DataDirectory, "settings.json"), settingsFile);
+        }
+
         Host = new HeadlessHost(new WorldOptions { ContentDirectory = ContentDirectory, DataDirectory = DataDirectory }, width: width, height: height, ads: ads);
     }
 

@@ -12,7 +12,7 @@ public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics 
 }
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     public string GameName { get; init; } = "FusionTubes";
     /// <summary>The content root; <see cref="ContentRoot.DefaultDirectory"/> when null.</summary>
@@ -23,6 +23,8 @@ public sealed class WorldOptions
     public bool LogToFile { get; init; }
     /// <summary>Also write the log to standard error.</summary>
     public bool LogToConsole { get; init; }
+    /// <summary>Sinks attached before anything is loaded, so they hear what opening the saved data reports.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 }
 
 /// <summary>
@@ -65,6 +67,7 @@ public sealed class World : IDisposable
         Options = options ?? new WorldOptions();
         t_current = this;
         Log = new Log();
+        foreach (var sink in Options.LogSinks) Log.AddSink(sink);
         if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         Time = new FrameTime();
         Input = new InputState();

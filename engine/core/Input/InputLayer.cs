@@ -6,6 +6,9 @@ public enum LayerKeys
     /// <summary>Every key passes it by (a curtain).</summary>
     None,
 
+    /// <summary>Only Escape stops at it (a notice that Escape puts away); every other key passes it by.</summary>
+    Escape,
+
     /// <summary>
     /// Tab moves the focus among its buttons and Enter or Space press the focused one; every other key
     /// passes it by (a notice beside a board that still plays).

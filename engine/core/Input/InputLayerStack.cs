@@ -78,7 +78,7 @@ public sealed class InputLayerStack
             if (_world.Interface.Selected is not Button focused || !focused.IsActiveAndEnabled) return false;
             Rank();
             foreach (var layer in _ranked)
-                if (layer.Keys != LayerKeys.None && IsWithin(focused.Transform, layer.Transform)) return true;
+                if (layer.Keys is LayerKeys.Focus or LayerKeys.All && IsWithin(focused.Transform, layer.Transform)) return true;
             return false;
         }
     }
@@ -164,7 +164,10 @@ public sealed class InputLayerStack
                 Handle(layer, press);
                 return true;
             }
-            if (press.Key == Key.Tab || (IsSubmit(press) && FocusedIn(layer) is not null))
+            bool takes = layer.Keys == LayerKeys.Escape
+                ? press.Key == Key.Escape
+                : press.Key == Key.Tab || (IsSubmit(press) && FocusedIn(layer) is not null);
+            if (takes)
             {
                 Handle(layer, press);
                 return true;

@@ -5,20 +5,34 @@ namespace Engine;
 
 /// <summary>
 /// Appends log lines to a file as "2024-05-01T12:34:56.789Z [warn] message", flushing after each
-/// line so the tail survives a crash.
+/// line so the tail survives a crash. The file is kept under a size cap: once it has reached
+/// <see cref="DefaultMaxBytes"/> (when it is opened, or when a line is to be written) it is renamed to the previous
+/// file, "log.1.txt" beside "log.txt", replacing the one before, and a fresh file begins. Two files at
+/// most are ever kept.
 /// </summary>
 /// <remarks>
 /// Never throws from <see cref="Write"/>: when the file cannot be opened or written the line is
 /// dropped and the file is reopened on a later line once <c>retryDelay</c> has passed, so a full or
-/// vanished disk costs log lines, not the game.
+/// vanished disk costs log lines, not the game. A line longer than <see cref="LongestLine"/> characters
+/// is cut, with its length said, so one huge message cannot fill the file by itself.
 /// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>
+    /// 1 MiB: a start of the game writes a few kilobytes, so this holds the last few hundred starts,
+    /// and the two files together stay under 2 MiB on the smallest disk.
+    /// </summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>The most characters of one message written; a stack trace fits many times over.</summary>
+    public const int LongestLine = 64 * 1024;
+
     private static readonly TimeSpan s_defaultRetryDelay = TimeSpan.FromSeconds(5);
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object _gate = new();
     private readonly long _retryDelayMs;
+    private readonly long _maxBytes;
     private StreamWriter? _writer;
     private long _nextAttemptAt;
     private bool _disposed;
@@ -29,17 +43,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
     }
 
-    internal FileLogSink(string filePath, TimeSpan retryDelay)
+    internal FileLogSink(string filePath, TimeSpan retryDelay, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         FilePath = Path.GetFullPath(filePath);
+        PreviousFilePath = PreviousOf(FilePath);
         _retryDelayMs = (long)retryDelay.TotalMilliseconds;
+        _maxBytes = maxBytes;
     }
 
     public string FilePath { get; }
 
+    /// <summary>Where the file goes when it reaches the cap: "log.1.txt" for "log.txt".</summary>
+    public string PreviousFilePath { get; }
+
     public void Write(LogLevel level, string message)
     {
+        if (message.Length > LongestLine)
+        {
+            message = string.Create(CultureInfo.InvariantCulture, $"{message.AsSpan(0, LongestLine)}… (cut: {message.Length} characters in all)");
+        }
+
         string line = string.Create(
             CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {ConsoleLogSink.Prefix(level)} {message}");
@@ -54,6 +79,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             try
             {
                 StreamWriter? writer = _writer ?? TryOpen();
+                if (writer is not null && writer.BaseStream.Length >= _maxBytes)
+                {
+                    Rotate();
+                    writer = TryOpen();
+                }
+
                 if (writer is null)
                 {
                     return;
@@ -106,9 +137,36 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Directory.CreateDirectory(directory);
         }
 
+        if (File.Exists(FilePath) && new FileInfo(FilePath).Length >= _maxBytes)
+        {
+            try
+            {
+                File.Move(FilePath, PreviousFilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A previous file that cannot be replaced must not cost the log: go on appending.
+            }
+        }
+
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _writer = new StreamWriter(stream, s_utf8);
         return _writer;
+    }
+
+    /// <summary>Closes the full file and moves it to the previous file's name, before the line that finds it full.</summary>
+    private void Rotate()
+    {
+        StreamWriter? writer = _writer;
+        _writer = null;
+        writer?.Dispose();
+        File.Move(FilePath, PreviousFilePath, overwrite: true);
+    }
+
+    private static string PreviousOf(string path)
+    {
+        string extension = Path.GetExtension(path);
+        return Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + extension);
     }
 
     private void CloseAfterFailure()

@@ -7,6 +7,16 @@ internal enum SettingKind
     String,
 }
 
+internal static class SettingKindNames
+{
+    public static string Name(this SettingKind kind) => kind switch
+    {
+        SettingKind.Int => "an int",
+        SettingKind.Float => "a float",
+        _ => "a string",
+    };
+}
+
 /// <summary>One typed entry of the settings store.</summary>
 internal readonly struct SettingValue
 {
@@ -14,15 +24,21 @@ internal readonly struct SettingValue
     private readonly float _float;
     private readonly string? _string;
 
-    private SettingValue(SettingKind kind, int intValue, float floatValue, string? stringValue)
+    private SettingValue(SettingKind kind, int intValue, float floatValue, string? stringValue, bool loaded = false)
     {
         Kind = kind;
         _int = intValue;
         _float = floatValue;
         _string = stringValue;
+        Loaded = loaded;
     }
 
     public SettingKind Kind { get; }
+
+    /// <summary>Read from the file, not set since: a read of another type then points at damage.</summary>
+    public bool Loaded { get; }
+
+    public SettingValue AsLoaded() => new(Kind, _int, _float, _string, loaded: true);
 
     public int Int => _int;
 

@@ -114,6 +114,60 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
+    public void A_full_log_becomes_the_previous_one_and_a_fresh_file_begins_so_two_files_at_most_are_kept()
+    {
+        using var scratch = new ScratchDirectory();
+        string path = scratch.Combine("game.log");
+        using var sink = new FileLogSink(path, TimeSpan.Zero, maxBytes: 400);
+
+        for (int i = 0; i < 40; i++)
+        {
+            sink.Write(LogLevel.Info, FormattableString.Invariant($"line {i:00} of the run, long enough to fill the cap quickly"));
+        }
+
+        Assert.Equal(scratch.Combine("game.1.log"), sink.PreviousFilePath);
+        Assert.Equal(["game.1.log", "game.log"], Directory.GetFiles(scratch.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // A file may pass the cap by the one line that reaches it, never by more.
+        Assert.InRange(new FileInfo(path).Length, 1, 500);
+        Assert.InRange(new FileInfo(sink.PreviousFilePath).Length, 400, 500);
+        string[] current = ReadShared(path);
+        string[] previous = ReadShared(sink.PreviousFilePath);
+        Assert.EndsWith("line 39 of the run, long enough to fill the cap quickly", current[^1], StringComparison.Ordinal);
+        // The previous file holds the lines just before the current ones: nothing between them is lost.
+        int last = int.Parse(previous[^1].Split("line ")[1][..2], CultureInfo.InvariantCulture);
+        int first = int.Parse(current[0].Split("line ")[1][..2], CultureInfo.InvariantCulture);
+        Assert.Equal(last + 1, first);
+    }
+
+    [Fact]
+    public void A_log_already_over_the_cap_is_set_aside_when_it_is_opened()
+    {
+        using var scratch = new ScratchDirectory();
+        string path = scratch.WriteFile("game.log", new string('x', 500) + "\n");
+        scratch.WriteFile("game.1.log", "the oldest");
+        using var sink = new FileLogSink(path, TimeSpan.Zero, maxBytes: 400);
+
+        sink.Write(LogLevel.Info, "new start");
+
+        Assert.EndsWith("[info] new start", Assert.Single(ReadShared(path)), StringComparison.Ordinal);
+        Assert.StartsWith("xxxx", File.ReadAllText(sink.PreviousFilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_message_longer_than_the_longest_line_is_cut_and_says_its_length()
+    {
+        using var scratch = new ScratchDirectory();
+        string path = scratch.Combine("game.log");
+        using var sink = new FileLogSink(path);
+
+        sink.Write(LogLevel.Warning, new string('v', 3 * FileLogSink.LongestLine));
+
+        string line = Assert.Single(ReadShared(path));
+        Assert.InRange(line.Length, FileLogSink.LongestLine, FileLogSink.LongestLine + 100);
+        Assert.EndsWith(FormattableString.Invariant($"… (cut: {3 * FileLogSink.LongestLine} characters in all)"), line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Writing_after_dispose_is_ignored()
     {
         using var scratch = new ScratchDirectory();

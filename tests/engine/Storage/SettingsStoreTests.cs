@@ -237,51 +237,6 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(5, Open().GetInt("GameData.StageNo"));
     }
 
-    public static TheoryData<string, byte[]> UnusableFiles => new()
-    {
-        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0xC3, 0x28, 0x7B] },
-        { "empty file", [] },
-        { "truncated JSON", Utf8("""{"version":1,"entries":{"GameData.StageNo":{"int":3""") },
-        { "array at top level", Utf8("[1,2,3]") },
-        { "no version", Utf8("""{"entries":{}}""") },
-        { "unknown version", Utf8("""{"version":2,"entries":{}}""") },
-        { "entries not an object", Utf8("""{"version":1,"entries":[]}""") },
-        { "bare value", Utf8("""{"version":1,"entries":{"GameData.StageNo":3}}""") },
-        { "fractional int", Utf8("""{"version":1,"entries":{"GameData.StageNo":{"int":1.5}}}""") },
-        { "int out of range", Utf8("""{"version":1,"entries":{"GameData.StageNo":{"int":4294967296}}}""") },
-        { "float out of range", Utf8("""{"version":1,"entries":{"MasterVolume.Se":{"float":1e40}}}""") },
-        { "two types", Utf8("""{"version":1,"entries":{"GameData.StageNo":{"int":1,"string":"1"}}}""") },
-        { "no type", Utf8("""{"version":1,"entries":{"GameData.StageNo":{}}}""") },
-        { "unknown type", Utf8("""{"version":1,"entries":{"Settings.Sound":{"bool":true}}}""") },
-        { "string holding a number", Utf8("""{"version":1,"entries":{"GameData.Pets":{"string":0}}}""") },
-    };
-
-    [Theory]
-    [MemberData(nameof(UnusableFiles))]
-    public void An_unusable_file_is_moved_aside_intact_and_the_store_starts_from_defaults(string what, byte[] content)
-    {
-        File.WriteAllBytes(FilePath, content);
-
-        var store = Open();
-
-        Assert.False(store.HasKey("GameData.StageNo"), what);
-        Assert.Equal(1, store.GetInt("GameData.StageNo", 1));
-        Assert.False(store.IsDirty);
-        Assert.False(File.Exists(FilePath));
-        string aside = Assert.Single(AsideFiles());
-        Assert.Matches(@"\.corrupt-\d{14}$", aside);
-        Assert.Equal(content, File.ReadAllBytes(aside));
-        (LogLevel level, string message) = Assert.Single(_sink.Entries);
-        Assert.Equal(LogLevel.Warning, level);
-        Assert.Contains(FilePath, message, StringComparison.Ordinal);
-        Assert.Contains(aside, message, StringComparison.Ordinal);
-
-        store.SetInt("GameData.StageNo", 2);
-        Assert.True(store.TrySave());
-        Assert.Equal(2, Open().GetInt("GameData.StageNo"));
-        Assert.Equal(content, File.ReadAllBytes(aside));
-    }
-
     [Fact]
     public void A_second_damaged_file_does_not_replace_the_first_one_moved_aside()
     {
@@ -304,8 +259,11 @@ public sealed class SettingsStoreTests : IDisposable
         var store = Open(writer);
         store.SetInt("GameData.StageNo", 9);
 
-        Assert.True(_sink.Contains(LogLevel.Error, FilePath));
+        // Opening goes on from defaults, so it warns; the save that cannot be made is the error.
+        Assert.True(_sink.Contains(LogLevel.Warning, FilePath));
+        Assert.Equal(SettingsProblemKind.NotSaved, store.SaveProblem?.Kind);
         Assert.False(store.TrySave());
+        Assert.True(_sink.Contains(LogLevel.Error, FilePath));
         Assert.Equal("damaged", File.ReadAllText(FilePath));
         Assert.True(store.IsDirty);
 

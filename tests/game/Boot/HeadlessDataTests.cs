@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using FusionTubes.Testing;
 
 namespace App.Tests.Boot;
 
 /// <summary>The headless command line as a real process: what it leaves in the player's saved data.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class HeadlessDataTests
 {
     private static string Game => Path.Combine(AppContext.BaseDirectory, "FusionTubes.dll");
@@ -29,7 +31,63 @@ public sealed class HeadlessDataTests
         }
     }
 
+    [Fact]
+    public void What_opening_a_damaged_settings_file_warns_of_is_printed_on_standard_error()
+    {
+        var home = Directory.CreateTempSubdirectory("fusion-home-");
+        try
+        {
+            string data = Path.Combine(home.FullName, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{"version":1,"entries":{"Play.HighestStage":{"int":7.0},"Settings.Vibration":{"int":0}}}""");
+
+            var (status, output, errors) = RunHeadlessWithErrors(home.FullName, "--headless", "--stage", "1", "--moves", "1-0", "--data-dir", data);
+
+            Assert.Equal(0, status);
+            Assert.Contains("result: cleared", output, StringComparison.Ordinal);
+            Assert.Contains("[warning] Settings entry \"Play.HighestStage\"", errors, StringComparison.Ordinal);
+            Assert.Contains("is not a whole number", errors, StringComparison.Ordinal);
+            Assert.Contains("The damaged file is kept as", errors, StringComparison.Ordinal);
+            Assert.Single(Directory.GetFiles(data, "settings.json.corrupt-*"));
+        }
+        finally
+        {
+            home.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_clear_that_cannot_be_saved_says_so_on_standard_error()
+    {
+        Requirement.Need(!OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        Requirement.Need(!Environment.IsPrivilegedProcess, "running as root, which file modes do not bind: this test needs an ordinary user");
+        var home = Directory.CreateTempSubdirectory("fusion-home-");
+        string data = Path.Combine(home.FullName, "data");
+        try
+        {
+            Directory.CreateDirectory(data);
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+            var (status, output, errors) = RunHeadlessWithErrors(home.FullName, "--headless", "--stage", "1", "--moves", "1-0", "--data-dir", data);
+
+            Assert.Equal(0, status);
+            Assert.Contains("result: cleared", output, StringComparison.Ordinal);
+            Assert.Contains("[error] Settings could not be saved to \"" + Path.Combine(data, "settings.json") + "\"", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            home.Delete(recursive: true);
+        }
+    }
+
     private static (int Status, string Output) RunHeadless(string home, params string[] args)
+    {
+        var (status, output, _) = RunHeadlessWithErrors(home, args);
+        return (status, output);
+    }
+
+    private static (int Status, string Output, string Errors) RunHeadlessWithErrors(string home, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Game);
@@ -41,7 +99,6 @@ public sealed class HeadlessDataTests
         var stderr = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(60_000), "the headless run did not end");
-        _ = stderr.Result;
-        return (process.ExitCode, output);
+        return (process.ExitCode, output, stderr.Result);
     }
 }

@@ -30,9 +30,7 @@ public sealed class InputLayerTableTests
         using var game = new LayeredGame();
         var host = game.Host;
         Overlay[] open = second is { } s ? [first, s] : [first];
-        var top = second is { } over ? LayeredGame.Topmost(first, over) : first;
-        Overlay? under = second is { } other ? (top == first ? other : first) : null;
-        bool covered = top != Overlay.Stuck || under is not null;
+        bool covered = open.Any(LayeredGame.CoversBoard);
         game.OpenAll(open);
         var controller = game.Game.Controller;
 
@@ -48,43 +46,53 @@ public sealed class InputLayerTableTests
             }
         }
 
-        // Escape closes the top one, if it closes at all, and only it.
+        // Escape closes the topmost that takes it, if that closes at all, and nothing else.
+        var escaped = LayeredGame.TopmostTaking(open, LayeredGame.TakesEscape);
         host.PressKey(Key.Escape);
         host.Tick();
-        Assert.Equal(!LayeredGame.ClosesOnEscape(top), game.IsOpen(top));
-        if (under is { } u1) Assert.True(game.IsOpen(u1), $"Escape reached {u1} beneath {top}");
-        game.AssertBoardUntouched(controller, "Escape");
-        Reopen(game, top);
+        foreach (var o in open)
+            Assert.True(game.IsOpen(o) == (o != escaped || !LayeredGame.ClosesOnEscape(o)), $"after Escape {o} is {(game.IsOpen(o) ? "open" : "closed")}");
+        if (covered) game.AssertBoardUntouched(controller, "Escape");
+        open = Reopen(game, open);
 
-        // A click around the windows closes the top one where it does that, and reaches nothing beneath.
+        // A click around the windows closes the topmost that takes the pointer where it does that, and reaches nothing beneath.
+        var clicked = LayeredGame.TopmostTaking(open, LayeredGame.CoversBoard);
         game.Settings.TapAt(LayeredGame.Around);
-        Assert.Equal(!LayeredGame.ClosesOnClickAround(top), game.IsOpen(top));
-        if (under is { } u2) Assert.True(game.IsOpen(u2), $"the click reached {u2} beneath {top}");
+        foreach (var o in open)
+            Assert.True(game.IsOpen(o) == (o != clicked || !LayeredGame.ClosesOnClickAround(o)), $"after a click around {o} is {(game.IsOpen(o) ? "open" : "closed")}");
         if (covered) game.AssertBoardUntouched(controller, "a click around");
-        Reopen(game, top);
+        open = Reopen(game, open);
 
-        // Tab puts the focus on a button of the top one; Enter presses that button and nothing else.
+        // Tab puts the focus on a button of the topmost that takes it; Enter presses that button and nothing else.
+        var focusing = LayeredGame.TopmostTaking(open, LayeredGame.TakesFocusKeys);
         var buttons = new List<Button>();
         foreach (var o in open) buttons.AddRange(game.RootOf(o).GetComponentsInChildren<Button>());
-        var clicked = new List<Button>();
-        foreach (var b in buttons) b.OnClick.AddListener(() => clicked.Add(b));
-        bool topHasButtons = game.RootOf(top).GetComponentsInChildren<Button>().Exists(b => b.IsInteractable());
+        var pressed = new List<Button>();
+        foreach (var b in buttons) b.OnClick.AddListener(() => pressed.Add(b));
+        bool hasButtons = focusing is { } f && game.RootOf(f).GetComponentsInChildren<Button>().Exists(b => b.IsInteractable());
         host.PressKey(Key.Tab);
         var focused = game.World.Interface.Selected as Button;
-        if (topHasButtons) Assert.True(focused is not null && IsWithin(focused, game.RootOf(top)), $"Tab focused {focused} instead of a button of {top}");
-        else Assert.True(focused is null || IsWithin(focused, game.RootOf(top)), $"Tab focused {focused} beneath {top}");
+        if (hasButtons) Assert.True(focused is not null && IsWithin(focused, game.RootOf(focusing!.Value)), $"Tab focused {focused} instead of a button of {focusing}");
+        else Assert.True(focused is null, $"Tab focused {focused} though {focusing} has no button");
         host.PressKey(Key.Enter);
-        Assert.Equal(topHasButtons ? [focused!] : [], clicked);
-        if (under is { } u3 && top is not (Overlay.StageSelect or Overlay.Error)) Assert.True(game.IsOpen(u3), $"Enter reached {u3} beneath {top}");
-        if (covered && top is not (Overlay.StageSelect or Overlay.Error)) game.AssertBoardUntouched(controller, "Enter");
+        Assert.Equal(hasButtons ? [focused!] : [], pressed);
+        // Picking a stage or trying again loads the scene anew; nothing else the top one does may reach beneath.
+        if (focusing is Overlay.StageSelect or Overlay.Error) return;
+        foreach (var o in open)
+            if (o != focusing) Assert.True(game.IsOpen(o), $"Enter reached {o} beneath {focusing}");
+        if (covered) game.AssertBoardUntouched(controller, "Enter");
     }
 
-    /// <summary>Brings the top overlay back once whatever closed it has gone.</summary>
-    private static void Reopen(LayeredGame game, Overlay top)
+    /// <summary>
+    /// Brings back whatever closed once it has gone; the saved-data notice, once put away, stays away for
+    /// the run (the same trouble is not told twice), so it is left out from then on.
+    /// </summary>
+    private static Overlay[] Reopen(LayeredGame game, Overlay[] open)
     {
         game.Host.RunFrames(20);
-        if (game.IsOpen(top)) return;
-        game.OpenAll(top);
+        foreach (var o in open)
+            if (!game.IsOpen(o) && o != Overlay.SavedData) game.OpenAll(o);
+        return [.. open.Where(game.IsOpen)];
     }
 
     private static bool IsWithin(Component c, SceneObject root)

@@ -18,6 +18,8 @@ public enum Overlay
     GameOver,
     Start,
     Error,
+    /// <summary>The notice that the saved data is in trouble: over the screens, beneath the windows; it takes Escape alone.</summary>
+    SavedData,
     StageSelect,
     Help,
     /// <summary>The settings screen, a text window and a dialog are made when opened: the one opened last is on top of the three.</summary>
@@ -41,6 +43,7 @@ internal sealed class LayeredGame : IDisposable
     private const string HouseAds = """{ "Cards": [ { "Title": "A card", "Body": "A body." } ], "BannerLines": [ "A line" ] }""";
 
     private BrinDialog? _dialog;
+    private int _saves;
 
     public LayeredGame()
     {
@@ -70,6 +73,24 @@ internal sealed class LayeredGame : IDisposable
 
     public static bool ClosesOnClickAround(Overlay o) => o is Overlay.Settings or Overlay.Text or Overlay.Help or Overlay.StageSelect or Overlay.Dialog;
 
+    /// <summary>The two notices sit beside a board that still plays; everything else covers it.</summary>
+    public static bool CoversBoard(Overlay o) => o is not (Overlay.Stuck or Overlay.SavedData);
+
+    /// <summary>Whether Escape stops at it (the stuck notice lets it by).</summary>
+    public static bool TakesEscape(Overlay o) => o != Overlay.Stuck;
+
+    /// <summary>Whether Tab and Enter stop at it (the saved-data notice lets them by).</summary>
+    public static bool TakesFocusKeys(Overlay o) => o != Overlay.SavedData;
+
+    /// <summary>The topmost of <paramref name="open"/> that <paramref name="takes"/> a key or tap, or null.</summary>
+    public static Overlay? TopmostTaking(IReadOnlyList<Overlay> open, Func<Overlay, bool> takes)
+    {
+        Overlay? top = null;
+        foreach (var o in open)
+            if (takes(o)) top = top is { } t ? Topmost(t, o) : o;
+        return top;
+    }
+
     public void Open(Overlay o)
     {
         switch (o)
@@ -79,6 +100,7 @@ internal sealed class LayeredGame : IDisposable
             case Overlay.GameOver: Ui.ShowGameOverScreen(true, null); break;
             case Overlay.Start: Ui.ShowStartScreen(true, null); break;
             case Overlay.Error: Ui.ErrorScreen.SetActive(true); break;
+            case Overlay.SavedData: FailASave(); break;
             case Overlay.StageSelect: Ui.ShowStageSelect(Ui.SettingButton); break;
             case Overlay.Help: Ui.ShowHelp(Ui.SettingButton); break;
             case Overlay.Settings: Ui.ShowSettingWindow(Ui.SettingButton); break;
@@ -106,6 +128,7 @@ internal sealed class LayeredGame : IDisposable
         Overlay.GameOver => Ui.GameOverScreen.ActiveSelf,
         Overlay.Start => Ui.StartScreen.ActiveSelf,
         Overlay.Error => Ui.ErrorScreen.ActiveSelf,
+        Overlay.SavedData => World.FindFirst<App.GameScene.UI.SavedDataNotice>()!.IsShown,
         Overlay.StageSelect => Ui.StageSelect!.IsOpen,
         Overlay.Help => Ui.Help!.IsOpen,
         Overlay.Settings => Ui.SettingWindow is { IsClosing: false },
@@ -125,6 +148,7 @@ internal sealed class LayeredGame : IDisposable
         Overlay.GameOver => Ui.GameOverScreen,
         Overlay.Start => Ui.StartScreen,
         Overlay.Error => Ui.ErrorScreen,
+        Overlay.SavedData => World.FindFirst<App.GameScene.UI.SavedDataNotice>()!.SceneObject,
         Overlay.StageSelect => Ui.StageSelect!.SceneObject,
         Overlay.Help => Ui.Help!.SceneObject,
         Overlay.Settings => Ui.SettingWindow!.SceneObject,
@@ -149,6 +173,20 @@ internal sealed class LayeredGame : IDisposable
 
     private SceneObject Survivor(string name) =>
         World.Scenes.Survivors.RootObjects.First(r => r.Name == name && r.IsAlive);
+
+    /// <summary>A save that succeeds, then one that fails: fresh trouble, which the notice tells of.</summary>
+    private void FailASave()
+    {
+        var settings = World.Settings;
+        // A folder where the save writes its temporary file: no user, root included, can write it.
+        string blocker = settings.FilePath + ".tmp";
+        if (Directory.Exists(blocker)) Directory.Delete(blocker);
+        settings.SetInt("Test.Saves", ++_saves);
+        settings.Save();
+        Directory.CreateDirectory(blocker);
+        settings.SetInt("Test.Saves", ++_saves);
+        settings.Save();
+    }
 
     private void OpenDialog()
     {

@@ -42,6 +42,17 @@ public sealed class VibrationTests : IDisposable
     }
 
     [Fact]
+    public void Each_flip_of_the_switch_reaches_the_file_at_once_without_a_clean_quit()
+    {
+        Vibration.Enable(false);
+        Assert.Equal(0, _world.ReopenSettings().GetInt(GameData.VibrationSetting, -1));
+        Assert.False(_world.Settings.IsDirty);
+
+        Vibration.Enable(true);
+        Assert.Equal(1, _world.ReopenSettings().GetInt(GameData.VibrationSetting, -1));
+    }
+
+    [Fact]
     public void A_saved_off_switch_holds_from_the_first_use()
     {
         _world.Settings.SetInt(GameData.VibrationSetting, 0);

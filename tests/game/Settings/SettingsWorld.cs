@@ -17,7 +17,7 @@ internal sealed class SettingsWorld : IDisposable
 
     public SettingsWorld(string contactUrl = "https://example.org/contact", bool withConfig = true, int policyLines = 3, IAdMediationSdk? ads = null)
     {
-        Game = new GameWorld(ads, s_stage, s_stage);
+        Game = new GameWorld(null, ads, s_stage, s_stage);
         var content = Game.Temp.ContentDirectory;
         Directory.CreateDirectory(Path.Combine(content, "Texts"));
         string policy = policyLines <= 3 ? PolicyText : PolicyText + string.Concat(Enumerable.Range(1, policyLines).Select(i => $"\nLine {i} of a long policy."));
