@@ -29,7 +29,7 @@ public sealed class DebugPanel : Component
 
     // The face is white and the tint gives its colour, so the button Tab has focused shows plainly.
     private static readonly ColorBlock s_buttonTints = new(
-        s_control, Color.Lerp(s_control, Color.White, 0.2f), Color.Lerp(s_control, s_accent, 0.6f),
+        s_control, Color.Lerp(s_control, Color.White, 0.1f), Color.Lerp(s_control, s_accent, 0.6f),
         Color.Lerp(s_control, s_accent, 0.45f), s_control.WithAlpha(0.5f), 1f, 0.05f);
 
     private static DebugPanel? s_instance;

@@ -177,6 +177,22 @@ public sealed class InputLayerStackTests : IDisposable
         Assert.False(Layers.BoardCovered);
     }
 
+    [Fact]
+    public void A_layer_that_takes_escape_alone_puts_itself_away_and_leaves_the_rest_beneath()
+    {
+        Layer("Window", _ui.Canvas.Transform);
+        var notice = Layer("Notice", _ui.Canvas.Transform, LayerKeys.Escape);
+        notice.CoversBoard = false;
+        Host.Tick();
+
+        Press(Key.Tab);
+        Press(Key.D);
+        Press(Key.Escape);
+        Press(Key.Escape);
+
+        Assert.Equal(["Window D", "Notice Escape", "Window Escape"], _heard);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]
