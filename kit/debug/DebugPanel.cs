@@ -124,7 +124,7 @@ public sealed class DebugPanel : Component
         var root = UiBuilder.Fill("Root", canvas.Transform);
         _root = root.SceneObject;
         root.SceneObject.AddComponent<InputLayer>().OnEscape = () => SetOpen(false);
-        _toggleKey = World.InputLayers.AddHotkey(ToggleKey, this, _ => SetOpen(!_open));
+        _toggleKey = World.InputLayers.AddHotkey(ToggleKey, _ => SetOpen(!_open));
         // The whole screen takes the pointer while the panel is open.
         UiBuilder.Image(root, Color.Black.WithAlpha(0.3f));
         var panel = UiBuilder.Rect("Panel", root.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(12, 0), new Vector2(460, -24), new Vector2(0, 0.5f));

@@ -63,7 +63,7 @@ public sealed class GalleryPager : Component
     }
 
     protected override void Awake() =>
-        _pageKey = World.InputLayers.AddHotkey(Key.Tab, this, press => Go(press.With(KeyModifiers.Shift) ? -1 : +1));
+        _pageKey = World.InputLayers.AddHotkey(Key.Tab, press => Go(press.With(KeyModifiers.Shift) ? -1 : +1));
 
     protected override void OnDestroy() => _pageKey?.Dispose();
 

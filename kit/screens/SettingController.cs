@@ -1,4 +1,3 @@
-using App.GameScene.UI;
 using App.Libs.CommonTextWindows;
 using App.Libs.Vibrations;
 using App.SystemConfigs;

@@ -6,7 +6,8 @@ namespace Engine;
 /// phase each key press of the frame goes, in the order they happened, to the first taker of:
 /// <list type="number">
 /// <item>a hotkey the whole game keeps (the debug panel's F1), whatever is open;</item>
-/// <item>the topmost layer that takes it: Escape runs that layer's <see cref="InputLayer.OnEscape"/>
+/// <item>the topmost layer that takes it (see <see cref="LayerKeys"/>: a layer that takes only the focus
+/// keys, or Escape alone, lets the others by): Escape runs that layer's <see cref="InputLayer.OnEscape"/>
 /// (closing one layer per press), Tab and Shift+Tab move the focus among that layer's buttons, Enter and
 /// Space press its focused button, and any other key goes to its <see cref="InputLayer.OnKey"/>;</item>
 /// <item>nobody: the press is left for the board (<see cref="InputState.WasKeyPressedInWorld(Key)"/>),
@@ -20,7 +21,7 @@ public sealed class InputLayerStack
     private readonly World _world;
     private readonly List<InputLayer> _layers = new(8);
     private readonly List<InputLayer> _ranked = new(8);
-    private readonly List<(Key Key, Action<KeyPress> Action, object Owner)> _hotkeys = new(2);
+    private readonly List<(Key Key, Action<KeyPress> Action)> _hotkeys = new(2);
     private readonly List<Button> _buttons = new(16);
     private readonly Comparison<InputLayer> _topmostFirst;
     private int _registrations;
@@ -46,7 +47,7 @@ public sealed class InputLayerStack
         }
     }
 
-    /// <summary>The topmost layer a key would stop at now, or null.</summary>
+    /// <summary>The topmost layer that takes every key now, or null.</summary>
     public InputLayer? KeyboardOwner
     {
         get
@@ -83,18 +84,17 @@ public sealed class InputLayerStack
         }
     }
 
-    /// <summary>Whether <paramref name="layer"/> is the one a key would stop at now.</summary>
+    /// <summary>Whether <paramref name="layer"/> is the topmost layer that takes every key now.</summary>
     public bool IsTopmost(InputLayer layer) => ReferenceEquals(KeyboardOwner, layer);
 
     /// <summary>
     /// Gives every press of <paramref name="key"/> to <paramref name="action"/> before any layer sees it,
-    /// until the returned handle is disposed. <paramref name="owner"/> names who holds it.
+    /// until the returned handle is disposed.
     /// </summary>
-    public IDisposable AddHotkey(Key key, object owner, Action<KeyPress> action)
+    public IDisposable AddHotkey(Key key, Action<KeyPress> action)
     {
-        ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(action);
-        (Key, Action<KeyPress>, object) entry = (key, action, owner);
+        (Key, Action<KeyPress>) entry = (key, action);
         _hotkeys.Add(entry);
         return new Hotkey(this, entry);
     }
@@ -144,7 +144,7 @@ public sealed class InputLayerStack
 
     private bool RunHotkey(KeyPress press)
     {
-        foreach (var (key, action, _) in _hotkeys)
+        foreach (var (key, action) in _hotkeys)
         {
             if (key != press.Key) continue;
             Invoke(() => action(press), "hotkey");
@@ -284,7 +284,7 @@ public sealed class InputLayerStack
         return false;
     }
 
-    private sealed class Hotkey(InputLayerStack stack, (Key, Action<KeyPress>, object) entry) : IDisposable
+    private sealed class Hotkey(InputLayerStack stack, (Key, Action<KeyPress>) entry) : IDisposable
     {
         private bool _disposed;
 

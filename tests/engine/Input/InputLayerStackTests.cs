@@ -108,7 +108,7 @@ public sealed class InputLayerStackTests : IDisposable
     {
         Layer("Window", _ui.Canvas.Transform);
         int toggles = 0;
-        var handle = Layers.AddHotkey(Key.F1, this, _ => toggles++);
+        var handle = Layers.AddHotkey(Key.F1, _ => toggles++);
         Host.Tick();
 
         Press(Key.F1);
