@@ -7,32 +7,41 @@
 #   - the window under a virtual screen draws a 540x960 picture that is not blank, with text in the
 #     installed fonts (the game warns when a font file it found cannot be read).
 #   tools/release-smoke.sh [PUBLISHED_DIR]     default: publishes this machine's build first (tools/publish.sh)
+#   tools/release-smoke.sh --installed COMMAND  checks an installed game started as COMMAND (fusion-tubes, found
+#                                               on the player's PATH, or a full path); its window run keeps its
+#                                               saved data in the player's home, RELEASE_SMOKE_HOME when given
 # Needs xvfb-run and python3. Ends with "release smoke: all N checks passed" or "... N of M checks failed".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-dir=${1:-}
-if [ -z "$dir" ]; then
-  rid=$(dotnet --info | awk '$1 == "RID:" {print $2; exit}')
-  bash tools/publish.sh "$rid"
-  dir="out/$rid"
-fi
-[ -x "$dir/FusionTubes" ] || { echo "release-smoke: no executable at $dir/FusionTubes" >&2; exit 1; }
-
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-cp -r "$dir" "$work/game"
-mkdir -p "$work/home"
+home="$work/home"
+installed=""
+if [ "${1:-}" = --installed ]; then
+  installed=${2:?"release-smoke: --installed needs the command"}
+  home=${RELEASE_SMOKE_HOME:-$home}
+else
+  dir=${1:-}
+  if [ -z "$dir" ]; then
+    rid=$(dotnet --info | awk '$1 == "RID:" {print $2; exit}')
+    bash tools/publish.sh "$rid"
+    dir="out/$rid"
+  fi
+  [ -x "$dir/FusionTubes" ] || { echo "release-smoke: no executable at $dir/FusionTubes" >&2; exit 1; }
+  cp -r "$dir" "$work/game"
+fi
+mkdir -p "$home"
 chmod -R a+rX "$work"
 
 # The player's environment: a home of its own, system tools only, nothing of .NET.
-clean_env=(env -i "HOME=$work/home" "PATH=/usr/local/bin:/usr/bin:/bin" "LANG=C.UTF-8")
+clean_env=(env -i "HOME=$home" "PATH=/usr/local/bin:/usr/bin:/bin:/usr/local/games:/usr/games" "LANG=C.UTF-8")
 user_prefix=()
 how="PATH and DOTNET_ROOT stripped"
 smoke_user=${RELEASE_SMOKE_USER:-player}
 if [ "$(id -u)" = 0 ] && id -u "$smoke_user" >/dev/null 2>&1; then
   user_prefix=(runuser -u "$smoke_user" --)
-  chown -R "$smoke_user" "$work/home"
+  chown -R "$smoke_user" "$home"
   how="$how, as user $smoke_user"
 fi
 hide_dotnet=""
@@ -56,8 +65,15 @@ check() { # name, condition status
   if [ "$2" = 0 ]; then passed=$((passed + 1)); echo "ok    $1"; else failed=$((failed + 1)); echo "FAIL  $1"; fi
 }
 
-echo "release smoke on $dir ($how)"
-exe="$work/game/FusionTubes"
+if [ -n "$installed" ]; then
+  echo "release smoke on the installed $installed ($how)"
+  exe=$installed
+  data_args=()
+else
+  echo "release smoke on $dir ($how)"
+  exe="$work/game/FusionTubes"
+  data_args=(--data-dir "$home/data")
+fi
 
 if [ -n "$hide_dotnet" ]; then
   as_player sh -c 'test ! -e "$1/dotnet"' sh "$hide_dotnet"; check "the .NET install is out of reach" $?
@@ -72,8 +88,8 @@ expected=$'start: 2 | 2\nmove 1-0: 4 | \nresult: cleared'
 as_player "$exe" --no-such-option >/dev/null 2>"$work/err.txt"; status=$?
 [ "$status" = 2 ] && grep -q "FusionTubes:" "$work/err.txt"; check "a wrong option is refused with a message" $?
 
-shot="$work/home/shot.png"
-as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --screenshot "$shot" --frames 90 --data-dir "$work/home/data" \
+shot="$home/shot.png"
+as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --screenshot "$shot" --frames 90 "${data_args[@]}" \
   >"$work/window.txt" 2>&1; status=$?
 [ "$status" = 0 ] && [ -s "$shot" ]; check "the window runs 90 frames and writes its screenshot" $?
 [ "$status" = 0 ] || tail -5 "$work/window.txt" | sed 's/^/  ! /'

@@ -1,7 +1,8 @@
-using App.Tests.Model;
 using System.Diagnostics;
 using System.Globalization;
 using App.GameScene.Libs.Solver;
+using App.Tests.Model;
+using Engine;
 
 namespace Benchmarks.Game;
 
@@ -61,7 +62,7 @@ internal static class DealTimeProbe
                 var random = new Random((k * 1000) + d);
                 global::Engine.SharedRandom.SetSource((min, max) => random.Next(min, max));
                 var clock = Stopwatch.StartNew();
-                var deal = StageBoards.DealPlayable(config, k);
+                var deal = StageBoards.DealPlayable(config, k, SharedRandom.Range);
                 times.Add(clock.Elapsed.TotalMilliseconds);
                 global::Engine.SharedRandom.SetSource(null);
                 redeals += deal.Deals - 1;

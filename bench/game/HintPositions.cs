@@ -42,7 +42,7 @@ internal static class HintPositions
         SharedRandom.SetSource((min, max) => random.Next(min, max));
         try
         {
-            return StageBoards.Build(config, stageNo);
+            return StageBoards.Build(config, stageNo, SharedRandom.Range);
         }
         finally
         {

@@ -20,9 +20,9 @@ public class PlayRulesBenchmark : IDisposable
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
-    /// <summary>The live board taken and the move judged: a fusing drop of tube 0's top onto tube 1.</summary>
+    /// <summary>The move judged on the game's board, as the second tap asks it: a fusing drop of tube 0's top onto tube 1.</summary>
     [Benchmark]
-    public MoveOutcome RulesForAMove() => PuzzleRules.Move(_game.Controller.Stage.ToBoard(), 0, 1);
+    public MoveOutcome RulesForAMove() => PuzzleRules.Move(_game.Controller.Stage.Board, 0, 1);
 
     public void Dispose()
     {

@@ -24,7 +24,7 @@ public class SolverBenchmark
         // The first deal the content check makes for this stage, so the figures match a known board.
         var random = new Random(StageNo * 1000);
         SharedRandom.SetSource((min, max) => random.Next(min, max));
-        _board = StageBoards.Build(config, StageNo);
+        _board = StageBoards.Build(config, StageNo, SharedRandom.Range);
         SharedRandom.SetSource(null);
     }
 

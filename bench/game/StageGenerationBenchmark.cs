@@ -1,6 +1,7 @@
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using BenchmarkDotNet.Attributes;
+using Engine;
 using Plinth.Libs;
 
 namespace Benchmarks.Game;
@@ -22,6 +23,6 @@ public class StageGenerationBenchmark
         rand.Skip((++_seed & 63) + 1);
         var service = new DistributeBallService(rand);
         var balls = service.Divide(_goals, Tubes * Capacity);
-        return service.Distribute(balls, Tubes);
+        return service.Distribute(balls, Tubes, SharedRandom.Range);
     }
 }

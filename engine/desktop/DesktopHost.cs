@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     {
         StartupTrace.Mark("host starting");
         _options = options;
-        if (!GameWindow.TryOpen(options.Title))
+        if (!GameWindow.TryOpen(options))
         {
             _fonts.Dispose();
             throw new WindowUnavailableException($"{options.Title} could not open its window (the lines above say why).");
@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
         _fonts.AttachLog(World.Log);
         _fonts.Warning = World.Log.Warning;
         _input.Attach(World.Log);
+        if (GameWindow.IdentityProblem is { } unnamed) World.Log.Info($"The window keeps the window library's own class: {unnamed}.");
         _audio.Open(World.Log);
         StartupTrace.Mark("audio open");
     }

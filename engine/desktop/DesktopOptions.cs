@@ -7,6 +7,19 @@ public sealed class DesktopOptions
 
     public string Title { get; init; } = "Fusion Tubes";
 
+    /// <summary>
+    /// The window's X class: the instance and class names, the latter what the desktop entry's
+    /// StartupWMClass says, so that the task bar shows the window under the game's entry and icon.
+    /// </summary>
+    public string WindowInstance { get; init; } = "fusion-tubes";
+
+    /// <inheritdoc cref="WindowInstance"/>
+    public string WindowClass { get; init; } = "FusionTubes";
+
+    /// <summary>The window's icon, one picture per size: PNG resources of the content folder, without the extension.</summary>
+    public IReadOnlyList<string> IconResources { get; init; } =
+        ["Images/Icons/Icon16", "Images/Icons/Icon32", "Images/Icons/Icon48", "Images/Icons/Icon64", "Images/Icons/Icon128"];
+
     /// <summary>Write a PNG of the window here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -13,19 +13,29 @@ internal static class GameWindow
     // Room left for the title bar and a task bar when the monitor is short.
     private const int MonitorMargin = 48;
 
-    /// <summary>Opens the window; false when Raylib could not (it has logged why).</summary>
-    public static bool TryOpen(string title)
+    /// <summary>
+    /// Opens the window, named and with its icon before it is shown; false when Raylib could not (it has
+    /// logged why).
+    /// </summary>
+    public static bool TryOpen(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, options.Title);
         if (!Raylib.IsWindowReady()) return false;
+        IdentityProblem = WindowIdentity.TrySetClass(options.WindowInstance, options.WindowClass, out string reason) ? null : reason;
+        var content = new ContentRoot(options.World.ContentDirectory ?? ContentRoot.DefaultDirectory);
+        WindowIdentity.SetIcons(options.IconResources.Select(icon => content.FindFile(icon, ".png")).OfType<string>());
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
+
+    /// <summary>Why the window keeps the window library's own class, or null when it has ours.</summary>
+    public static string? IdentityProblem { get; private set; }
 
     private static void FitToMonitor()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -11,10 +10,8 @@ namespace Engine.Desktop;
 /// a click whose press and release arrive between two frames (a touchpad tap, a quick click) vanishes
 /// from its state. Raylib's callbacks still run after ours, so its own state stays whole.
 /// <para>
-/// The window library's functions are not exported from Raylib's native library; on Linux its symbol
-/// table names them, and the places of two exported functions, read from the same table, prove the
-/// table belongs to the library loaded. Where that fails (another platform, a stripped library) the
-/// host reads Raylib's once-a-frame state instead.
+/// The window library's functions are found through <see cref="WindowLibrary"/>. Where that fails
+/// (another platform, a stripped library) the host reads Raylib's once-a-frame state instead.
 /// </para>
 /// </summary>
 internal static unsafe class GlfwEventHook
@@ -22,7 +19,6 @@ internal static unsafe class GlfwEventHook
     private const string SetMouseButton = "glfwSetMouseButtonCallback";
     private const string SetKey = "glfwSetKeyCallback";
     private const string CurrentContext = "glfwGetCurrentContext";
-    private static readonly string[] s_anchors = ["GetWindowHandle", "InitWindow"];
 
     private static WindowEventQueue? s_queue;
     private static nint s_previousMouse;
@@ -34,17 +30,7 @@ internal static unsafe class GlfwEventHook
     /// </summary>
     public static bool TryInstall(WindowEventQueue queue, out string reason)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            reason = "the window library's callbacks are reachable only in the Linux build of Raylib";
-            return false;
-        }
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library))
-        {
-            reason = "Raylib's native library is not loaded";
-            return false;
-        }
-        if (!TryFindFunctions(library, out var functions, out reason)) return false;
+        if (!WindowLibrary.TryFind([SetMouseButton, SetKey, CurrentContext], out var functions, out reason)) return false;
 
         var current = (delegate* unmanaged[Cdecl]<nint>)functions[CurrentContext];
         nint window = current();
@@ -74,68 +60,6 @@ internal static unsafe class GlfwEventHook
 
     /// <summary>Stops queueing; the window's own callbacks keep running until it closes.</summary>
     public static void Detach() => s_queue = null;
-
-    private static bool TryFindFunctions(nint library, out Dictionary<string, nint> functions, out string reason)
-    {
-        functions = [];
-        var exported = new Dictionary<string, nint>(StringComparer.Ordinal);
-        foreach (var name in s_anchors)
-        {
-            if (!NativeLibrary.TryGetExport(library, name, out nint address))
-            {
-                reason = $"Raylib does not export {name}";
-                return false;
-            }
-            exported[name] = address;
-        }
-        string? path = MappedFileAt(exported[s_anchors[0]]);
-        if (path is null)
-        {
-            reason = "the file of Raylib's native library was not found among the process's mappings";
-            return false;
-        }
-        var table = ElfSymbols.FindFunctions(path, [.. s_anchors, SetMouseButton, SetKey, CurrentContext]);
-        if (table is null || table.Count < s_anchors.Length + 3)
-        {
-            reason = $"\"{path}\" has no symbol table naming the window library's functions";
-            return false;
-        }
-        // The load address is what each exported function's place in memory adds to its place in the file.
-        nint bias = exported[s_anchors[0]] - (nint)table[s_anchors[0]];
-        if (exported[s_anchors[1]] - (nint)table[s_anchors[1]] != bias)
-        {
-            reason = $"the symbol table of \"{path}\" does not match the library loaded";
-            return false;
-        }
-        foreach (var name in (string[])[SetMouseButton, SetKey, CurrentContext]) functions[name] = bias + (nint)table[name];
-        reason = "";
-        return true;
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/> in this process, from /proc/self/maps.</summary>
-    private static string? MappedFileAt(nint address)
-    {
-        try
-        {
-            ulong at = (ulong)address;
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                // "start-end perms offset device inode path"
-                int dash = line.IndexOf('-', StringComparison.Ordinal);
-                int space = line.IndexOf(' ', StringComparison.Ordinal);
-                if (dash < 0 || space < dash) continue;
-                if (!ulong.TryParse(line.AsSpan(0, dash), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong start)) continue;
-                if (!ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong end)) continue;
-                if (at < start || at >= end) continue;
-                int slash = line.IndexOf('/', StringComparison.Ordinal);
-                return slash < 0 ? null : line[slash..];
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return null;
-    }
 
     // GLFW: action 0 is a release, 1 a press, 2 a key repeat (ignored).
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

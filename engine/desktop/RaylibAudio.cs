@@ -5,9 +5,21 @@ namespace Engine.Desktop;
 /// <summary>
 /// Voices on Raylib sounds. A clip is decoded once into a sound kept on the clip; every voice plays its
 /// own alias of it, so voices sharing a clip overlap. Without an output device everything is silent.
+/// <para>
+/// A silent stream plays all the time beside the voices, and the frame loop refills it: an output that
+/// stops taking sound (a sound server that went away) leaves it unplayed, and the game goes on silent
+/// after one warning, without waiting on that output again.
+/// </para>
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
+    // How long the output may leave the silent stream untouched, over at least so many frames, before it
+    // counts as gone. The stream's two halves last some 33 ms each, and the frame count keeps one long
+    // frame (a suspended machine, a debugger) from looking like a lost output.
+    private const float LostAfterSeconds = 1f;
+    private const int LostAfterFrames = 10;
+    private static readonly TimeSpan s_closeWait = TimeSpan.FromSeconds(2);
+
     private sealed class ClipSound(Sound sound)
     {
         public readonly Sound Sound = sound;
@@ -27,6 +39,13 @@ public sealed class RaylibAudio : IAudioBackend
 
     private readonly List<Voice?> _voices = [];
     private readonly List<Sound> _clipSounds = [];
+    private SoundTrace? _trace;
+    private Log? _log;
+    private AudioStream _heartbeat;
+    private bool _hasHeartbeat;
+    private float _starvedSeconds;
+    private int _starvedFrames;
+    private bool _lost;
     private bool _opened;
     private bool _disposed;
 
@@ -37,9 +56,22 @@ public sealed class RaylibAudio : IAudioBackend
     {
         if (_opened) return;
         _opened = true;
+        _log = log;
+        _trace = SoundTrace.FromEnvironment(log);
+        AlsaErrors.Silence();
+        // The warning below says what Raylib would say about a device it could not open.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) log.Warning("No audio output device; the game runs without sound.");
+        if (!IsAvailable)
+        {
+            log.Warning("No audio output device; the game runs without sound.");
+            return;
+        }
+        _heartbeat = Raylib.LoadAudioStream(44100, 16, 1);
+        _hasHeartbeat = Raylib.IsAudioStreamValid(_heartbeat);
+        if (_hasHeartbeat) Raylib.PlayAudioStream(_heartbeat);
     }
 
     public int CreateVoice()
@@ -76,6 +108,7 @@ public sealed class RaylibAudio : IAudioBackend
         Raylib.SetSoundPitch(v.Alias, 1f);
         Raylib.PlaySound(v.Alias);
         v.Playing = true;
+        _trace?.Play(voice, clip.Name, volume);
     }
 
     public void Stop(int voice)
@@ -83,7 +116,9 @@ public sealed class RaylibAudio : IAudioBackend
         if (Find(voice) is not { } v) return;
         v.Playing = false;
         v.Paused = false;
-        if (v.HasAlias) Raylib.StopSound(v.Alias);
+        if (!v.HasAlias) return;
+        Raylib.StopSound(v.Alias);
+        _trace?.Stop(voice);
     }
 
     public void Pause(int voice)
@@ -110,7 +145,9 @@ public sealed class RaylibAudio : IAudioBackend
 
     public void SetVolume(int voice, float volume)
     {
-        if (Find(voice) is { HasAlias: true } v) Raylib.SetSoundVolume(v.Alias, volume);
+        if (Find(voice) is not { HasAlias: true } v) return;
+        Raylib.SetSoundVolume(v.Alias, volume);
+        _trace?.Volume(voice, volume);
     }
 
     public bool IsPlaying(int voice) => Find(voice) is { Playing: true };
@@ -125,6 +162,11 @@ public sealed class RaylibAudio : IAudioBackend
     public void Update(float seconds)
     {
         if (!IsAvailable) return;
+        if (!KeepHeartbeat(seconds))
+        {
+            Lose();
+            return;
+        }
         foreach (var v in _voices)
         {
             // A paused sound reports that it is not playing; it has not ended.
@@ -141,6 +183,37 @@ public sealed class RaylibAudio : IAudioBackend
                 v.Playing = false;
             }
         }
+    }
+
+    /// <summary>Refills the silent stream; false once the output has left it untouched too long.</summary>
+    private bool KeepHeartbeat(float seconds)
+    {
+        if (!_hasHeartbeat) return true;
+        if (Raylib.IsAudioStreamProcessed(_heartbeat))
+        {
+            // One frame of silence; Raylib fills the rest of the half with silence too.
+            short silence = 0;
+            unsafe
+            {
+                Raylib.UpdateAudioStream(_heartbeat, &silence, 1);
+            }
+            _starvedSeconds = 0;
+            _starvedFrames = 0;
+            return true;
+        }
+        _starvedSeconds += seconds;
+        _starvedFrames++;
+        return _starvedSeconds < LostAfterSeconds || _starvedFrames < LostAfterFrames;
+    }
+
+    private void Lose()
+    {
+        _lost = true;
+        IsAvailable = false;
+        foreach (var v in _voices)
+            if (v is not null) v.Playing = v.Paused = false;
+        _trace?.Lost();
+        _log?.Warning("The sound output stopped (the sound server went away); the game goes on without sound.");
     }
 
     private Voice? Find(int voice) => voice >= 0 && voice < _voices.Count ? _voices[voice] : null;
@@ -173,11 +246,24 @@ public sealed class RaylibAudio : IAudioBackend
     {
         if (_disposed) return;
         _disposed = true;
+        _trace?.Dispose();
+        // A lost output's thread waits on a server that is gone, and closing the device would wait on that
+        // thread: the process's end frees it instead.
+        if (_lost) return;
         foreach (var v in _voices) if (v is not null) DropAlias(v);
         _voices.Clear();
         foreach (var s in _clipSounds) Raylib.UnloadSound(s);
         _clipSounds.Clear();
-        if (IsAvailable) Raylib.CloseAudioDevice();
+        if (_hasHeartbeat) Raylib.UnloadAudioStream(_heartbeat);
+        if (IsAvailable) CloseDevice();
         IsAvailable = false;
+    }
+
+    // An output lost in the last moments is not yet noticed: closing is given a bounded wait.
+    private static void CloseDevice()
+    {
+        var closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "Audio close" };
+        closing.Start();
+        closing.Join(s_closeWait);
     }
 }

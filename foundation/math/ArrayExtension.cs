@@ -47,25 +47,9 @@ public static class ArrayExtension
     {
         ArgumentNullException.ThrowIfNull(self);
         ArgumentNullException.ThrowIfNull(rand);
-
-        // The pass runs down to i = 0 on purpose: a shuffle draws once per element, and seeded
-        // sequences that go on after it depend on that count.
-        for (var i = self.Length - 1; i >= 0; i--)
-        {
-            Swap(self, i, rand.Range(0, i));
-        }
-
-        return self;
+        return Shuffling.InPlace(self, rand.Draw);
     }
 
     /// <summary>The same pass as <see cref="ShuffleBang{T}"/>, drawing from the engine's shared generator.</summary>
-    internal static void ShuffleInPlace<T>(T[] items)
-    {
-        for (var i = items.Length - 1; i >= 0; i--)
-        {
-            Swap(items, i, SharedRandom.Range(0, i + 1));
-        }
-    }
-
-    private static void Swap<T>(T[] items, int i, int k) => (items[i], items[k]) = (items[k], items[i]);
+    internal static void ShuffleInPlace<T>(T[] items) => Shuffling.InPlace(items, SharedRandom.Range);
 }

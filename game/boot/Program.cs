@@ -1,3 +1,4 @@
+using App.Automation;
 using App.BootScene.Controllers;
 using Engine;
 using Engine.Desktop;
@@ -74,7 +75,7 @@ internal static class Program
             int status = DesktopHost.Run(options, w =>
             {
                 GameSetup.Install(w);
-                if (script is not null) BenchPlay.Install(w, script, line.BenchStage, p => player = p);
+                if (script is not null) BenchPlay.Install(w, line.BenchStage, p => player = p);
             }, App.GameScene.Controllers.GameSceneController.SceneName);
             if (player is not null) Console.WriteLine(player.Summary);
             return status;

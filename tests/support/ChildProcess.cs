@@ -63,9 +63,20 @@ public static class ChildProcess
     /// <summary>
     /// Runs a built program under a virtual screen. Skips the test (fails it under CI) where xvfb-run is missing.
     /// </summary>
-    public static Task<ChildResult> RunOnVirtualScreenAsync(string dll, IEnumerable<string> arguments)
+    public static Task<ChildResult> RunOnVirtualScreenAsync(string dll, IEnumerable<string> arguments) =>
+        RunOnVirtualScreenAsync(dll, arguments, null, null);
+
+    /// <summary>
+    /// Runs a built program under a virtual screen with <paramref name="environment"/> added; with
+    /// <paramref name="screenFile"/>, first writes there the screen's DISPLAY and XAUTHORITY, one a line,
+    /// for other X programs the test runs on the same screen.
+    /// </summary>
+    public static Task<ChildResult> RunOnVirtualScreenAsync(string dll, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, string? screenFile)
     {
         string xvfb = Requirement.NeedProgram("xvfb-run", "the window test");
-        return RunAsync(xvfb, [.. VirtualScreenArguments, "dotnet", dll, .. arguments]);
+        string[] command = screenFile is null
+            ? ["dotnet", dll, .. arguments]
+            : ["sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\" && exec \"$@\"", screenFile, "dotnet", dll, .. arguments];
+        return RunAsync(xvfb, [.. VirtualScreenArguments, .. command], environment);
     }
 }

@@ -22,6 +22,7 @@ internal static class Catalogue
         pictures.Add(new Picture("Goal/PlateLight", GoalPainter.PlateLight));
         pictures.Add(new Picture("Goal/Padlock", GoalPainter.Padlock));
         pictures.Add(new Picture("Ui/CurtainIndicator", CurtainIndicatorPainter.Draw));
+        foreach (int size in IconPainter.Sizes) pictures.Add(new Picture($"Icons/Icon{size}", () => IconPainter.Draw(size)));
         return pictures;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Rules;
 using Engine;
 
 namespace App.GameScene.Entities;
@@ -65,24 +66,22 @@ public sealed class Ball : Component
         SetScale(1f, 1f);
     }
 
-    /// <summary>The next number, up to N65536; a ball at N65536 is left as it is.</summary>
+    /// <summary>The number a fusion makes (<see cref="PuzzleRules.Fuse"/>); a ball at N65536, which stays N65536, is left as it is.</summary>
     public void IncrementNumber()
     {
-        if (_number < BallNumber.Max) SetNumber(_number + 1);
+        var next = PuzzleRules.Fuse(_number);
+        if (next != _number) SetNumber(next);
     }
 
     public bool IsSameNumber(Ball? other) => other is not null && other._number == _number;
 
     public void DestroySelf() => SceneObject.Destroy();
 
-    /// <summary>
-    /// A parentless copy carrying the next number. Two N65536 balls fuse into an N65536 ball, so the copy
-    /// of an N65536 ball stays N65536.
-    /// </summary>
+    /// <summary>A parentless copy carrying the number a fusion of this ball makes (an N65536 ball's copy stays N65536).</summary>
     public Ball CreateNextNumberBall()
     {
         var next = World.Instantiate(this);
-        next.SetNumber(_number < BallNumber.Max ? _number + 1 : BallNumber.Max);
+        next.SetNumber(PuzzleRules.Fuse(_number));
         return next;
     }
 

@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using App.Configurations;
+using App.GameScene.Board;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
@@ -9,31 +9,25 @@ using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
 using Engine;
-using Plinth.Easings;
 
 namespace App.GameScene.Entities;
 
 /// <summary>
-/// The puzzle of the current stage: builds it from its record, answers whether a tube's goal or the
-/// whole stage is cleared, and flies finished tubes off the top of the screen.
+/// The puzzle of the current stage: builds it from its record (the tubes, their goals and balls, and the
+/// <see cref="PuzzleGame"/> that plays it), answers from that game whether a tube's goal or the whole stage
+/// is cleared, and flies finished tubes off the top of the screen.
 /// </summary>
 public sealed class Stage : Component
 {
-    /// <summary>How far above the top edge of the screen a finished tube flies, in pixels.</summary>
-    public const float FlyOffMargin = 50f;
-
-    private const float FlyOffSeconds = 1f;
-
     [Serialized] private Ball? _ballTemplate;
     [Serialized] private GameConfig? _gameConfig;
     private GoalKind _goalKind;
     private BallNumber _goalNumber;
     private TestTube[] _testTubes = [];
     private TestTubeGoal[] _testTubeGoals = [];
-    // Where each flying tube stood, and which flight is its current one, so an undone goal can come back.
-    private readonly Dictionary<TestTube, (Vector3 Home, int Flight)> _flights = [];
-    private int _flightCount;
     private ColorScheme _colorScheme;
+    private PuzzleGame? _game;
+    private TubeFlights? _flights;
 
     public GoalKind GoalKind => _goalKind;
 
@@ -45,6 +39,13 @@ public sealed class Stage : Component
     public IReadOnlyList<TestTube> TestTubes => _testTubes;
 
     public IReadOnlyList<TestTubeGoal> TestTubeGoals => _testTubeGoals;
+
+    /// <summary>The game of this stage: its board, its moves, and every decision about them.</summary>
+    /// <exception cref="InvalidOperationException">The stage is not built yet.</exception>
+    public PuzzleGame Game => _game ?? throw new InvalidOperationException("The stage is not built yet.");
+
+    /// <summary>The position as the game has it now; the tubes show it once the move under way has been shown.</summary>
+    public PuzzleBoard Board => Game.Board;
 
     internal void Setup(Ball ballTemplate, GameConfig? gameConfig)
     {
@@ -61,7 +62,7 @@ public sealed class Stage : Component
 
     /// <summary>
     /// Builds stage <paramref name="stageNo"/> over at least two frames: loads its record, creates and
-    /// lays out the tubes, binds the goals and fills the tubes.
+    /// lays out the tubes, binds the goals, fills the tubes and starts the game on the board they hold.
     /// </summary>
     /// <exception cref="StageConfigException">The record is missing or cannot be built; nothing has been created.</exception>
     /// <exception cref="Engine.RecordException">The game record is missing or cannot be read; nothing has been created.</exception>
@@ -81,57 +82,28 @@ public sealed class Stage : Component
         _goalNumber = config.GoalNumber;
         _testTubes = TestTubeFactory.Create(config.TestTubes.Length, config.TestTubeCapacity);
         _testTubeGoals = TestTubeFactory.SetGoalTubeGoals(config.TestTubes, _testTubes);
-        if (config.IsParametric) GenerateStage(config, _testTubes, stageNo);
-        else LocateBalls(config, _testTubes);
-        foreach (var goal in _testTubeGoals) goal.SettleAfterFilling();
+        var start = config.IsParametric ? GenerateStage(config, _testTubes, stageNo) : LocateBalls(config, _testTubes);
+        // A goal the filling met is done from the start (the board says which).
+        for (int i = 0; i < _testTubes.Length; i++)
+            if (start.Tubes[i].GoalMet) FindGoal(_testTubes[i])?.SettleMetAtStart();
+        _game = new PuzzleGame(start);
         _colorScheme = config.ColorScheme;
     }
 
-    /// <summary>Whether the stage is cleared, by its goal kind.</summary>
-    public bool DidClear()
-    {
-        int total = 0;
-        BallNumber? lastBall = null;
-        foreach (var tube in _testTubes)
-        {
-            total += tube.NumBalls;
-            lastBall ??= tube.Peek(0)?.Number;
-        }
-        int met = 0;
-        foreach (var goal in _testTubeGoals)
-            if (goal.IsAccomplished) met++;
-        return PuzzleRules.IsCleared(_goalKind, _goalNumber, total, lastBall, _testTubeGoals.Length, met);
-    }
-
-    /// <summary>The position on the board now, for the rules and the solver: tubes in record order, balls bottom first.</summary>
-    public PuzzleBoard ToBoard()
-    {
-        var tubes = new PuzzleTube[_testTubes.Length];
-        for (int t = 0; t < tubes.Length; t++)
-        {
-            var tube = _testTubes[t];
-            var balls = new BallNumber[tube.NumBalls];
-            for (int i = 0; i < balls.Length; i++) balls[i] = tube.Peek(balls.Length - 1 - i)!.Number;
-            var goal = FindGoal(tube);
-            BallNumber? number = goal is { HasGoal: true } ? goal.Goal : null;
-            tubes[t] = new PuzzleTube(tube.Capacity, balls, number, number is not null && goal!.IsAccomplished);
-        }
-        return new PuzzleBoard(_goalKind, _goalNumber, tubes);
-    }
+    /// <summary>Whether the stage is cleared, by its goal kind; false until it is built.</summary>
+    public bool DidClear() => _game is { IsCleared: true };
 
     /// <summary>Whether <paramref name="testTube"/> has a goal and it is met.</summary>
-    public bool DidClear(TestTube testTube) => FindGoal(testTube) is { IsAccomplished: true };
+    public bool DidClear(TestTube testTube) => _game is { } game && IndexOf(testTube) is int i and >= 0 && game.Board.Tubes[i].GoalMet;
+
+    /// <summary>The index of <paramref name="tube"/> in record order; -1 for a tube of no stage here.</summary>
+    public int IndexOf(TestTube tube) => Array.IndexOf(_testTubes, tube);
 
     /// <summary>Starts the flight of a finished tube off the top of the screen; returns at once.</summary>
     public void RemoveTestTube(TestTube tube)
     {
         ArgumentNullException.ThrowIfNull(tube);
-        var p0 = tube.Transform.Position;
-        var p1 = GetDestination(p0);
-        var curve = new CatmullRom(p0, p1, GetNormal(p0, p1));
-        int flight = ++_flightCount;
-        _flights[tube] = (p0, flight);
-        StartRoutine(RemoveTestTubeInner(tube.Transform, curve, FindGoal(tube), () => _flights.TryGetValue(tube, out var f) && f.Flight == flight));
+        Flights.FlyOff(tube, FindGoal(tube));
     }
 
     /// <summary>
@@ -141,11 +113,7 @@ public sealed class Stage : Component
     public void ReturnTestTube(TestTube tube)
     {
         ArgumentNullException.ThrowIfNull(tube);
-        if (_flights.Remove(tube, out var flight))
-        {
-            World.Tweens.KillTweensOf(tube.SceneObject);
-            tube.Transform.Position = flight.Home;
-        }
+        Flights.Return(tube);
         if (FindGoal(tube) is { } goal)
         {
             var template = World.Resources.Load<TestTube>(ModelTemplates.TestTubePath)?.GetComponent<TestTubeGoal>()?.Padlock
@@ -166,18 +134,20 @@ public sealed class Stage : Component
 
     private Ball Template => _ballTemplate ?? throw new InvalidOperationException("The stage has no ball template.");
 
+    private TubeFlights Flights => _flights ??= new TubeFlights(this);
+
     /// <summary>
     /// Deals the generated balls, again while a deal meets a goal as it is filled or cannot be won (the
     /// shuffle is unseeded, so a deal again takes nothing a player could rely on).
     /// </summary>
-    private void GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed)
+    private PuzzleBoard GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed)
     {
-        var deal = StageBoards.DealPlayable(stageConfig, seed);
+        var deal = new CreateStageService(Transform, Template, seed).Create(tubes, stageConfig);
         if (deal.Warning is { } warning) World.Log.Warning($"Stage {seed.ToString(CultureInfo.InvariantCulture)}: {warning}");
-        new CreateStageService(Transform, Template, seed).Place(deal.Balls, tubes);
+        return StageBoards.FromBalls(stageConfig, deal.Balls);
     }
 
-    private void LocateBalls(StageConfig config, TestTube[] tubes)
+    private PuzzleBoard LocateBalls(StageConfig config, TestTube[] tubes)
     {
         int counter = 1;
         for (int i = 0; i < tubes.Length; i++)
@@ -193,6 +163,7 @@ public sealed class Stage : Component
                 tubes[i].Push(ball);
             }
         }
+        return StageBoards.Listed(config);
     }
 
     private TestTubeGoal? FindGoal(TestTube testTube)
@@ -200,31 +171,5 @@ public sealed class Stage : Component
         foreach (var goal in _testTubeGoals)
             if (goal.IsGoalFor(testTube)) return goal;
         return null;
-    }
-
-    private static Vector3 GetNormal(Vector3 p0, Vector3 p1)
-    {
-        float s = p0.X < p1.X ? 1f : -1f;
-        return new Vector3(s * (p1.Y - p0.Y), -(p1.X - p0.X), 0f);
-    }
-
-    private Vector3 GetDestination(Vector3 position)
-    {
-        var camera = World.Rendering.MainCamera ?? throw new InvalidOperationException("The scene has no main camera.");
-        var screen = camera.WorldToScreenPoint(position);
-        return camera.ScreenToWorldPoint(new Vector3(screen.X, World.Screen.Height + FlyOffMargin, screen.Z));
-    }
-
-    private IEnumerator RemoveTestTubeInner(Transform t, CatmullRom c, TestTubeGoal? goal, Func<bool> stillFlying)
-    {
-        while (goal is not null && goal.IsEffectPlaying) yield return null;
-        // Taken back by an undo while the stars played: the tube stays.
-        if (!stillFlying()) yield break;
-        World.Tweens.To(() => c.Ratio, ratio =>
-        {
-            c.Ratio = ratio;
-            t.Position = c.Current;
-        }, 1f, FlyOffSeconds, t.SceneObject);
-        yield return null;
     }
 }

@@ -103,7 +103,7 @@ public sealed class TestTube : Component
 
     /// <summary>
     /// Puts <paramref name="balls"/> (bottom first) in the tube in place of what it held, without raising
-    /// <see cref="OnConditionChange"/>: a board taken back to an earlier position meets no goal on the way.
+    /// <see cref="OnConditionChange"/>: a board taken back to an earlier position is no push.
     /// </summary>
     internal void ReplaceBalls(IReadOnlyList<Ball> balls)
     {

@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Text;
 using App.GameScene.Libs.Balls;
-using App.GameScene.Libs.Rules;
 using Engine;
 
 namespace App.GameScene.Entities;
 
 /// <summary>
-/// The goal of a tube: met when a push leaves the tube holding exactly one ball of the goal number.
-/// Every tube carries one; only tubes the stage gives a goal are initialised and listen to their tube.
+/// The goal display of a tube: its number and padlock while the goal is pending, then the padlock's fall,
+/// the stars and a tube that takes no taps once the goal is met. Whether it is met is the puzzle's to say
+/// (a push that leaves the tube holding exactly one ball of the goal number); the board view tells the
+/// goal when. Every tube carries one; only tubes the stage gives a goal are initialised.
 /// </summary>
 public sealed class TestTubeGoal : Component
 {
@@ -68,7 +69,7 @@ public sealed class TestTubeGoal : Component
         _gradient2048 = gradient2048;
     }
 
-    /// <summary>Gives <paramref name="tube"/> the goal <paramref name="number"/> and starts watching its pushes.</summary>
+    /// <summary>Gives <paramref name="tube"/> the goal <paramref name="number"/>, pending.</summary>
     /// <exception cref="InvalidOperationException">The tube's object carries no goal.</exception>
     public static TestTubeGoal Initialize(TestTube tube, BallNumber number)
     {
@@ -87,20 +88,20 @@ public sealed class TestTubeGoal : Component
     {
         _isAccomplished = false;
         _goal = number;
-        Tube.OnConditionChange.AddListener(OnConditionChanged);
     }
 
     /// <summary>
-    /// Called once the stage has filled its tubes. A goal the filling met is done from the start: no
-    /// display, padlock or effect, as if it had never been pending.
+    /// For a goal the stage's filling met: it is done from the start, with no display, padlock or effect,
+    /// as if it had never been pending, and the tube takes no taps.
     /// </summary>
-    internal void SettleAfterFilling()
+    internal void SettleMetAtStart()
     {
-        if (!_isAccomplished) return;
         IsMetAtStart = true;
+        _isAccomplished = true;
         _particleSystem?.Stop(clear: true);
         _clearCondition?.SetActive(false);
         if (_keyLock is { SceneObject.IsAlive: true } keyLock) keyLock.SceneObject.Destroy();
+        Tube.SetEnable(false);
     }
 
     protected override void Start()
@@ -139,11 +140,11 @@ public sealed class TestTubeGoal : Component
         return sb.ToString();
     }
 
-    private void OnConditionChanged()
+    /// <summary>Shows the goal met, at the push that met it: the padlock falls off, the display goes, the stars play and the tube takes no more taps.</summary>
+    internal void Accomplish()
     {
+        if (_isAccomplished) return;
         var tube = Tube;
-        if (!PuzzleRules.IsGoalMet(tube.NumBalls, tube.Peek(0)?.Number, _goal)) return;
-
         // The padlock leaves its parent before the display that holds it is hidden.
         (_keyLock ?? throw new InvalidOperationException($"'{Name}' has no padlock; the tube template must carry one.")).Unlock();
         _clearCondition?.SetActive(false);

@@ -1,16 +1,20 @@
 using App.GameScene.Entities;
-using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Solver;
+using App.GameScene.Libs.StageConfigurations;
 using Engine;
-using Plinth.Libs;
 
 namespace App.GameScene.Libs;
 
-/// <summary>Generates a Parametric stage's balls and puts them into its (empty) tubes.</summary>
+/// <summary>
+/// Generates a Parametric stage and puts its balls into its (empty) tubes. The deal itself is the
+/// puzzle's (<see cref="StageBoards.DealPlayable"/>): split with the seed, shuffled by the engine's shared
+/// generator, dealt again while it fails. This service only makes the balls it says.
+/// </summary>
 public sealed class CreateStageService
 {
     private readonly Transform _root;
     private readonly Ball _template;
-    private readonly DistributeBallService _distribute;
+    private readonly int _seed;
 
     /// <param name="root">The parent new balls are created under.</param>
     /// <param name="template">The ball template.</param>
@@ -21,36 +25,20 @@ public sealed class CreateStageService
         ArgumentNullException.ThrowIfNull(template);
         _root = root;
         _template = template;
-        var rand = new XorShift();
-        rand.Skip(seed);
-        _distribute = new DistributeBallService(rand);
+        _seed = seed;
     }
 
-    public void Create(TestTube[] tubes, BallNumber[] numbers)
+    /// <summary>Deals the balls of <paramref name="config"/> and puts them into <paramref name="tubes"/>, in record order.</summary>
+    /// <returns>The deal: the balls per tube, how many deals it took, and a warning when none passed.</returns>
+    public StageDeal Create(TestTube[] tubes, StageConfig config)
     {
         ArgumentNullException.ThrowIfNull(tubes);
-        var balls = _distribute.Divide(numbers, GetNumDivision(tubes));
-        var dealt = _distribute.Distribute(balls, tubes.Length);
-        DistributeBallsToTubes(dealt, tubes);
+        var deal = StageBoards.DealPlayable(config, _seed, SharedRandom.Range);
+        DistributeBallsToTubes(deal.Balls, tubes);
+        return deal;
     }
 
-    // Every slot of every tube gets a ball (rounded down to an even count by the split).
-    private static int GetNumDivision(TestTube[] tubes)
-    {
-        int total = 0;
-        foreach (var tube in tubes) total += tube.Capacity;
-        return total;
-    }
-
-    /// <summary>Puts balls of <paramref name="numbers"/> (per tube, bottom first) into the (empty) tubes.</summary>
-    public void Place(BallNumber[][] numbers, TestTube[] tubes)
-    {
-        ArgumentNullException.ThrowIfNull(numbers);
-        ArgumentNullException.ThrowIfNull(tubes);
-        DistributeBallsToTubes(numbers, tubes);
-    }
-
-    private void DistributeBallsToTubes(BallNumber[][] numbers, TestTube[] tubes)
+    private void DistributeBallsToTubes(Balls.BallNumber[][] numbers, TestTube[] tubes)
     {
         for (int i = 0; i < numbers.Length; i++)
         {

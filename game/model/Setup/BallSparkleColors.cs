@@ -1,5 +1,6 @@
 using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Rules;
 using Engine;
 
 namespace App.GameScene.Libs;
@@ -25,7 +26,6 @@ public sealed class BallSparkleColors : Component
     {
         if (_ball is null || _effect is null || _ball.Number == _painted) return;
         _painted = _ball.Number;
-        var next = _painted < BallNumber.Max ? _painted + 1 : BallNumber.Max;
-        _effect.Settings.Palette = Effects.SharedSparklePalette(next);
+        _effect.Settings.Palette = Effects.SharedSparklePalette(PuzzleRules.Fuse(_painted));
     }
 }

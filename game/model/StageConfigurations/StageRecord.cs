@@ -45,7 +45,7 @@ public sealed class StageRecord
             }
             catch (RecordException e)
             {
-                throw new StageConfigException(e);
+                throw new StageConfigException(e.ResourcePath, e.Field, e);
             }
             StageConfigValidator.Validate(config, path);
             if (TestTubeFactory.FindFitProblem(config.TestTubes.Length, config.TestTubeCapacity) is { } fit)

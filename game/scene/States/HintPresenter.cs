@@ -42,13 +42,16 @@ internal sealed class HintPresenter
     private HintAnswer? _shown;
     private float _lit;
 
-    public HintPresenter(World world, Stage stage, UiController ui, HintService service)
+    public HintPresenter(World world, Stage stage, UiController ui)
     {
         _world = world;
         _stage = stage;
         _ui = ui;
-        _service = service;
+        _service = new HintService(Budget ?? SolverBudget.Hint);
     }
+
+    /// <summary>The search's budget in place of the usual one, for checks of a search that gives up.</summary>
+    internal static SolverBudget? Budget { get; set; }
 
     /// <summary>The hint being shown, if one is.</summary>
     public HintAnswer? Shown => _shown;
@@ -65,7 +68,7 @@ internal sealed class HintPresenter
     /// <summary>The player asks for a hint for the board as it stands.</summary>
     public void Ask()
     {
-        var board = _stage.ToBoard();
+        var board = _stage.Board;
         _asked = true;
         if (LastAnswer is { } known && _ticket?.Board.Equals(board) == true)
         {
@@ -79,7 +82,7 @@ internal sealed class HintPresenter
     /// <summary>The board has settled on a new position: watch it for being stuck.</summary>
     public void Watch()
     {
-        var board = _stage.ToBoard();
+        var board = _stage.Board;
         if (_ticket?.Board.Equals(board) == true) return;
         _asked = false;
         Search(board);
@@ -114,7 +117,7 @@ internal sealed class HintPresenter
         {
             var answer = ticket.Answer!.Value;
             // The board may have changed without a move through this state (a restart under way): drop it then.
-            if (!ticket.Board.Equals(_stage.ToBoard()))
+            if (!ticket.Board.Equals(_stage.Board))
             {
                 _ticket = null;
             }

@@ -56,7 +56,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
         SharedRandom.SetSource((min, max) => random.Next(min, max));
         try
         {
-            return StageBoards.Build(Record(stageNo), stageNo);
+            return StageBoards.Build(Record(stageNo), stageNo, SharedRandom.Range);
         }
         finally
         {
@@ -96,13 +96,13 @@ public sealed class StageContentTests(ITestOutputHelper output)
     [MemberData(nameof(SpecifyStages))]
     public void A_hand_made_stage_is_won_by_the_solver_and_the_win_clears_the_built_stage(int stageNo)
     {
-        var result = s_solver.Solve(StageBoards.Build(Record(stageNo), stageNo));
+        var result = s_solver.Solve(StageBoards.Build(Record(stageNo), stageNo, SharedRandom.Range));
 
         Assert.Equal(SolveOutcome.Shortest, result.Outcome);
         output.WriteLine($"stage {stageNo}: shortest win {result.Moves.Count} moves ({result.ExpandedStates} positions)");
         using var model = new ModelHost();
         Assert.True(model.Initialize(stageNo).IsCompletedSuccessfully);
-        Assert.Equal(result.Moves.Count, StagePlayer.Play(model.Stage, result.Moves));
+        Assert.Equal(result.Moves.Count, StagePlayer.Play(model, result.Moves));
     }
 
     [Theory]
@@ -133,7 +133,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
             Assert.Equal(expected.Tubes[t].GoalMet, built[t].Clear);
         }
         var result = s_solver.Solve(expected);
-        if (result.IsWin) Assert.Equal(result.Moves.Count, StagePlayer.Play(model.Stage, result.Moves));
+        if (result.IsWin) Assert.Equal(result.Moves.Count, StagePlayer.Play(model, result.Moves));
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class StageContentTests(ITestOutputHelper output)
             string outcome;
             if (!record.IsParametric)
             {
-                var result = s_solver.Solve(StageBoards.Build(record, k));
+                var result = s_solver.Solve(StageBoards.Build(record, k, SharedRandom.Range));
                 outcome = result.IsWin ? $"{result.Moves.Count} moves" : result.Outcome.ToString();
             }
             else

@@ -1,45 +1,23 @@
-using App.GameScene.Entities;
+using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
+using App.Tests.Model;
 
 namespace App.Tests.Content;
 
-/// <summary>Plays moves on a built stage with its own balls and tubes, as the play state carries out a move.</summary>
+/// <summary>Plays moves on a built stage through its game, each shown on its tubes the way play shows it.</summary>
 internal static class StagePlayer
 {
     /// <returns>How many moves had been played when the stage first reported itself cleared; -1 if it never did.</returns>
-    public static int Play(Stage stage, IReadOnlyList<SolverMove> moves)
+    public static int Play(ModelHost model, IReadOnlyList<SolverMove> moves)
     {
-        var tubes = stage.TestTubes;
+        var stage = model.Stage;
         int clearedAfter = stage.DidClear() ? 0 : -1;
         for (int i = 0; i < moves.Count; i++)
         {
-            var from = tubes[moves[i].From];
-            var to = tubes[moves[i].To];
-            Assert.NotSame(from, to);
-            Assert.False(from.Clear, $"move {i + 1} lifts from a finished tube");
-            Assert.False(to.Clear, $"move {i + 1} drops into a finished tube");
-            var ball = from.Peek(0) ?? throw new InvalidOperationException($"move {i + 1} lifts from an empty tube");
-            var top = to.Peek(0);
-            Assert.True(!to.IsFull || ball.IsSameNumber(top), $"move {i + 1} drops into a tube that refuses it");
-
-            if (top is not null && ball.IsSameNumber(top))
-            {
-                to.Remove();
-                ball.IncrementNumber();
-                top.DestroySelf();
-            }
-            from.Remove();
-            to.Push(ball);
-            while (to.Peek(0) is { } upper && to.Peek(1) is { } lower && upper.IsSameNumber(lower))
-            {
-                to.Remove();
-                to.Remove();
-                lower.DestroySelf();
-                upper.IncrementNumber();
-                to.Push(upper);
-            }
-
-            if (stage.DidClear(to)) stage.RemoveTestTube(to);
+            var outcome = model.Play(moves[i].From, moves[i].To);
+            Assert.True(outcome.Accepted, $"move {i + 1} ({moves[i].From}-{moves[i].To}) is refused: {PuzzleGame.Explain(outcome)}");
+            // Once shown, the tubes hold what the game says.
+            Assert.Equal(stage.Board, stage.Shown());
             if (clearedAfter < 0 && stage.DidClear()) clearedAfter = i + 1;
         }
         return clearedAfter;

@@ -1,5 +1,6 @@
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
+using Engine;
 using Plinth.Libs;
 
 namespace App.Tests.Model;
@@ -70,7 +71,7 @@ public sealed class DistributeBallServiceTests
         var service = Seeded(5);
         var balls = service.Divide([BallNumber.N8192], tubes * capacity);
 
-        var dealt = service.Distribute(balls, tubes);
+        var dealt = service.Distribute(balls, tubes, SharedRandom.Range);
 
         Assert.Equal(expected, dealt.Select(t => t.Length));
         Assert.Equal(balls.Order(), dealt.SelectMany(t => t).Order());

@@ -45,7 +45,7 @@ public sealed class GeneratedShapeTests
             PuzzleBoard board;
             try
             {
-                board = StageBoards.Build(config, 100 + deal);
+                board = StageBoards.Build(config, 100 + deal, SharedRandom.Range);
             }
             finally
             {

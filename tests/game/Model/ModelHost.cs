@@ -1,8 +1,11 @@
 using App.Configurations;
+using App.GameScene.Board;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
+using App.GameScene.Libs.Rules;
 using Engine;
+using Plinth.Sounds;
 
 namespace App.Tests.Model;
 
@@ -11,6 +14,7 @@ internal sealed class ModelHost : IDisposable
 {
     private readonly string _dataDirectory = Path.Combine(Path.GetTempPath(), "fusion-tests-" + Guid.NewGuid().ToString("N"));
     private ModelSceneParts? _parts;
+    private BoardView? _view;
 
     /// <param name="contentDirectory">The content root; the content copied next to the tests when null.</param>
     /// <param name="lastStageNo">The game record's value; the shipped record when null.</param>
@@ -63,13 +67,19 @@ internal sealed class ModelHost : IDisposable
         return task;
     }
 
-    /// <summary>Moves the top ball of <paramref name="from"/> onto <paramref name="to"/>, as a finished move does.</summary>
-    public static void Move(TestTube from, TestTube to)
+    /// <summary>
+    /// Makes the move in the stage's game and, when the game makes it, shows it on the tubes as play does,
+    /// running frames until the showing is over (fall, fusions, goal, bounce; a finished tube starts its flight).
+    /// </summary>
+    public MoveOutcome Play(int from, int to)
     {
-        var ball = from.Peek(0) ?? throw new InvalidOperationException("The source tube is empty.");
-        from.Remove();
-        ball.SetPosition(to.GetBallPosition(to.NumBalls, Ball.Radius));
-        to.Push(ball);
+        var outcome = Stage.Game.TryMove(from, to);
+        if (!outcome.Accepted) return outcome;
+        _view ??= new BoardView(World, Stage, SoundManager.Instance);
+        var shown = _view.ShowMove(outcome);
+        Host.RunUntil(() => shown.IsCompleted, maxFrames: 2000);
+        Assert.True(shown.IsCompletedSuccessfully, $"the move {from}-{to} was not shown to its end: {shown.Exception?.GetBaseException().Message}");
+        return outcome;
     }
 
     public List<Ball> AllBalls()

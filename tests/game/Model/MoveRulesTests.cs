@@ -85,6 +85,25 @@ public sealed class MoveRulesTests
         Assert.Equal(accepted.Count > 0, PuzzleRules.HasLegalMove(board));
     }
 
+    [Theory]
+    [InlineData("g2048:|1024|", 1, 0)]          // one ball, of another number
+    [InlineData("g2048:1024|2048|", 1, 0)]      // two balls, one of them the goal's
+    [InlineData("g2048:2048|2048|", 1, 0)]      // the goal's ball fuses on past it
+    [InlineData("g8:8,4,2|4|", 0, 1)]           // taking balls out leaves one goal ball, but no push did
+    public void A_goal_is_met_only_by_a_push_that_leaves_exactly_one_ball_of_its_number(string layout, int from, int to)
+    {
+        var board = BoardText.Fill(4, layout);
+
+        var outcome = PuzzleRules.Move(board, from, to);
+        var again = PuzzleRules.Move(outcome.After, from, to);
+
+        Assert.True(outcome.Accepted);
+        Assert.False(outcome.GoalMet);
+        Assert.False(outcome.After.Tubes[0].GoalMet);
+        // Lifting the last ball above the goal's out of the tube meets nothing either.
+        if (again.Accepted) Assert.False(again.After.Tubes[0].GoalMet);
+    }
+
     [Fact]
     public void A_goal_met_while_filling_is_met_by_any_push_on_the_way()
     {
@@ -94,8 +113,8 @@ public sealed class MoveRulesTests
     }
 
     /// <summary>
-    /// Random legal moves on every shipped stage, played on the built stage the way the play state plays them
-    /// and through the rules alone: the live board and the rules' board agree after every move.
+    /// Random legal moves on every shipped stage, made by the built stage's game and shown on its tubes, and
+    /// through the rules alone: the game's board, the tubes and the rules' board agree after every move.
     /// </summary>
     [Fact]
     public void Random_play_on_every_shipped_stage_keeps_the_built_stage_and_the_rules_in_step()
@@ -109,7 +128,8 @@ public sealed class MoveRulesTests
         {
             using var stageModel = new ModelHost();
             stageModel.Initialize(stageNo);
-            var board = stageModel.Stage.ToBoard();
+            var board = stageModel.Stage.Shown();
+            Assert.Equal(board, stageModel.Stage.Board);
             for (int step = 0; step < 40; step++)
             {
                 var legal = PuzzleRules.LegalMoves(board).ToList();
@@ -117,10 +137,11 @@ public sealed class MoveRulesTests
                 var (from, to) = legal[random.Next(legal.Count)];
                 var outcome = PuzzleRules.Move(board, from, to);
                 Assert.True(outcome.Accepted);
-                StagePlayer.Play(stageModel.Stage, [new SolverMove(from, to)]);
+                StagePlayer.Play(stageModel, [new SolverMove(from, to)]);
                 board = outcome.After;
                 played++;
-                Assert.Equal(board, stageModel.Stage.ToBoard());
+                Assert.Equal(board, stageModel.Stage.Shown());
+                Assert.Equal(board, stageModel.Stage.Board);
                 Assert.Equal(outcome.StageCleared, stageModel.Stage.DidClear());
             }
         }

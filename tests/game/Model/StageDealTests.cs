@@ -37,7 +37,7 @@ public sealed class StageDealTests
         rand.Skip(StageNo);
         var service = new DistributeBallService(rand);
         var balls = service.Divide(config.GetGenerationGoals(), config.TestTubes.Length * config.TestTubeCapacity);
-        return StageBoards.FromBalls(config, service.Distribute(balls, config.TestTubes.Length));
+        return StageBoards.FromBalls(config, service.Distribute(balls, config.TestTubes.Length, SharedRandom.Range));
     });
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class StageDealTests
         using (var loader = new ModelHost()) config = loader.World.Resources.Load<StageConfig>(Stage.GetConfigPath(StageNo))!;
         int source = Enumerable.Range(0, 2000).First(s => FirstDeal(config, s).Tubes.Any(t => t.GoalMet));
 
-        var deal = WithSource(source, () => StageBoards.DealPlayable(config, StageNo));
+        var deal = WithSource(source, () => StageBoards.DealPlayable(config, StageNo, SharedRandom.Range));
         var board = StageBoards.FromBalls(config, deal.Balls);
 
         Assert.True(deal.Deals > 1);
@@ -57,9 +57,9 @@ public sealed class StageDealTests
 
         using var model = new ModelHost();
         WithSource(source, () => model.Initialize(StageNo));
-        Assert.Equal(board, model.Stage.ToBoard());
+        Assert.Equal(board, model.Stage.Shown());
         Assert.DoesNotContain(model.Stage.TestTubeGoals, g => g.IsAccomplished);
-        Assert.Equal(SolveOutcome.Shortest, new StageSolver().Solve(model.Stage.ToBoard()).Outcome);
+        Assert.Equal(SolveOutcome.Shortest, new StageSolver().Solve(model.Stage.Shown()).Outcome);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class StageDealTests
         var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
         Assert.Single(warnings);
         Assert.Contains($"every one of {StageBoards.MaxDeals} deals failed", warnings[0].Message, StringComparison.Ordinal);
-        Assert.Equal([BallNumber.N2, BallNumber.N2], model.Stage.ToBoard().Tubes.SelectMany(t => t.Balls));
+        Assert.Equal([BallNumber.N2, BallNumber.N2], model.Stage.Shown().Tubes.SelectMany(t => t.Balls));
         Assert.True(model.Stage.TestTubeGoals[0].IsMetAtStart);
     }
 }

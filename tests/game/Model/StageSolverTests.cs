@@ -49,7 +49,7 @@ public sealed class StageSolverTests
         using var content = new ScratchContent().WriteSpecify(1, kind.ToString(), goal.ToString(), capacity, tubes.Select(Record).ToArray());
         using var model = new ModelHost(content.Root, lastStageNo: 0);
         model.Initialize(1);
-        Assert.Equal(shortest, StagePlayer.Play(model.Stage, result.Moves));
+        Assert.Equal(shortest, StagePlayer.Play(model, result.Moves));
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class StageSolverTests
         using var model = new ModelHost(content.Root, lastStageNo: 0);
         model.Initialize(1);
         // The player fails any move that touches a finished tube.
-        Assert.Equal(result.Moves.Count, StagePlayer.Play(model.Stage, result.Moves));
+        Assert.Equal(result.Moves.Count, StagePlayer.Play(model, result.Moves));
         Assert.All(model.Stage.TestTubes.Take(2), t => Assert.True(t.Clear));
     }
 

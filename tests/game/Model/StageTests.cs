@@ -100,25 +100,23 @@ public sealed class StageTests : IDisposable
     public void Fill_test_tube_clears_when_every_goal_is_met_flown_off_or_not()
     {
         const string goal = """{ "HasGoal": true, "GoalNumber": "N4", "Numbers": [] }""";
-        _content.WriteSpecify(1, "FillTestTube", "N2", 4, goal, goal, goal, """{ "Numbers": ["N4", "N4", "N4", "N2"] }""");
+        _content.WriteSpecify(1, "FillTestTube", "N2", 4, goal, goal, goal, """{ "Numbers": ["N4", "N4", "N4"] }""");
         using var model = Host();
         model.Initialize(1);
         var tubes = model.Stage.TestTubes;
         var source = tubes[3];
-        source.Remove(); // set the N2 aside
         model.Host.Tick();
 
         Assert.False(model.Stage.DidClear());
         Assert.False(model.Stage.DidClear(source));
 
-        ModelHost.Move(source, tubes[0]);
+        model.Play(3, 0); // meets the first goal; its tube starts its flight
         Assert.True(model.Stage.DidClear(tubes[0]));
-        model.Stage.RemoveTestTube(tubes[0]);
-        ModelHost.Move(source, tubes[1]);
+        model.Play(3, 1);
         Assert.False(model.Stage.DidClear());
 
         model.Host.RunFrames(120); // the first tube has flown off by now
-        ModelHost.Move(source, tubes[2]);
+        model.Play(3, 2);
 
         Assert.True(model.Stage.DidClear());
     }
@@ -158,8 +156,7 @@ public sealed class StageTests : IDisposable
         var goal = model.Stage.TestTubeGoals[0];
         var start = tube.Transform.Position;
 
-        ModelHost.Move(model.Stage.TestTubes[1], tube);
-        model.Stage.RemoveTestTube(tube);
+        model.Play(1, 0); // meets the goal: the tube's flight waits for its stars
         model.Host.RunUntil(() => !goal.IsEffectPlaying, maxFrames: 200);
 
         Assert.Equal(start, tube.Transform.Position); // waited for the effect
@@ -183,8 +180,7 @@ public sealed class StageTests : IDisposable
         model.Initialize(1);
         var tube = model.Stage.TestTubes[0];
         float startX = tube.Transform.Position.X;
-        ModelHost.Move(model.Stage.TestTubes[1], tube);
-        model.Stage.RemoveTestTube(tube);
+        model.Play(1, 0);
         model.Host.RunUntil(() => !model.Stage.TestTubeGoals[0].IsEffectPlaying, maxFrames: 200);
 
         var path = new List<Vector3>();
@@ -217,10 +213,10 @@ public sealed class StageTests : IDisposable
         Assert.False(tubes[0].IsHittable);
         Assert.False(pending.IsMetAtStart);
         Assert.True(tubes[1].Transform.Find("ClearCondition")!.SceneObject.ActiveSelf);
-        Assert.True(model.Stage.ToBoard().Tubes[0].GoalMet);
+        Assert.True(model.Stage.Shown().Tubes[0].GoalMet);
         Assert.False(model.Stage.DidClear());
 
         // The pending goal is the only one left to meet.
-        Assert.Equal(2, StagePlayer.Play(model.Stage, [new SolverMove(2, 1), new SolverMove(2, 1)]));
+        Assert.Equal(2, StagePlayer.Play(model, [new SolverMove(2, 1), new SolverMove(2, 1)]));
     }
 }

@@ -23,12 +23,13 @@ public sealed class TestTubeGoalTests : IDisposable
     private static KeyLock Padlock(TestTube tube) => tube.SceneObject.GetComponentInChildren<KeyLock>(includeInactive: true)!;
 
     [Fact]
-    public void A_push_leaving_one_goal_ball_meets_the_goal()
+    public void A_met_goal_drops_its_padlock_before_the_display_goes_and_the_tube_takes_no_more_taps()
     {
         var (tube, goal) = GoalTube(BallNumber.N2048);
         var padlock = Padlock(tube);
-
         _model.Fill(tube, BallNumber.N2048);
+
+        goal.Accomplish();
 
         Assert.True(goal.IsAccomplished);
         Assert.True(tube.Clear);
@@ -39,31 +40,18 @@ public sealed class TestTubeGoalTests : IDisposable
         Assert.False(tube.GetComponent<BoxCollider2D>()!.Enabled);
     }
 
-    [Theory]
-    [InlineData(new BallNumber[0], BallNumber.N1024)]
-    [InlineData(new[] { BallNumber.N1024 }, BallNumber.N2048)]
-    [InlineData(new[] { BallNumber.N2048 }, BallNumber.N2048)]
-    public void A_push_leaving_another_number_or_two_balls_does_not_meet_the_goal(BallNumber[] before, BallNumber pushed)
+    [Fact]
+    public void A_push_alone_decides_nothing_the_game_says_when_a_goal_is_met()
     {
-        var (tube, goal) = GoalTube(BallNumber.N2048, before);
+        var (tube, goal) = GoalTube(BallNumber.N2048);
+        var padlock = Padlock(tube);
 
-        _model.Fill(tube, pushed);
+        _model.Fill(tube, BallNumber.N2048); // one ball of the goal number, but no game said so
 
         Assert.False(goal.IsAccomplished);
         Assert.False(tube.Clear);
+        Assert.False(padlock.IsDropping);
         Assert.True(tube.GetComponent<BoxCollider2D>()!.Enabled);
-    }
-
-    [Fact]
-    public void Taking_balls_out_never_meets_the_goal()
-    {
-        var (tube, goal) = GoalTube(BallNumber.N8, BallNumber.N8, BallNumber.N4, BallNumber.N2);
-
-        tube.Remove();
-        tube.Remove(); // one N8 is left, but no push happened
-        Assert.False(goal.IsAccomplished);
-        tube.Remove();
-        Assert.False(goal.IsAccomplished);
     }
 
     [Fact]
@@ -115,12 +103,13 @@ public sealed class TestTubeGoalTests : IDisposable
     [InlineData(2f, 1f)]
     public void A_padlock_leaps_away_from_the_middle(float tubeX, float side)
     {
-        var (tube, _) = GoalTube(BallNumber.N4);
+        var (tube, goal) = GoalTube(BallNumber.N4);
         var padlock = Padlock(tube);
         tube.Transform.Position = new Vector3(tubeX - padlock.Transform.LocalPosition.X, 0f, 0f);
         float startX = padlock.Transform.Position.X;
 
         _model.Fill(tube, BallNumber.N4);
+        goal.Accomplish();
         _model.Host.RunFrames(10);
 
         Assert.Equal(side, MathF.Sign(padlock.Transform.Position.X - startX));
@@ -129,11 +118,12 @@ public sealed class TestTubeGoalTests : IDisposable
     [Fact]
     public void A_padlock_rises_about_a_fifth_then_falls_and_goes_below_minus_ten()
     {
-        var (tube, _) = GoalTube(BallNumber.N4);
+        var (tube, goal) = GoalTube(BallNumber.N4);
         var padlock = Padlock(tube);
         tube.Transform.Position -= new Vector3(0f, padlock.Transform.Position.Y, 0f); // the padlock starts at y = 0
 
         _model.Fill(tube, BallNumber.N4);
+        goal.Accomplish();
         var heights = new List<float>();
         while (!padlock.SceneObject.IsDestroyed && heights.Count < 500)
         {

@@ -1,3 +1,4 @@
+using App.Automation;
 using App.GameScene.Controllers;
 using App.GameScene.States;
 using Engine;

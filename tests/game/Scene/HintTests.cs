@@ -1,5 +1,6 @@
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
+using App.Tests.Model;
 using Engine;
 
 namespace App.Tests.Scene;
@@ -15,7 +16,7 @@ public sealed class HintTests : IDisposable
 
     public void Dispose()
     {
-        GameState.HintBudget = null;
+        HintPresenter.Budget = null;
         _game.Dispose();
     }
 
@@ -39,7 +40,7 @@ public sealed class HintTests : IDisposable
     [Fact]
     public void H_lights_the_source_then_the_destination_of_a_shortest_win_and_moves_nothing()
     {
-        var board = _game.Controller.Stage.ToBoard();
+        var board = _game.Controller.Stage.Shown();
         var expected = new HintService(SolverBudget.Hint).Solve(board);
         Assert.True(expected.HasMove);
         Host.PressKey(Key.H);
@@ -50,7 +51,7 @@ public sealed class HintTests : IDisposable
         Host.RunFrames((int)(HintPresenter.LightSeconds / Host.FrameSeconds) + 1);
         Assert.Equal(hint.To, Play.Hints.LitTube);
         Assert.StartsWith("Hint: tube", _game.Ui.PlayBar!.Note.Content, StringComparison.Ordinal);
-        Assert.Equal(board, _game.Controller.Stage.ToBoard());
+        Assert.Equal(board, _game.Controller.Stage.Shown());
         Assert.Equal(GameState.State.SelectSource, Play.Current);
         Assert.Equal(0, Play.MoveCount);
 
@@ -58,7 +59,7 @@ public sealed class HintTests : IDisposable
         int moves = 0;
         while (Play is { Current: GameState.State.SelectSource } && moves < 10)
         {
-            var next = new HintService(SolverBudget.Hint).Solve(_game.Controller.Stage.ToBoard());
+            var next = new HintService(SolverBudget.Hint).Solve(_game.Controller.Stage.Shown());
             _game.Move(next.From, next.To);
             moves++;
         }
@@ -82,7 +83,7 @@ public sealed class HintTests : IDisposable
     [Fact]
     public void A_search_that_runs_out_of_budget_says_it_found_none()
     {
-        GameState.HintBudget = new SolverBudget(1);
+        HintPresenter.Budget = new SolverBudget(1);
         Host.PressKey(Key.R); // a fresh play state takes the small budget
         Assert.True(Host.RunUntil(() => Play is { Current: GameState.State.SelectSource }, 300));
         Host.PressKey(Key.H);

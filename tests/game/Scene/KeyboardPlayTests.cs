@@ -23,7 +23,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void Arrows_move_a_visible_cursor_and_enter_or_space_lift_and_drop_at_it()
     {
         var game = Start(GameWorld.Specify(2, 16, [8, 4], [4], [], [2, 8]));
-        var cursor = game.Play!.Cursor;
+        var cursor = game.Play!.Input.Cursor;
         Assert.False(cursor.IsVisible);
         game.Host.PressKey(Key.Right); // shows it on the first tube
         Assert.True(cursor.IsVisible);
@@ -49,7 +49,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void An_arrow_and_enter_in_one_frame_both_count_the_move_first()
     {
         var game = Start(GameWorld.Specify(2, 16, [8, 4], [4], [], [2, 8]));
-        var cursor = game.Play!.Cursor;
+        var cursor = game.Play!.Input.Cursor;
         game.Host.PressKey(Key.Right); // shows it on the first tube
         void Both(Key arrow, Key tap)
         {
@@ -71,7 +71,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void The_mouse_hides_the_cursor_until_the_next_arrow_and_number_keys_still_work()
     {
         var game = Start(GameWorld.Specify(2, 16, [8, 4], [4], [], [2, 8]));
-        var cursor = game.Play!.Cursor;
+        var cursor = game.Play!.Input.Cursor;
         game.Host.PressKey(Key.Right);
         game.Host.PressKey(Key.Right);
         Assert.True(cursor.IsVisible);
@@ -101,7 +101,7 @@ public sealed class KeyboardPlayTests : IDisposable
                              { "Numbers": ["N4"] }, { "HasGoal": true, "GoalNumber": "N4", "Numbers": [] }, { "Numbers": [] }, { "HasGoal": true, "GoalNumber": "N8", "Numbers": [] } ],
               "ColorScheme": "StageDefault" }
             """);
-        var cursor = game.Play!.Cursor;
+        var cursor = game.Play!.Input.Cursor;
         game.Host.PressKey(Key.Right);
         game.Host.PressKey(Key.Right); // tube 1, upper row
         game.Host.PressKey(Key.Down);

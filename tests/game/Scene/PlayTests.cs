@@ -163,6 +163,26 @@ public sealed class PlayTests : IDisposable
     }
 
     [Fact]
+    public void Taps_handed_in_wait_while_a_window_covers_the_board_then_play_as_a_players_do()
+    {
+        int sounds = Host.Audio.Played.Count;
+        _game.Ui.ShowSettingWindow(_game.Ui.SettingButton);
+        Host.RunFrames(12); // fully open
+        _game.Play!.Input.Tap(1);
+        _game.Play.Input.Tap(0);
+        Host.RunFrames(30);
+        Assert.Equal(GameState.State.SelectSource, _game.Play.Current);
+        Assert.False(_game.Play.IsSettled); // they wait
+        Assert.Empty(_game.SoundsSince(sounds));
+
+        Host.PressKey(Key.Escape);
+        Assert.True(Host.RunUntil(() => _game.Play!.IsSettled, 500), "the handed-in taps were never played");
+        Assert.Equal([16], _game.Faces(0));
+        Assert.Equal(["Select", "Select", "Fusion", "Fusion"], _game.SoundsSince(sounds).Where(c => c is "Select" or "Fusion"));
+        Assert.Equal(1, _game.Play.MoveCount);
+    }
+
+    [Fact]
     public void Restarting_in_the_middle_of_a_move_reloads_quietly()
     {
         _game.World.Settings.SetInt("GameData.StageNo", 1);

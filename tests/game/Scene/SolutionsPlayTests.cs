@@ -1,3 +1,4 @@
+using App.Automation;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
@@ -21,7 +22,7 @@ public sealed class SolutionsPlayTests
         StageConfig record;
         using (var model = new ModelHost()) record = model.World.Resources.Load<StageConfig>(Stage.GetConfigPath(stageNo))!;
         Assert.False(record.IsParametric); // listed stages deal the same board every time
-        var result = new StageSolver().Solve(StageBoards.Build(record, stageNo));
+        var result = new StageSolver().Solve(StageBoards.Build(record, stageNo, SharedRandom.Range));
         Assert.Equal(SolveOutcome.Shortest, result.Outcome);
 
         var output = new StringWriter();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.States;
+using App.Tests.Model;
 using Engine;
 
 namespace App.Tests.Scene;
@@ -130,6 +131,38 @@ public sealed class UndoTests : IDisposable
     }
 
     [Fact]
+    public void An_undone_ball_goes_home_the_way_a_move_goes_up_out_of_the_tube_across_and_down()
+    {
+        _game.Move(0, 2); // tube 0's 4 into the empty tube 2
+        var dest = _game.Tubes[2];
+        var source = _game.Tubes[0];
+        Host.PressKey(Key.U);
+        Assert.True(Host.RunUntil(() => Play.Current == GameState.State.Undo, 10), "the undo never began");
+        var ball = source.Peek(0)!; // made again for tube 0, where the move left it
+        var path = new List<Vector3>();
+        while (Play.Current == GameState.State.Undo && path.Count < 500)
+        {
+            path.Add(ball.Transform.Position);
+            Host.Tick();
+        }
+
+        // Straight up out of tube 2 to its mouth ...
+        int leaves = path.FindIndex(p => MathF.Abs(p.X - dest.Transform.Position.X) > 1e-3f);
+        Assert.True(leaves > 1, "the ball left tube 2 sideways");
+        Assert.Equal(dest.GetBallPosition(0, Ball.Radius).Y, path[0].Y, 3);
+        Assert.Equal(dest.Entrance.Y, path[leaves - 1].Y, 3);
+        // ... across above the mouths, never through the glass ...
+        int arrives = path.FindIndex(leaves, p => MathF.Abs(p.X - source.Transform.Position.X) < 1e-3f);
+        Assert.True(arrives > leaves, "the ball never reached tube 0");
+        Assert.All(path[leaves..arrives], p => Assert.True(p.Y >= dest.Entrance.Y - 1e-3f, $"through the glass at {p}"));
+        // ... and down into its own slot, where it rests.
+        Assert.True(path[^1].Y < source.Entrance.Y);
+        Assert.Equal(source.GetBallPosition(1, Ball.Radius), ball.Transform.Position);
+        Assert.Equal(Ball.BaseScale, ball.Transform.LocalScale.X, 4);
+        Assert.Equal(Board, Faces());
+    }
+
+    [Fact]
     public void Undo_with_a_ball_lifted_puts_it_home_first_then_takes_the_last_move_back()
     {
         _game.Move(0, 2);
@@ -159,7 +192,7 @@ public sealed class UndoTests : IDisposable
     public void Random_moves_undone_and_redone_walk_the_same_positions_back_and_forth()
     {
         var random = new Random(12);
-        var positions = new List<App.GameScene.Libs.Rules.PuzzleBoard> { _game.Controller.Stage.ToBoard() };
+        var positions = new List<App.GameScene.Libs.Rules.PuzzleBoard> { _game.Controller.Stage.Shown() };
         for (int n = 0; n < 12; n++)
         {
             var legal = LegalMoves();
@@ -167,18 +200,18 @@ public sealed class UndoTests : IDisposable
             var (from, to) = legal[random.Next(legal.Count)];
             _game.Move(from, to);
             if (_game.Play is not { Current: GameState.State.SelectSource }) break;
-            positions.Add(_game.Controller.Stage.ToBoard());
+            positions.Add(_game.Controller.Stage.Shown());
         }
         Assert.True(positions.Count > 3);
         for (int i = positions.Count - 2; i >= 0; i--)
         {
             Press(Key.U);
-            Assert.True(positions[i].Equals(_game.Controller.Stage.ToBoard()), $"undo to position {i}: {Faces()}");
+            Assert.True(positions[i].Equals(_game.Controller.Stage.Shown()), $"undo to position {i}: {Faces()}");
         }
         for (int i = 1; i < positions.Count; i++)
         {
             Press(Key.Y, Key.LeftControl);
-            Assert.True(positions[i].Equals(_game.Controller.Stage.ToBoard()), $"redo to position {i}: {Faces()}");
+            Assert.True(positions[i].Equals(_game.Controller.Stage.Shown()), $"redo to position {i}: {Faces()}");
         }
     }
 

@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// What the desktop knows the window by: its X class (the pair a menu entry's StartupWMClass names, so the
+/// task bar groups the window under the game's entry) and its icon. Both are set while the window is still
+/// hidden, since a window manager reads the class only when the window is first shown.
+/// </summary>
+internal static unsafe class WindowIdentity
+{
+    private const string GetX11Display = "glfwGetX11Display";
+    private const string GetX11Window = "glfwGetX11Window";
+    private const string XLibrary = "libX11.so.6";
+
+    // XClassHint: char* res_name; char* res_class.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ClassHint
+    {
+        public nint Name;
+        public nint Class;
+    }
+
+    /// <summary>
+    /// Sets the X class of the open window to (<paramref name="instance"/>, <paramref name="className"/>);
+    /// false, with the reason, where it cannot (another platform, a Raylib without the window library's
+    /// symbols). The window library then keeps its own class, the window's title.
+    /// </summary>
+    public static bool TrySetClass(string instance, string className, out string reason)
+    {
+        if (!WindowLibrary.TryFind([GetX11Display, GetX11Window], out var functions, out reason)) return false;
+        if (!NativeLibrary.TryLoad(XLibrary, out nint x11) || !NativeLibrary.TryGetExport(x11, "XSetClassHint", out nint setClassHint))
+        {
+            reason = $"the X11 client library ({XLibrary}) offers no XSetClassHint";
+            return false;
+        }
+        nint display = ((delegate* unmanaged[Cdecl]<nint>)functions[GetX11Display])();
+        nuint window = ((delegate* unmanaged[Cdecl]<nint, nuint>)functions[GetX11Window])((nint)Raylib.GetWindowHandle());
+        if (display == 0 || window == 0)
+        {
+            reason = "the window library has no X window open";
+            return false;
+        }
+        nint name = Marshal.StringToCoTaskMemUTF8(instance);
+        nint type = Marshal.StringToCoTaskMemUTF8(className);
+        try
+        {
+            var hint = new ClassHint { Name = name, Class = type };
+            _ = ((delegate* unmanaged[Cdecl]<nint, nuint, ClassHint*, int>)setClassHint)(display, window, &hint);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+            Marshal.FreeCoTaskMem(type);
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the window the icons found among <paramref name="pngFiles"/> (PNG files, one per size; the
+    /// desktop picks the size it shows). Files that are missing or not pictures are passed over.
+    /// </summary>
+    public static int SetIcons(IEnumerable<string> pngFiles)
+    {
+        var images = new List<Raylib_cs.Image>();
+        foreach (var file in pngFiles)
+        {
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            var image = Raylib.LoadImageFromMemory(".png", data);
+            if (!Raylib.IsImageValid(image)) continue;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0) return 0;
+        var array = images.ToArray();
+        fixed (Raylib_cs.Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Raylib.UnloadImage(image);
+        return array.Length;
+    }
+}

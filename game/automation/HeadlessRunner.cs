@@ -1,0 +1,122 @@
+using App.GameScene.Controllers;
+using App.GameScene.Libs.Rules;
+using App.GameScene.Libs.Solver;
+using App.GameScene.States;
+using Engine;
+
+namespace App.Automation;
+
+/// <summary>
+/// Plays a stage without a window: prints the starting board, then for each step asks the stage's game
+/// whether it can be played, hands its two taps in to play the way a player's taps come, waits for the
+/// board to show it and prints the board after it. For automation and for checking a stage by hand.
+/// </summary>
+internal sealed class HeadlessRunner
+{
+    private const int FrameLimit = 20_000;
+    private readonly HeadlessHost _host;
+    private readonly GameSceneController _controller;
+    private readonly TextWriter _out;
+
+    private HeadlessRunner(HeadlessHost host, GameSceneController controller, TextWriter output)
+    {
+        _host = host;
+        _controller = controller;
+        _out = output;
+    }
+
+    /// <summary>Runs the moves on the stage: 0 when every move was played, 1 when the stage could not be built or a move was refused.</summary>
+    /// <param name="hint">After the result line, print the final position's hint and whether it can still be won.</param>
+    public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors, bool hint = false)
+    {
+        // Attached before the world opens its saved data, so that what opening it and building the stage warn about is seen as well.
+        var sink = new ErrorSink(errors);
+        using var host = new HeadlessHost(options with { LogSinks = [.. options.LogSinks, sink] });
+        GameSetup.Install(host.World);
+        BootStrap.StageOverride = stage;
+        try
+        {
+            host.Start(GameSceneController.SceneName);
+            var controller = host.World.FindFirst<GameSceneController>()!;
+            bool ready = host.RunUntil(() => controller.StartupError is not null || controller.CurrentState is GameState { IsSettled: true }, FrameLimit);
+            if (controller.StartupError is not null)
+            {
+                // The error itself is the message; the log's copy of it would only say it twice.
+                errors.WriteLine(controller.StartupError);
+                return 1;
+            }
+            if (!ready)
+            {
+                errors.WriteLine("The stage never became playable.");
+                return 1;
+            }
+            sink.Errors = true;
+            return new HeadlessRunner(host, controller, output).Play(moves, hint);
+        }
+        finally
+        {
+            BootStrap.StageOverride = null;
+        }
+    }
+
+    private int Play(IReadOnlyList<(int From, int To)> moves, bool hint)
+    {
+        var game = _controller.Stage.Game;
+        _out.WriteLine(MoveScript.StartLine(game.Board));
+        bool allPlayed = true;
+        foreach (var move in moves)
+        {
+            string? refusal = MoveScript.Refusal(game, move) ?? PlayStep(game, move);
+            allPlayed &= refusal is null;
+            _out.WriteLine(MoveScript.MoveLine(move, refusal, game.Board));
+        }
+        _host.RunFrames(2);
+        _out.WriteLine(MoveScript.ResultLine(game));
+        if (hint)
+        {
+            // A budget of positions only, no time: the same answer on every machine.
+            var board = game.Board;
+            var answer = new HintService(new SolverBudget(SolverBudget.Hint.MaxExpanded)).Solve(board);
+            foreach (var line in MoveScript.HintLines(answer, board.IsCleared)) _out.WriteLine(line);
+        }
+        return allPlayed ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays a step the game has judged playable, the way a player does: the two taps handed in to play, or
+    /// the undo or redo key; then waits until the board has shown it. Null when the game made it.
+    /// </summary>
+    private string? PlayStep(PuzzleGame game, (int From, int To) step)
+    {
+        int before = game.MoveCount;
+        if (MoveScript.IsUndo(step) || MoveScript.IsRedo(step))
+        {
+            if (MoveScript.IsRedo(step)) _host.Input.Enqueue(i => i.PressKey(Key.LeftControl));
+            _host.PressKey(MoveScript.IsUndo(step) ? Key.U : Key.Y);
+            if (MoveScript.IsRedo(step)) _host.Input.Enqueue(i => i.ReleaseKey(Key.LeftControl));
+            _host.Tick();
+        }
+        else if (_controller.CurrentState is GameState play)
+        {
+            play.Input.Tap(step.From);
+            play.Input.Tap(step.To);
+        }
+        _host.RunUntil(() => MoveScript.IsAtRest(_controller), FrameLimit);
+        int expected = MoveScript.IsUndo(step) ? before - 1 : before + 1;
+        return game.MoveCount == expected && MoveScript.IsAtRest(_controller) ? null : "play did not take the step";
+    }
+
+    /// <summary>
+    /// Warnings of the run go to standard error, so standard output stays the boards; errors too once the
+    /// stage is built (before, the start-up error is printed as it is).
+    /// </summary>
+    private sealed class ErrorSink(TextWriter errors) : ILogSink
+    {
+        public bool Errors { get; set; }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning || (Errors && level != LogLevel.Info)) errors.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+        }
+    }
+}
