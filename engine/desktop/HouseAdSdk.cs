@@ -26,6 +26,8 @@ public sealed class HouseAdCard
 /// (or Escape) closes it, then the hidden notice follows; a show that cannot happen sends display-failed.
 /// The banner is created hidden at the bottom centre and shows only when asked. It also draws its own
 /// debugger screen: the SDK's state, the masked key, and each unit with its load state and last error.
+/// The card and the debugger are input layers drawn over everything of the game (a card over the
+/// debugger that showed it): each takes every key and tap while it is up, and Escape closes the topmost.
 /// </summary>
 public sealed class HouseAdSdk : AdMediationSdkBase
 {
@@ -35,9 +37,6 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     /// <summary>Unscaled seconds between refreshes of the open debugger's report (a string built per refresh).</summary>
     private const float DebuggerRefreshSeconds = 0.25f;
 
-    private const int BannerOrder = 32000;
-    private const int DebuggerOrder = 32100;
-    private const int CardOrder = 32200;
     private static readonly Color s_ink = Color.FromBytes(0x1B, 0x1F, 0x33);
 
     private const string NoUnit = "there is no unit identifier";
@@ -112,7 +111,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     public void CloseCard()
     {
         if (!IsShowingCard || _cardUnit is not { } unit) return;
-        _card!.Destroy();
+        Close(_card!);
         _card = null;
         _cardUnit = null;
         unit.State = UnitState.NotLoaded;
@@ -123,7 +122,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     {
         if (World is null || IsMissing(adUnitId) || _banners.ContainsKey(adUnitId)) return;
         UnitOf(null, adUnitId).State = UnitState.Loaded;
-        var canvas = OverlayCanvas("HouseBanner", BannerOrder);
+        var canvas = OverlayCanvas("HouseBanner", OverlayOrder.Banner);
         var strip = Rect("Banner", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(540, 72), new Vector2(0.5f, 0f));
         var background = AddImage(strip, Color.Black);
         string line = _content is { BannerLines.Count: > 0 } c ? c.BannerLines[0] : "Fusion Tubes";
@@ -163,7 +162,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     public void CloseDebugger()
     {
         if (!IsDebuggerOpen) return;
-        _debugger!.Destroy();
+        Close(_debugger!);
         _debugger = null;
         _debuggerText = null;
     }
@@ -212,12 +211,6 @@ public sealed class HouseAdSdk : AdMediationSdkBase
                 PostLoadFailed(unit.Format!.Value, unit.Id, unit.LastError);
             }
         }
-        if (World is { } world && world.Input.WasKeyPressed(Key.Escape))
-        {
-            // The topmost goes first, one per press.
-            if (IsShowingCard) CloseCard();
-            else if (IsDebuggerOpen) CloseDebugger();
-        }
         if (IsDebuggerOpen && (_debuggerRefreshLeft -= unscaledSeconds) <= 0) RefreshDebugger();
         DeliverNotices();
     }
@@ -263,7 +256,8 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     private SceneObject BuildCard(HouseAdCard card, AdFormat format)
     {
-        var canvas = OverlayCanvas("HouseAdCard", CardOrder);
+        var canvas = OverlayCanvas("HouseAdCard", OverlayOrder.FullScreenAdvertisement);
+        Layer(canvas, CloseCard);
         AddImage(Rect("Shade", canvas.Transform, Vector2.Zero, Vector2.One), s_ink.WithAlpha(0.92f)); // takes every tap behind it
         var panel = Rect("Card", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 560));
         AddImage(panel, Color.White, ShapeKind.RoundedRectangle, 0.08f);
@@ -285,7 +279,8 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     private SceneObject BuildDebugger()
     {
-        var canvas = OverlayCanvas("MediationDebugger", DebuggerOrder);
+        var canvas = OverlayCanvas("MediationDebugger", OverlayOrder.PlatformDebugger);
+        Layer(canvas, CloseDebugger);
         AddImage(Rect("Shade", canvas.Transform, Vector2.Zero, Vector2.One), s_ink.WithAlpha(0.96f));
         AddText(Rect("Title", canvas.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-40, 60)), "Mediation debugger", 30f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         _debuggerText = AddText(Rect("Report", canvas.Transform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 70), new Vector2(-48, -380)), "", 18f, Color.White, TextAnchor.UpperLeft);
@@ -322,6 +317,16 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     private void ToggleBanners()
     {
         foreach (var (_, banner) in _banners) banner.Root.SetActive(!banner.Root.ActiveSelf);
+    }
+
+    /// <summary>Makes a full-screen screen an input layer: the game beneath hears none of its keys and taps; Escape closes it.</summary>
+    private static void Layer(SceneObject screen, Action close) => screen.AddComponent<InputLayer>().OnEscape = close;
+
+    // Gone at the end of the frame; meanwhile a second Escape goes on to whatever is beneath.
+    private static void Close(SceneObject screen)
+    {
+        if (screen.GetComponent<InputLayer>() is { } layer) layer.IsClosing = true;
+        screen.Destroy();
     }
 
     private static SceneObject OverlayCanvas(string name, int order)

@@ -46,10 +46,10 @@ public static class GameSceneBuilder
         // In the next button's place when no stage at all can be built.
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
+        // Over the clear and error screens, beneath the windows: those take Escape before it.
+        SavedDataNotice.Build(root);
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
-        // Last, so it shows over the clear and error screens too; the windows that take Escape keep it.
-        SavedDataNotice.Build(root, () => ModalWindows.AnyOpen(world) || stageSelect.IsOpen || help.IsOpen || Brindle.DebugPanels.DebugPanel.IsOpen);
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;

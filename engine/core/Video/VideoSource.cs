@@ -67,15 +67,12 @@ public sealed class VideoSource
             string? path = root.FindFile(address, extensions);
             if (path is not null)
             {
-                // The decoder would wait on a pipe for good and say little of a file it may not open: refused here, with the reason.
-                if (root.FindReadProblem(address, extensions) is { } unreadable)
-                {
-                    error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {unreadable.Reason}.";
-                    return null;
-                }
-                // The file the links lead to (inside the root: FindFile checked), handed over as such.
+                // The file the links lead to (inside the root: FindFile checked), handed over as such. The
+                // decoder would wait on a pipe for good and say little of a file it may not open: both are
+                // refused here, with the reason.
                 string real = ContentRoot.RealPath(path) ?? path;
-                if (PlainFileProblem(real) is { } problem)
+                string? problem = PlainFileProblem(real) ?? root.FindReadProblem(address, extensions)?.Reason;
+                if (problem is not null)
                 {
                     error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {problem}.";
                     return null;
