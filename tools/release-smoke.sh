@@ -143,8 +143,8 @@ if px(5, 5) == px(5, height - 5) or len(colours) <= 12:
 PY
 check "the screenshot is a 540x960 picture with content" $?
 
-as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --gallery --gallery-page text --screenshot "$work/home/text.png" --frames 30 \
-  --data-dir "$work/home/data" >"$work/gallery.txt" 2>&1; status=$?
+as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --gallery --gallery-page text --screenshot "$home/text.png" --frames 30 \
+  "${data_args[@]}" >"$work/gallery.txt" 2>&1; status=$?
 # Without a sound card the game warns of that; any other warning or error here is a record or text it could not read.
 problems=$(grep -E '^\[(warn|error)\]' "$work/gallery.txt" | grep -v 'No audio output device')
 [ "$status" = 0 ] && [ -z "$problems" ]; check "the gallery's text page reads the system configuration and its policy text" $?

@@ -360,8 +360,8 @@ public sealed class VideoFfmpegTests : IDisposable
 
     // Refused before any decoder starts: a decoder opening a pipe waits for ever, and an empty file holds no clip.
     [SkippableTheory]
-    [InlineData("an empty file", "it is empty or not a plain file (a pipe or a device is not played)")]
-    [InlineData("a pipe", "it is empty or not a plain file (a pipe or a device is not played)")]
+    [InlineData("an empty file", "it is empty, or it is not a plain file (such as a pipe)")]
+    [InlineData("a pipe", "it is empty, or it is not a plain file (such as a pipe)")]
     [InlineData("a link out of the content folder", "a symbolic link takes it outside the content root")]
     public void Only_plain_files_inside_the_content_folder_are_played(string kind, string reason)
     {

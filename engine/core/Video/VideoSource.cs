@@ -71,7 +71,7 @@ public sealed class VideoSource
                 // decoder would wait on a pipe for good and say little of a file it may not open: both are
                 // refused here, with the reason.
                 string real = ContentRoot.RealPath(path) ?? path;
-                string? problem = PlainFileProblem(real) ?? root.FindReadProblem(address, extensions)?.Reason;
+                string? problem = root.FindReadProblem(address, extensions)?.Reason ?? PlainFileProblem(real);
                 if (problem is not null)
                 {
                     error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {problem}.";
@@ -99,7 +99,7 @@ public sealed class VideoSource
         {
             var file = new FileInfo(path);
             if (!file.Exists) return "there is no such file in the content folder";
-            if (file.Length == 0) return "it is empty or not a plain file (a pipe or a device is not played)";
+            if (file.Length == 0) return ContentRoot.EmptyReason;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
