@@ -40,13 +40,29 @@ public static class PuzzleRules
         return Accepts(destCount, destCapacity, destTop, ball) ? MoveRefusal.None : MoveRefusal.DestinationFull;
     }
 
-    /// <summary>What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does.</summary>
+    /// <summary>
+    /// What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does, taking a
+    /// cleared position for the end of play. That holds for every position a move cleared, but not for the start
+    /// of a stage that already meets its clear condition: the clear test runs after a move, so such a stage
+    /// plays and its first move clears it. Whoever knows which it is says so through the other overload.
+    /// </summary>
     public static MoveOutcome Move(PuzzleBoard board, int from, int to)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return Move(board, from, to, IsCleared(board));
+    }
+
+    /// <summary>What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does.</summary>
+    /// <param name="playOver">
+    /// A move has cleared the stage: every move is refused as <see cref="MoveRefusal.StageCleared"/>. A position
+    /// that meets its clear condition without a move having cleared it plays on.
+    /// </param>
+    public static MoveOutcome Move(PuzzleBoard board, int from, int to, bool playOver)
     {
         ArgumentNullException.ThrowIfNull(board);
         var tubes = board.Tubes;
         if ((uint)from >= (uint)tubes.Count || (uint)to >= (uint)tubes.Count) return new MoveOutcome(board, from, to, MoveRefusal.NoSuchTube);
-        if (IsCleared(board)) return new MoveOutcome(board, from, to, MoveRefusal.StageCleared);
+        if (playOver) return new MoveOutcome(board, from, to, MoveRefusal.StageCleared);
         var refusal = Judge(tubes[from], tubes[to], from == to);
         if (refusal != MoveRefusal.None) return new MoveOutcome(board, from, to, refusal);
 
@@ -69,19 +85,36 @@ public static class PuzzleRules
         return new MoveOutcome(board, next, from, to, ball, landing, fusions[..made].ToArray(), goalMet, IsCleared(next));
     }
 
-    /// <summary>Every move the rules allow from <paramref name="board"/>, source by source; none once the stage is cleared.</summary>
+    /// <summary>
+    /// Every move the rules allow from <paramref name="board"/>, source by source; none once the stage is cleared,
+    /// taking a cleared position for the end of play as <see cref="Move(PuzzleBoard, int, int)"/> does.
+    /// </summary>
     public static IEnumerable<(int From, int To)> LegalMoves(PuzzleBoard board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        if (IsCleared(board)) yield break;
+        return LegalMoves(board, IsCleared(board));
+    }
+
+    /// <summary>Every move the rules allow from <paramref name="board"/>, source by source; none when <paramref name="playOver"/>.</summary>
+    public static IEnumerable<(int From, int To)> LegalMoves(PuzzleBoard board, bool playOver)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return playOver ? [] : Accepted(board);
+    }
+
+    private static IEnumerable<(int From, int To)> Accepted(PuzzleBoard board)
+    {
         var tubes = board.Tubes;
         for (int from = 0; from < tubes.Count; from++)
             for (int to = 0; to < tubes.Count; to++)
                 if (Judge(tubes[from], tubes[to], from == to) == MoveRefusal.None) yield return (from, to);
     }
 
-    /// <summary>Whether any move is allowed from <paramref name="board"/>.</summary>
+    /// <summary>Whether any move is allowed from <paramref name="board"/>, a cleared one counting as the end of play.</summary>
     public static bool HasLegalMove(PuzzleBoard board) => LegalMoves(board).Any();
+
+    /// <summary>Whether any move is allowed from <paramref name="board"/> while play goes on, cleared or not.</summary>
+    public static bool HasLegalMove(PuzzleBoard board, bool playOver) => LegalMoves(board, playOver).Any();
 
     /// <summary>Drops <paramref name="ball"/> onto a stack (bottom first) and runs the fusion chain.</summary>
     /// <returns>The new stack, bottom first, and how many fusions the drop made.</returns>
