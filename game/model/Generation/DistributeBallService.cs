@@ -56,8 +56,24 @@ public sealed class DistributeBallService
     {
         ArgumentNullException.ThrowIfNull(balls);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(numTubes);
-        var shuffled = balls.Shuffle();
-        int per = (numTubes + balls.Length - 1) / numTubes;
+        return DealRuns(balls.Shuffle(), numTubes);
+    }
+
+    /// <summary>
+    /// As <see cref="Distribute(BallNumber[], int)"/>, the shuffle drawing from <paramref name="shuffle"/>: the same
+    /// generator state deals the same tubes on every machine.
+    /// </summary>
+    public static BallNumber[][] Distribute(BallNumber[] balls, int numTubes, XorShift shuffle)
+    {
+        ArgumentNullException.ThrowIfNull(balls);
+        ArgumentNullException.ThrowIfNull(shuffle);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(numTubes);
+        return DealRuns(balls.Shuffle(shuffle), numTubes);
+    }
+
+    private static BallNumber[][] DealRuns(BallNumber[] shuffled, int numTubes)
+    {
+        int per = (numTubes + shuffled.Length - 1) / numTubes;
         var tubes = new BallNumber[numTubes][];
         for (int i = 0; i < numTubes; i++)
             tubes[i] = shuffled.Slice(Math.Min(i * per, shuffled.Length), per);
