@@ -16,15 +16,19 @@ internal enum SearchEnd
 }
 
 /// <summary>
-/// An A* search for a shortest win that learns as it goes. A path costs its length and then the record rank of
-/// its first move (source tube, then destination), so the win it finds is the shortest one whose first move
-/// comes first in record order: the hint does not depend on what the table happened to know. Besides the counting bound of <see cref="SearchBound"/>
-/// it reads the deal's <see cref="DistanceTable"/>: a position known lost is pruned, a known lower bound raises
-/// the estimate, and a position whose distance is known exactly counts as a win that far away. What a search
-/// proves is written back: the exact distance of every position on the win it found, a lower bound for every
-/// position it expanded (no win from such a position is shorter than the rest of the win found, or the
-/// search would have found it), and, when no win is left, that every position it reached is lost. Nothing
-/// depends on the clock, so it answers the same on every machine and under any load.
+/// An A* search for a shortest win that learns as it goes. A path costs its length and then the rank of its first
+/// move, the root's moves ranked by a fixed order of their own (<see cref="OrderRootMoves"/>), so the win it finds
+/// is the shortest one whose first move ranks first: the hint depends on the position alone, not on what the
+/// table happened to know. Besides the counting bound of <see cref="SearchBound"/> it reads the deal's
+/// <see cref="DistanceTable"/>: a position known lost is pruned, a known lower bound raises the estimate, and a
+/// position whose distance is known exactly counts as a win that far away. A position's moves are taken in parts:
+/// only those whose positions estimate no more than the position itself is queued at; the others wait until the
+/// search gets that far, and those that surely cannot lower the bound are not even worked out then
+/// (<see cref="SearchBound.CannotLower"/>). What a search proves is written back: the exact distance of every
+/// position on the win it found, a lower bound for every position it reached (no win from such a position is
+/// shorter than the rest of the win found, or the search would have found a shorter one), and, when no win is
+/// left, that every position it reached is lost. Nothing depends on the clock, so it answers the same on every
+/// machine and under any load.
 /// </summary>
 internal sealed class ShortestSearch
 {
@@ -43,7 +47,7 @@ internal sealed class ShortestSearch
     private StateStore _store;
     private ushort[] _estimate = new ushort[1024];
     private bool[] _exactEstimate = new bool[1024];
-    // The record rank of the first move of the best path to each position; the root has none.
+    // The rank of the first move of the best path to each position; the root has none.
     private byte[] _rank = new byte[1024];
     // The estimate each open position is queued at: a position whose moves are taken in parts is queued again.
     private ushort[] _queuedAt = new ushort[1024];
@@ -98,13 +102,7 @@ internal sealed class ShortestSearch
     public (int From, int To) FirstMove { get; private set; }
 
     /// <summary>
-    /// After a win: the canonical keys along it, from the position searched to the cleared one (or to a position of
-    /// known distance, after which the table's moves lead on).
-    /// </summary>
-    public List<ulong[]> Path { get; } = [];
-
-    /// <summary>
-    /// Searches from the packed position, in record order, for its shortest win whose first move comes first.
+    /// Searches from the packed position, in record order, for its shortest win whose first move ranks first.
     /// The position must not be cleared and must allow a move.
     /// </summary>
     /// <param name="stop">Asked now and then; true stops the search.</param>
@@ -158,7 +156,6 @@ internal sealed class ShortestSearch
         _lowestOpen = 0;
         Expanded = 0;
         Length = 0;
-        Path.Clear();
     }
 
     /// <summary>
@@ -310,12 +307,12 @@ internal sealed class ShortestSearch
     }
 
     /// <summary>
-    /// Writes what a win of <paramref name="length"/> moves proves: every position expanded needs at least the
+    /// Writes what a win of <paramref name="length"/> moves proves: every position reached needs at least the
     /// rest of it from where it was reached, and every position on it exactly the rest.
     /// </summary>
     private void LearnFromWin(int end, int length)
     {
-        // Any position reached needs at least the rest: a shorter way on from it would make a shorter win.
+        // A shorter way on from a position reached would have made a shorter win.
         for (int i = 0; i < _store.Count; i++)
         {
             var key = _store.Key(i);
@@ -326,7 +323,6 @@ internal sealed class ShortestSearch
         var path = new List<int>();
         for (int i = end; i >= 0; i = _store.Parent(i)) path.Add(i);
         path.Reverse();
-        foreach (int i in path) Path.Add(_store.Key(i).ToArray());
         // A chain of exact entries must stay whole: make room first, so the table does not start again halfway.
         if (!_table.HasRoomFor(path.Count)) _table.Clear();
         for (int p = 0; p + 1 < path.Count; p++)

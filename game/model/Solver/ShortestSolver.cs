@@ -10,8 +10,9 @@ namespace App.GameScene.Libs.Solver;
 /// what each proves is kept (see <see cref="DistanceTable"/>), so later questions about nearby positions, an
 /// undo or the next move are answered at once.
 /// <para>
-/// A hint is the first move, in record order (source tube, then destination), among all the first moves of
-/// shortest wins: the same position gets the same hint whatever was asked before, on every machine.
+/// A hint is, among the first moves of all shortest wins, the one whose position the counting bound rates nearest
+/// a win, and of those the first in record order (source tube, then destination): the same position gets the same
+/// hint whatever was asked before, on every machine.
 /// </para>
 /// <para>
 /// The questions are about positions where play goes on. A cleared position is then a start that already
@@ -25,7 +26,7 @@ namespace App.GameScene.Libs.Solver;
 public sealed class ShortestSolver
 {
     /// <summary>The most positions one search holds before it settles for a win that may not be the shortest.</summary>
-    public const int DefaultMaxStored = 4_000_000;
+    public const int DefaultMaxStored = 2_000_000;
 
     /// <summary>The most positions the solver remembers facts about.</summary>
     public const int DefaultMaxRemembered = 1_000_000;
@@ -66,15 +67,8 @@ public sealed class ShortestSolver
 
     public PuzzleBoard Start { get; }
 
-
     /// <summary>Positions the solver remembers a proved fact about.</summary>
-    public int Remembered
-    {
-        get
-        {
-            lock (_gate) return _table.Count;
-        }
-    }
+    public int Remembered => Asked(() => _table.Count);
 
     /// <summary>Positions expanded by all searches so far.</summary>
     public long Expanded { get; private set; }
@@ -92,11 +86,8 @@ public sealed class ShortestSolver
     public int? Distance(PuzzleBoard board, CancellationToken token = default)
     {
         CheckShape(board);
-        lock (_gate)
-        {
-            var (known, distance) = Recall(board);
-            if (known) return distance;
-        }
+        var (known, distance) = Asked(() => Recall(board));
+        if (known) return distance;
         var answer = Hint(board, token);
         return answer.Verdict == HintVerdict.Winnable ? answer.MovesToWin : null;
     }
@@ -105,11 +96,8 @@ public sealed class ShortestSolver
     public bool IsLost(PuzzleBoard board, CancellationToken token = default)
     {
         CheckShape(board);
-        lock (_gate)
-        {
-            var (known, distance) = Recall(board);
-            if (known) return distance is null;
-        }
+        var (known, distance) = Asked(() => Recall(board));
+        if (known) return distance is null;
         return Hint(board, token).Verdict is HintVerdict.Lost or HintVerdict.NoLegalMove;
     }
 
@@ -121,11 +109,17 @@ public sealed class ShortestSolver
     public HintAnswer Hint(PuzzleBoard board, CancellationToken token = default)
     {
         CheckShape(board);
+        return Asked(() => HintLocked(board, () => token.IsCancellationRequested));
+    }
+
+    /// <summary>Runs a question under the solver's lock; a search pondering meanwhile stops for it.</summary>
+    private T Asked<T>(Func<T> question)
+    {
         Interlocked.Increment(ref _waiting);
         lock (_gate)
         {
             Interlocked.Decrement(ref _waiting);
-            return HintLocked(board, () => token.IsCancellationRequested);
+            return question();
         }
     }
 
