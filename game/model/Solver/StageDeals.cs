@@ -117,7 +117,26 @@ public static class StageDeals
         return true;
     }
 
-    /// <summary>The deal <paramref name="id"/> names; see <see cref="TryDeal"/>.</summary>
+    /// <summary>
+    /// Reads <paramref name="text"/> as a deal ID and deals it, as the command line and a pasted ID need: one call,
+    /// and on failure one sentence saying why (a malformed ID, a stage the content has no record for, or any
+    /// reason of <see cref="TryDeal(StageConfig, DealId, out StageDeal?, out string)"/>).
+    /// </summary>
+    /// <param name="recordOf">The record stage number n is built from (after the cycle through the records), or null when there is none.</param>
+    public static bool TryDeal(string? text, Func<int, StageConfig?> recordOf, [NotNullWhen(true)] out StageDeal? deal, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(recordOf);
+        deal = null;
+        if (!DealId.TryParse(text, out var id, out reason)) return false;
+        if (recordOf(id.Stage) is not { } config)
+        {
+            reason = $"There is no stage {id.Stage}: the content holds no record for it.";
+            return false;
+        }
+        return TryDeal(config, id, out deal, out reason);
+    }
+
+    /// <summary>The deal <paramref name="id"/> names; see <see cref="TryDeal(StageConfig, DealId, out StageDeal?, out string)"/>.</summary>
     /// <exception cref="ArgumentException">The ID does not fit the stage or no deal from it can be played; the message says why.</exception>
     public static StageDeal Deal(StageConfig config, DealId id) =>
         TryDeal(config, id, out var deal, out string reason) ? deal : throw new ArgumentException(reason, nameof(id));

@@ -230,6 +230,27 @@ public sealed class DealIdTests
         Assert.Throws<ArgumentException>(() => StageDeals.Deal(record, id));
     }
 
+    [Theory]
+    [InlineData("8-K3F0Q2", "holds '0'")]
+    [InlineData("31", "There is no stage 31: the content holds no record for it.")]
+    [InlineData("8", "is dealt at random")]
+    public void Reading_and_dealing_an_id_in_one_call_says_what_went_wrong(string text, string says)
+    {
+        // A content folder with records up to stage 30 and none after it.
+        StageConfig? RecordOf(int stage) => stage <= LastStageNo ? Record(stage) : null;
+
+        Assert.False(StageDeals.TryDeal(text, RecordOf, out var deal, out string reason));
+        Assert.Null(deal);
+        Assert.Contains(says, reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Reading_and_dealing_an_id_in_one_call_deals_it()
+    {
+        Assert.True(StageDeals.TryDeal(" 14-224h8u ", Record, out var deal, out string reason), reason);
+        Assert.Equal("g32:2,2,2,4,2 | g16:2,2,2,2,4 | 4,16,2,2", StageBoards.FromBalls(Record(14), deal.Balls).ToString());
+    }
+
     [Fact]
     public void The_exact_win_check_finds_lost_boards_and_passes_won_ones()
     {
