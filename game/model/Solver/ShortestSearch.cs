@@ -115,7 +115,7 @@ internal sealed class ShortestSearch
         _layout.Encode(_rootContent, _rootCount, met, _key, _origin);
         for (int p = 0; p < _origin.Length; p++) _canonicalOf[_origin[p]] = p;
         int root = _store.FindOrAdd(_key, BoardSearch.Hash(_key), out _);
-        int known = Estimate(root);
+        int known = Recall(root);
         int bound = _bound.Estimate(_rootContent, _rootCount, met);
         if (known == Dead || bound == SearchBound.Dead) return SearchEnd.Lost;
         int rootEstimate = known == Unknown ? bound : Math.Max(known, bound);
@@ -248,7 +248,7 @@ internal sealed class ShortestSearch
         _layout.Encode(_childContent, _childCount, childMet, _key, _origin);
         int child = _store.FindOrAdd(_key, BoardSearch.Hash(_key), out bool added);
         if (!added && (_store.Depth(child) < depth + 1 || (_store.Depth(child) == depth + 1 && _rank[child] <= rank))) return int.MaxValue;
-        int h = added ? Estimate(child) : _estimate[child];
+        int h = added ? Recall(child) : _estimate[child];
         if (added)
         {
             if (h == Dead)
@@ -284,7 +284,7 @@ internal sealed class ShortestSearch
     /// What the table knows of a position just added to the store (whose key is in <see cref="_key"/>): Dead when
     /// it is lost, its exact distance (marked), a lower bound, or Unknown when nothing.
     /// </summary>
-    private int Estimate(int index)
+    private int Recall(int index)
     {
         if (index >= _estimate.Length)
         {
