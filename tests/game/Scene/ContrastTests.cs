@@ -44,19 +44,7 @@ public sealed class ContrastTests : IDisposable
 
     private void StartStage(int stage, int width = 540, int height = 960)
     {
-        _temp = new TempWorld(content: Path.Combine(AppContext.BaseDirectory, "content"), width: width, height: height);
-        GameSetup.Install(_temp.World);
-        BootStrap.StageOverride = stage;
-        try
-        {
-            Host.Start(GameSceneController.SceneName);
-            var controller = _temp.World.FindFirst<GameSceneController>()!;
-            Assert.True(Host.RunUntil(() => controller.CurrentState is GameState { Current: GameState.State.SelectSource }, 500), "play never began");
-        }
-        finally
-        {
-            BootStrap.StageOverride = null;
-        }
+        _temp = ShippedStage.Start(stage, width, height);
         _backdrop = new Backdrop(_temp.World.Screen);
     }
 
