@@ -167,7 +167,7 @@ public sealed class StageSelectTests : IDisposable
         Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);
         Host.PressKey(Key.Escape);
         Assert.False(help.IsOpen);
-        foreach (var key in (string[])["U", "Ctrl+Z", "Ctrl+Y", "H", "L", "Tab", "Arrows"])
+        foreach (var key in (string[])["U", "Ctrl+Z", "Ctrl+Y", "H", "L", "Tab", "Arrows", "F1"])
             Assert.Contains(App.GameScene.UI.HelpPanel.Keys, k => k.Keys.Contains(key, StringComparison.Ordinal));
     }
 }
