@@ -79,6 +79,12 @@ public sealed class ButtonStateTests(ITestOutputHelper output) : IDisposable
         foreach (var button in _temp.World.FindFirst<App.GameScene.UI.HelpPanel>()!.SceneObject.GetComponentsInChildren<BrinButton>()) Check("help", button);
         ui.Help!.Close();
 
+        var cards = ui.Help.HowToPlay!;
+        cards.Open();
+        Host.RunFrames(2);
+        foreach (var button in (BrinButton[])[cards.SkipButton, cards.NextButton]) Check("how to play", button);
+        cards.Close();
+
         output.WriteLine($"{scheme} (stage {stage}): face, label / ground, per state: normal | hovered | pressed | disabled; ring bands against the ground");
         output.WriteLine(_table.ToString());
         Assert.True(_failures.Count == 0, $"{scheme}:\n{string.Join('\n', _failures)}");
