@@ -204,7 +204,9 @@ public sealed class StageSelectPanel : Component
                 label.Content = _best(stageNo) is { } best ? string.Create(CultureInfo.InvariantCulture, $"{number}\n{best} mv") : number;
                 label.FontSize = FittingSize(label);
             }
-            cell.SetColor(stageNo == _current ? s_currentFace : s_cellFace);
+            // Only a cell that changes face looks again at its states' look.
+            var face = stageNo == _current ? s_currentFace : s_cellFace;
+            if (cell.Colors.NormalColor != face) cell.SetColor(face);
         }
         _up.Interactable = _firstRow > 0;
         _down.Interactable = _firstRow < LastFirstRow;

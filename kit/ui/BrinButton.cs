@@ -254,19 +254,19 @@ public class BrinButton : Button
     /// graphic's colour, opaque; a disabled face is its faded tint over what lies behind the button
     /// (<see cref="Ground"/>), drawn opaque, so that nothing behind it shows through its label.
     /// </summary>
-    public Color FaceColor(SelectionState state)
-    {
-        var graphic = TargetGraphic?.Color ?? Color.White;
-        return (LookTint(state, Faces()) * graphic).WithAlpha(1f);
-    }
+    public Color FaceColor(SelectionState state) => FaceColor(state, Faces());
+
+    private Color FaceColor(SelectionState state, in ButtonLook.Faces faces) => (LookTint(state, faces) * (TargetGraphic?.Color ?? Color.White)).WithAlpha(1f);
 
     /// <summary>The faces of every state as the button shows them now (see <see cref="ButtonLook"/>).</summary>
     public ButtonLook.Faces Faces() => ButtonLook.For(Colors, Ground());
 
     /// <summary>The colour the label takes in <paramref name="state"/> while it follows the face: dimmer, though readable, when disabled.</summary>
-    public Color LabelColorFor(SelectionState state) => state == SelectionState.Disabled
-        ? ButtonLook.DisabledLabel(FaceColor(state), _labelFirst, _labelSecond)
-        : ColorContrast.MoreReadable(FaceColor(state), _labelFirst, _labelSecond);
+    public Color LabelColorFor(SelectionState state) => LabelColorFor(state, Faces());
+
+    private Color LabelColorFor(SelectionState state, in ButtonLook.Faces faces) => state == SelectionState.Disabled
+        ? ButtonLook.DisabledLabel(FaceColor(state, faces), _labelFirst, _labelSecond)
+        : ColorContrast.MoreReadable(FaceColor(state, faces), _labelFirst, _labelSecond);
 
     /// <summary>
     /// Tints the face with the look of <paramref name="state"/> rather than its raw tint, so that every
@@ -276,9 +276,11 @@ public class BrinButton : Button
     {
         // A button that is off only because its window is fading in or out keeps its face: the window shows that.
         if (state == SelectionState.Disabled && Interactable) state = SelectionState.Normal;
-        if (Transition == SelectableTransition.ColorTint && TargetGraphic is { } graphic)
-            graphic.CrossFadeColor(LookTint(state, Faces()), instant ? 0f : Colors.FadeDuration);
-        ApplyLabelColor(state);
+        bool tints = Transition == SelectableTransition.ColorTint && TargetGraphic is not null;
+        if (!tints && !_labelFollowsFace) return;
+        var faces = Faces();
+        if (tints) TargetGraphic!.CrossFadeColor(LookTint(state, faces), instant ? 0f : Colors.FadeDuration);
+        if (_labelFollowsFace && Text is { } label) label.Color = LabelColorFor(state, faces);
     }
 
     private Color LookTint(SelectionState state, in ButtonLook.Faces faces)

@@ -22,7 +22,8 @@ public static class ButtonLook
     /// <summary>The contrast a disabled label is dimmed to: readable, with a margin, but weaker than a live one.</summary>
     public const float DisabledLabelContrast = 5f;
 
-    private const int Steps = 256;
+    // Steps of the searches along a way between two colours: fine enough for a contrast step of 1.3.
+    private const int Steps = 64;
 
     /// <summary>The faces of one button's states, opaque, on a button drawn over <see cref="Ground"/>.</summary>
     public readonly record struct Faces(Color Ground, Color Normal, Color Hovered, Color Pressed, Color Disabled);
