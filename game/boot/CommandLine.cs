@@ -93,6 +93,14 @@ internal sealed class CommandLine
     /// <summary>What was wrong with the arguments, or null when they parsed (or help was asked for, which wins).</summary>
     public string? Error { get; private set; }
 
+    /// <summary>
+    /// Whether options, not a player, drive the run: a chosen stage, moves, keys, a screenshot, a frame
+    /// count, a benchmark, the gallery or no window. Nothing then waits for a player's answer on the way,
+    /// such as the how-to-play cards of a first start.
+    /// </summary>
+    public bool IsScripted => Stage is not null || Moves.Count > 0 || Keys.Count > 0 || ScreenshotPath is not null
+        || Frames > 0 || BenchFrames > 0 || Headless || Gallery;
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);

@@ -130,6 +130,7 @@ internal static class Program
         }
         BootStrap.StageOverride = line.Stage;
         App.Debugging.DebugSetup.OpenPanelAtStart = line.Debug;
+        App.GameScene.UI.HowToPlayPanel.OfferOnFirstStart = !line.IsScripted;
         return DesktopHost.Run(options, w =>
         {
             GameSetup.Install(w);

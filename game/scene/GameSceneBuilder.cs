@@ -50,6 +50,7 @@ public static class GameSceneBuilder
         SavedDataNotice.Build(root);
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
+        help.HowToPlay = HowToPlayPanel.Build(root);
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;

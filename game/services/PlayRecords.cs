@@ -5,8 +5,8 @@ namespace App.Libs.GameDatas;
 
 /// <summary>
 /// The player's records beside the saved game data, under keys of their own: the fewest moves used on each
-/// stage number and the highest stage reached. Read and written through the same settings store; nothing
-/// here reads or writes a key of <see cref="GameData"/>.
+/// stage number, the highest stage reached and whether the how-to-play cards have been seen. Read and
+/// written through the same settings store; nothing here reads or writes a key of <see cref="GameData"/>.
 /// </summary>
 public static class PlayRecords
 {
@@ -14,6 +14,9 @@ public static class PlayRecords
     public const string BestMovesPrefix = "Play.BestMoves.";
 
     public const string HighestStageKey = "Play.HighestStage";
+
+    /// <summary>Set to 1 once the player has been through the how-to-play cards, or skipped them.</summary>
+    public const string HowToPlaySeenKey = "Play.HowToPlaySeen";
 
     public static string BestMovesKey(int stageNo) => BestMovesPrefix + stageNo.ToString(CultureInfo.InvariantCulture);
 
@@ -41,6 +44,17 @@ public static class PlayRecords
     public static void Reach(int stageNo)
     {
         if (stageNo > Store.GetInt(HighestStageKey, 0)) Store.SetInt(HighestStageKey, stageNo);
+    }
+
+    /// <summary>Whether the how-to-play cards have been seen (or skipped) on this machine.</summary>
+    public static bool HowToPlaySeen => Store.GetInt(HowToPlaySeenKey, 0) != 0;
+
+    /// <summary>Remembers that the how-to-play cards have been seen and writes it to disk at once.</summary>
+    /// <returns>False when the file could not be written (the store has logged why and tries again on its next save).</returns>
+    public static bool MarkHowToPlaySeen()
+    {
+        Store.SetInt(HowToPlaySeenKey, 1);
+        return Store.TrySave();
     }
 
     private static SettingsStore Store => World.Current.Settings;

@@ -53,11 +53,9 @@ public static class CommonTextWindowTemplate
         var thumb = UiBuilder.Rect("Thumb", track.Transform, new Vector2(0, 0), new Vector2(1, 1));
         UiBuilder.Image(thumb, ScreenStyle.Ink.WithAlpha(0.45f), ShapeKind.RoundedRectangle, 0.5f).RaycastTarget = false;
 
-        var closeRect = UiBuilder.At("Close", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 60));
-        var face = UiBuilder.Image(closeRect, ScreenStyle.Accent, ShapeKind.RoundedRectangle, 0.3f);
-        var close = closeRect.SceneObject.AddComponent<Button>();
-        close.TargetGraphic = face;
-        UiBuilder.Text(UiBuilder.Fill("Label", closeRect.Transform), "Close", 26f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // A button of the kit, like every other: its states and its keyboard focus show as theirs do. The
+        // window plays its own close sound, so the button has none.
+        var close = UiBuilder.Button(UiBuilder.At("Close", panel.Transform, new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(200, 60)), "Close", ScreenStyle.Accent, ScreenStyle.Ink, 26f);
 
         root.AddComponent<CommonTextWindow>().Configure(group, title, content, ScreenStyle.ClickSound, scroll, close, trigger, thumb);
         return root;

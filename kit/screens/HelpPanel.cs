@@ -5,8 +5,8 @@ using Engine;
 namespace App.GameScene.UI;
 
 /// <summary>
-/// The key help: every key of the game, over a dimmed backdrop. ?, Escape, Enter, Space, its button or a
-/// click around it close it.
+/// The key help: every key of the game, over a dimmed backdrop, and the way back to the how-to-play cards.
+/// ?, Escape, Enter, Space, its Close button or a click around it close it.
 /// </summary>
 public sealed class HelpPanel : Component
 {
@@ -26,13 +26,22 @@ public sealed class HelpPanel : Component
         ("Tab", "move between the buttons of the topmost window"),
         ("Escape", "close the topmost window, one per press"),
         ("F11, Alt+Enter", "full screen"),
+        ("F1", "the debug panel: time scale, stage jump, colours"),
     ];
 
+    public const string HowToPlayLabel = "How to play";
+
     [Serialized] private BrinButton _close = null!;
+    [Serialized] private BrinButton _howToPlay = null!;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
     public BrinButton CloseButton => _close;
+
+    public BrinButton HowToPlayButton => _howToPlay;
+
+    /// <summary>The cards the How to play button opens (the help closes first); none, and the button does nothing.</summary>
+    public HowToPlayPanel? HowToPlay { get; set; }
 
     public static HelpPanel Build(Transform root)
     {
@@ -42,7 +51,7 @@ public sealed class HelpPanel : Component
         UiBuilder.Text(UiBuilder.At("Title", window.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 50)), "Keys", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         for (int i = 0; i < Keys.Count; i++)
         {
-            float y = -96f - (i * 42f);
+            float y = -90f - (i * 38f);
             var keys = UiBuilder.Text(UiBuilder.Rect("Keys" + i, window.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, y), new Vector2(170, 40), new Vector2(0, 1)),
                 Keys[i].Keys, 16f, ScreenStyle.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
             keys.Wrap = true;
@@ -50,11 +59,14 @@ public sealed class HelpPanel : Component
                 Keys[i].Does, 16f, ScreenStyle.Ink, TextAnchor.MiddleLeft);
             does.Wrap = true;
         }
-        var close = UiBuilder.Button(UiBuilder.At("Close", window.Transform, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(200, 56)), "Close", ScreenStyle.Accent, ScreenStyle.Ink, 26f);
+        var howToPlay = UiBuilder.Button(UiBuilder.At("HowToPlay", window.Transform, new Vector2(0.5f, 0), new Vector2(-105, 44), new Vector2(200, 56)), HowToPlayLabel, Color.White, ScreenStyle.Ink, 24f);
+        var close = UiBuilder.Button(UiBuilder.At("Close", window.Transform, new Vector2(0.5f, 0), new Vector2(105, 44), new Vector2(180, 56)), "Close", ScreenStyle.Accent, ScreenStyle.Ink, 26f);
         close.ClickSound = ScreenStyle.ClickSound;
+        howToPlay.ClickSound = ScreenStyle.ClickSound;
         var panel = backdrop.AddComponent<HelpPanel>();
-        panel._close = close;
+        (panel._close, panel._howToPlay) = (close, howToPlay);
         close.OnClick.AddListener(_ => panel.Close());
+        howToPlay.OnClick.AddListener(_ => panel.OpenHowToPlay());
         var layer = backdrop.GetComponent<InputLayer>()!;
         layer.OnEscape = () => close.Click();
         layer.OnKey = press =>
@@ -69,4 +81,11 @@ public sealed class HelpPanel : Component
     public void Open() => SceneObject.SetActive(true);
 
     public void Close() => SceneObject.SetActive(false);
+
+    private void OpenHowToPlay()
+    {
+        if (HowToPlay is not { } cards) return;
+        Close();
+        cards.Open();
+    }
 }

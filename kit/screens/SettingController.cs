@@ -10,7 +10,8 @@ namespace App.Libs.Settings;
 /// <summary>
 /// The settings screen: the sound and vibration switches, the privacy policy and the terms of use in text
 /// windows, and the contact form in the system's browser. A click around the panel closes it, and so does
-/// Escape while it is the topmost window (it is an input layer over the board). The switches act at once;
+/// Escape while it is the topmost window (it is an input layer over the board). Tab goes through the two
+/// switches' rows and the buttons, and Enter or Space flips a focused switch. The switches act at once;
 /// their state lives with the master volume and the vibration service, not here. Once closing has begun
 /// its controls never come back to life, even when it closes during its fade in.
 /// </summary>
@@ -36,17 +37,27 @@ public sealed class SettingController : Component
     [Serialized] private BrinButton _privacyButton = null!;
     [Serialized] private BrinButton _agreementButton = null!;
     [Serialized] private BrinButton _contactButton = null!;
+    [Serialized] private BrinButton? _soundRow;
+    [Serialized] private BrinButton? _vibrationRow;
+    [Serialized] private Text? _noContact;
     private bool _closing;
     private InputLayer _layer = null!;
     private Tween? _fadeIn;
 
     internal sealed record Parts(CanvasGroup Group, Slider Sound, Slider Vibration, PointerEventTrigger Outside,
-        BrinButton Privacy, BrinButton Agreement, BrinButton Contact);
+        BrinButton Privacy, BrinButton Agreement, BrinButton Contact)
+    {
+        /// <summary>The switches' rows, which the keyboard reaches; the line that says why the contact button is off.</summary>
+        public BrinButton? SoundRow { get; init; }
+        public BrinButton? VibrationRow { get; init; }
+        public Text? NoContact { get; init; }
+    }
 
     internal void Configure(Parts p)
     {
         (_canvasGroup, _soundSwitch, _vibrationSwitch, _outside) = (p.Group, p.Sound, p.Vibration, p.Outside);
         (_privacyButton, _agreementButton, _contactButton) = (p.Privacy, p.Agreement, p.Contact);
+        (_soundRow, _vibrationRow, _noContact) = (p.SoundRow, p.VibrationRow, p.NoContact);
     }
 
     /// <summary>Opens the screen under <paramref name="parent"/>; <paramref name="onClose"/> (if any) hears it close.</summary>
@@ -67,6 +78,11 @@ public sealed class SettingController : Component
     public BrinButton PrivacyPolicyButton => _privacyButton;
     public BrinButton AgreementButton => _agreementButton;
     public BrinButton ContactButton => _contactButton;
+    /// <summary>The sound switch's row: Tab focuses it, Enter, Space or a click on its label flips the switch.</summary>
+    public BrinButton? SoundRow => _soundRow;
+    public BrinButton? VibrationRow => _vibrationRow;
+    /// <summary>The line under the contact button that says why it is off; shown only while it is.</summary>
+    public Text? NoContactLine => _noContact;
     public bool IsClosing => _closing;
 
     protected override void Awake()
@@ -76,6 +92,8 @@ public sealed class SettingController : Component
         _privacyButton.OnClick.AddListener(OpenPrivacyPolicyUrl);
         _agreementButton.OnClick.AddListener(OpenAgreementUrl);
         _contactButton.OnClick.AddListener(OpenContactUrl);
+        _soundRow?.OnClick.AddListener(_ => Flip(_soundSwitch));
+        _vibrationRow?.OnClick.AddListener(_ => Flip(_vibrationSwitch));
         _outside.Add(PointerEventKind.Click, OnClickOutside);
         _layer = SceneObject.AddComponent<InputLayer>();
         _layer.OnEscape = () => OnClickOutside(null);
@@ -91,6 +109,7 @@ public sealed class SettingController : Component
         _vibrationSwitch.SetValueWithoutNotify(Vibration.IsEnabled ? 1f : 0f);
         // Without an address the contact button could do nothing: show that it cannot.
         _contactButton.Interactable = !string.IsNullOrEmpty(_config.ContactFormURL);
+        _noContact?.SceneObject.SetActive(!_contactButton.Interactable);
         _fadeIn = World.Tweens.Fade(_canvasGroup, 1f, FadeSeconds).OnComplete(() => _canvasGroup.Interactable = true);
     }
 
@@ -119,6 +138,12 @@ public sealed class SettingController : Component
     }
 
     public void OnVibrationSettingChanged(float value) => Vibration.Enable(value > 0f);
+
+    // As a click on the switch does: its own value-change event tells the handler.
+    private static void Flip(Slider slider)
+    {
+        if (slider.IsInteractable()) slider.Value = slider.Value >= 1f ? 0f : 1f;
+    }
 
     /// <summary>
     /// Opens the contact form with the system's handler, only when it is an absolute http or https address;

@@ -8,8 +8,9 @@ namespace App.GameScene.UI;
 /// <summary>
 /// The stage select: every stage number up to the highest reached, with the player's fewest moves on each,
 /// in a grid that scrolls a row at a time (wheel, arrow keys, or its two buttons), so hundreds of stages
-/// need no more cells than fit on the screen. Picking a cell plays that stage. Escape, L, its Close button
-/// or a click around it close it.
+/// need no more cells than fit on the screen. Picking a cell plays that stage. The arrows move the
+/// keyboard focus from cell to cell (Tab's focus too), stopping at the first and the last stage; Enter or
+/// Space plays the focused one. Escape, L, its Close button or a click around it close it.
 /// </summary>
 public sealed class StageSelectPanel : Component
 {
@@ -23,7 +24,6 @@ public sealed class StageSelectPanel : Component
     [Serialized] private BrinButton _up = null!;
     [Serialized] private BrinButton _down = null!;
     [Serialized] private BrinButton _close = null!;
-    [Serialized] private Image _focusRing = null!;
     [Serialized] private Text _title = null!;
     private int _highest = 1;
     private int _current = 1;
@@ -39,8 +39,14 @@ public sealed class StageSelectPanel : Component
     /// <summary>The stage number in the first cell on screen.</summary>
     public int FirstShown => (_firstRow * Columns) + 1;
 
-    /// <summary>The stage number the keyboard focus is on.</summary>
+    /// <summary>The stage number the arrows' focus is on.</summary>
     public int Focused => _focus;
+
+    /// <summary>The label size of a cell's number when it fits; longer numbers are set smaller to fit the cell.</summary>
+    public const float CellFontSize = 22f;
+
+    /// <summary>The width a cell's lines may take: the cell less a margin each side.</summary>
+    public const float CellTextWidth = 72f;
 
     public int Highest => _highest;
 
@@ -49,8 +55,16 @@ public sealed class StageSelectPanel : Component
     /// <summary>The cell showing <paramref name="stageNo"/>, if it is on screen.</summary>
     public BrinButton? CellFor(int stageNo)
     {
-        int index = stageNo - FirstShown;
+        long index = (long)stageNo - FirstShown;
         return index >= 0 && index < _cells.Length && stageNo <= _highest ? _cells[index] : null;
+    }
+
+    /// <summary>The stage a cell shows; null for a cell past the last stage or not of this panel.</summary>
+    private int? StageOf(BrinButton cell)
+    {
+        int index = Array.IndexOf(_cells, cell);
+        long stageNo = (long)FirstShown + index;
+        return index >= 0 && stageNo <= _highest ? (int)stageNo : null;
     }
 
     public static StageSelectPanel Build(Transform root)
@@ -59,14 +73,12 @@ public sealed class StageSelectPanel : Component
         var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 760));
         UiBuilder.Image(window, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.05f);
         var title = UiBuilder.Text(UiBuilder.At("Title", window.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 50)), "Stages", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var ring = UiBuilder.Image(UiBuilder.At("Focus", window.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92, 92)), ScreenStyle.Ink, ShapeKind.RoundedRectangle, 0.3f);
-        ring.RaycastTarget = false;
         var cells = new BrinButton[Columns * Rows];
         for (int i = 0; i < cells.Length; i++)
         {
             int col = i % Columns, row = i / Columns;
             var pos = new Vector2((col - ((Columns - 1) * 0.5f)) * 88f, 220f - (row * 88f));
-            cells[i] = UiBuilder.Button(UiBuilder.At("Cell" + i.ToString(CultureInfo.InvariantCulture), window.Transform, new Vector2(0.5f, 0.5f), pos, new Vector2(80, 80)), "", s_cellFace, ScreenStyle.Ink, 22f);
+            cells[i] = UiBuilder.Button(UiBuilder.At("Cell" + i.ToString(CultureInfo.InvariantCulture), window.Transform, new Vector2(0.5f, 0.5f), pos, new Vector2(80, 80)), "", s_cellFace, ScreenStyle.Ink, CellFontSize);
             cells[i].ClickSound = ScreenStyle.ClickSound;
         }
         var up = UiBuilder.Button(UiBuilder.At("Up", window.Transform, new Vector2(0.5f, 0), new Vector2(-160, 50), new Vector2(110, 56)), "Up", Color.White, ScreenStyle.Ink, 24f);
@@ -79,7 +91,7 @@ public sealed class StageSelectPanel : Component
         }
         var panel = backdrop.AddComponent<StageSelectPanel>();
         panel._cells = cells;
-        (panel._up, panel._down, panel._close, panel._focusRing, panel._title) = (up, down, close, ring, title);
+        (panel._up, panel._down, panel._close, panel._title) = (up, down, close, title);
         for (int i = 0; i < cells.Length; i++)
         {
             int index = i;
@@ -119,8 +131,19 @@ public sealed class StageSelectPanel : Component
     /// <summary>Moves the grid by <paramref name="rows"/> rows, within the stages there are.</summary>
     public void Scroll(int rows)
     {
+        TakeFocusFromSelection();
         _firstRow = Math.Clamp(_firstRow + rows, 0, LastFirstRow);
         Refresh();
+    }
+
+    /// <summary>A cell that Tab focused is where the arrows go on from.</summary>
+    private void TakeFocusFromSelection()
+    {
+        if (World.Interface.Selected is BrinButton { } selected && StageOf(selected) is { } stageNo && World.Interface.SelectedByKeyboard)
+        {
+            _focus = stageNo;
+            _keyFocus = true;
+        }
     }
 
     private void PickCell(int index)
@@ -151,10 +174,10 @@ public sealed class StageSelectPanel : Component
         };
         if (step != 0)
         {
+            TakeFocusFromSelection();
             _keyFocus = true;
-            // The arrows' focus is the ring's: Enter now plays the cell it shows, not a button last pressed.
-            World.Interface.Select(null);
-            _focus = Math.Clamp(_focus + step, 1, _highest);
+            // Counted wide: a step past the largest stage number stops at the last stage, it does not wrap.
+            _focus = (int)Math.Clamp((long)_focus + step, 1, _highest);
             int row = (_focus - 1) / Columns;
             if (row < _firstRow) _firstRow = row;
             else if (row >= _firstRow + Rows) _firstRow = row - Rows + 1;
@@ -169,24 +192,35 @@ public sealed class StageSelectPanel : Component
         _title.Content = string.Create(CultureInfo.InvariantCulture, $"Stages 1–{_highest}");
         for (int i = 0; i < _cells.Length; i++)
         {
-            int stageNo = FirstShown + i;
+            long shownNo = (long)FirstShown + i;
             var cell = _cells[i];
-            bool shown = stageNo <= _highest;
+            bool shown = shownNo <= _highest;
             cell.SceneObject.SetActive(shown);
             if (!shown) continue;
+            int stageNo = (int)shownNo;
             string number = stageNo.ToString(CultureInfo.InvariantCulture);
             if (cell.Text is { } label)
             {
                 label.Content = _best(stageNo) is { } best ? string.Create(CultureInfo.InvariantCulture, $"{number}\n{best} mv") : number;
-                label.FontSize = number.Length > 3 ? 18f : 22f;
+                label.FontSize = FittingSize(label);
             }
-            cell.SetColor(stageNo == _current ? s_currentFace : s_cellFace);
+            // Only a cell that changes face looks again at its states' look.
+            var face = stageNo == _current ? s_currentFace : s_cellFace;
+            if (cell.Colors.NormalColor != face) cell.SetColor(face);
         }
         _up.Interactable = _firstRow > 0;
         _down.Interactable = _firstRow < LastFirstRow;
-        var focusCell = _keyFocus ? CellFor(_focus) : null;
-        _focusRing.SceneObject.SetActive(focusCell is not null);
-        if (focusCell?.SceneObject.GetComponent<RectTransform>() is { } rect)
-            _focusRing.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = rect.AnchoredPosition;
+        // The arrows' focus is the keyboard focus: its cell wears the focus ring, and Enter plays it.
+        if (_keyFocus) World.Interface.Select(CellFor(_focus));
+    }
+
+    /// <summary>The cell size, or smaller where the longest line would not fit <see cref="CellTextWidth"/> at it.</summary>
+    private float FittingSize(Text label)
+    {
+        float scale = Canvas.RootOf(label.SceneObject)?.ScaleFactor ?? 1f;
+        float widest = 0f;
+        foreach (var line in label.Content.Split('\n'))
+            widest = MathF.Max(widest, World.Rendering.Measurer.Measure(line, CellFontSize * scale, label.Face, label.Style) / scale);
+        return widest <= CellTextWidth ? CellFontSize : CellFontSize * CellTextWidth / widest;
     }
 }

@@ -75,6 +75,7 @@ public class BrinButton : Button
     [Serialized] private Color _labelFirst;
     [Serialized] private Color _labelSecond;
     [Serialized] private bool _labelFollowsFace;
+    private FocusRing? _focusRing;
 
     public new Event OnClick => _onClick;
     public StateChangeEvent OnInteractableStateChanged => _onInteractableStateChangedEvent;
@@ -133,7 +134,21 @@ public class BrinButton : Button
     {
         _onClickObserver?.Dispose();
         _onClickObserver = null;
+        _focusRing?.Destroy();
+        _focusRing = null;
     }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _focusRing?.Hide();
+    }
+
+    /// <summary>Whether the button has the keyboard focus and shows it: selected by a key, live, not held down by the pointer.</summary>
+    public bool ShowsFocus => IsSelected && World.Interface.SelectedByKeyboard && IsActiveAndEnabled && IsInteractable() && !(IsPointerDown && IsPointerInside);
+
+    /// <summary>The ring shown while the button has the keyboard focus; null until it first has.</summary>
+    public FocusRing? FocusRing => _focusRing;
 
     private void CreateOnClickObserver()
     {
@@ -171,6 +186,7 @@ public class BrinButton : Button
 
     protected override void Update()
     {
+        UpdateFocusRing();
         if (!_onClicked || _pressed) return;
         // Frame times summed in floats fall a hair short of the span: that hair is the span all the same.
         if (World.Time.Time - _pressTime < (int)_pressSpan / 1000.0 - SpanTolerance) return;
@@ -204,6 +220,19 @@ public class BrinButton : Button
         _onClick.Invoke(this);
     }
 
+    private void UpdateFocusRing()
+    {
+        if (ShowsFocus)
+        {
+            _focusRing ??= FocusRing.Create(this);
+            _focusRing?.Show(FaceColor(SelectionState.Selected));
+        }
+        else
+        {
+            _focusRing?.Hide();
+        }
+    }
+
     private static void PlaySound(string name)
     {
         if (!string.IsNullOrEmpty(name)) SoundManager.Instance.Play(SoundKind.Se, name, 0);
@@ -220,23 +249,55 @@ public class BrinButton : Button
         ApplyLabelColor(CurrentState);
     }
 
-    /// <summary>The colour the face shows in <paramref name="state"/>: the tint of that state on the target graphic's colour, opaque.</summary>
-    public Color FaceColor(SelectionState state)
-    {
-        var tint = Colors.For(state);
-        float m = Colors.ColorMultiplier;
-        var graphic = TargetGraphic?.Color ?? Color.White;
-        return new Color(tint.R * m * graphic.R, tint.G * m * graphic.G, tint.B * m * graphic.B, 1f);
-    }
+    /// <summary>
+    /// The colour the face shows in <paramref name="state"/> (see <see cref="ButtonLook"/>), on the target
+    /// graphic's colour, opaque; a disabled face is its faded tint over what lies behind the button
+    /// (<see cref="Ground"/>), drawn opaque, so that nothing behind it shows through its label.
+    /// </summary>
+    public Color FaceColor(SelectionState state) => FaceColor(state, Faces());
 
-    /// <summary>The colour the label takes in <paramref name="state"/> while it follows the face.</summary>
-    public Color LabelColorFor(SelectionState state) => ColorContrast.MoreReadable(FaceColor(state), _labelFirst, _labelSecond);
+    private Color FaceColor(SelectionState state, in ButtonLook.Faces faces) => (LookTint(state, faces) * (TargetGraphic?.Color ?? Color.White)).WithAlpha(1f);
 
+    /// <summary>The faces of every state as the button shows them now (see <see cref="ButtonLook"/>).</summary>
+    public ButtonLook.Faces Faces() => ButtonLook.For(Colors, Ground());
+
+    /// <summary>The colour the label takes in <paramref name="state"/> while it follows the face: dimmer, though readable, when disabled.</summary>
+    public Color LabelColorFor(SelectionState state) => LabelColorFor(state, Faces());
+
+    private Color LabelColorFor(SelectionState state, in ButtonLook.Faces faces) => state == SelectionState.Disabled
+        ? ButtonLook.DisabledLabel(FaceColor(state, faces), _labelFirst, _labelSecond)
+        : ColorContrast.MoreReadable(FaceColor(state, faces), _labelFirst, _labelSecond);
+
+    /// <summary>
+    /// Tints the face with the look of <paramref name="state"/> rather than its raw tint, so that every
+    /// state reads apart from the others (see <see cref="ButtonLook"/>).
+    /// </summary>
     protected override void OnStateChanged(SelectionState state, bool instant)
     {
-        base.OnStateChanged(state, instant);
-        ApplyLabelColor(state);
+        // A button that is off only because its window is fading in or out keeps its face: the window shows that.
+        if (state == SelectionState.Disabled && Interactable) state = SelectionState.Normal;
+        bool tints = Transition == SelectableTransition.ColorTint && TargetGraphic is not null;
+        if (!tints && !_labelFollowsFace) return;
+        var faces = Faces();
+        if (tints) TargetGraphic!.CrossFadeColor(LookTint(state, faces), instant ? 0f : Colors.FadeDuration);
+        if (_labelFollowsFace && Text is { } label) label.Color = LabelColorFor(state, faces);
     }
+
+    private Color LookTint(SelectionState state, in ButtonLook.Faces faces)
+    {
+        var colors = Colors;
+        return state switch
+        {
+            SelectionState.Highlighted => faces.Hovered,
+            SelectionState.Pressed => faces.Pressed,
+            SelectionState.Selected => new Color(colors.SelectedColor.R * colors.ColorMultiplier, colors.SelectedColor.G * colors.ColorMultiplier, colors.SelectedColor.B * colors.ColorMultiplier, 1f),
+            SelectionState.Disabled => faces.Disabled,
+            _ => faces.Normal,
+        };
+    }
+
+    /// <summary>What the interface draws behind the button's centre (see <see cref="InterfaceGround"/>), its focus ring left out.</summary>
+    public Color Ground() => InterfaceGround.Behind(SceneObject, _focusRing?.SceneObject);
 
     private void ApplyLabelColor(SelectionState state)
     {

@@ -147,6 +147,16 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped to their range): earlier siblings are drawn first.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        SceneObject.World.HierarchyChanged();
+    }
+
     /// <summary>Finds a direct child by name.</summary>
     public Transform? Find(string name)
     {

@@ -35,10 +35,28 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>The selectable that took the last press, shown in its selected colour; null after a press elsewhere.</summary>
-    public Selectable? Selected { get; internal set; }
+    public Selectable? Selected
+    {
+        get;
+        internal set
+        {
+            field = value;
+            SelectedByKeyboard = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="Selected"/> came from the keyboard (<see cref="Select"/>: Tab, a panel's arrows)
+    /// rather than from a press: a control shows its focus then, as a player who cannot see the pointer needs.
+    /// </summary>
+    public bool SelectedByKeyboard { get; private set; }
 
     /// <summary>Gives the keyboard focus to <paramref name="selectable"/> (null, or one that is not interactable, clears it).</summary>
-    public void Select(Selectable? selectable) => Selected = selectable is not null && selectable.IsInteractable() ? selectable : null;
+    public void Select(Selectable? selectable)
+    {
+        Selected = selectable is not null && selectable.IsInteractable() ? selectable : null;
+        SelectedByKeyboard = Selected is not null;
+    }
 
     /// <summary>The dispatcher that routes the pointer: the first enabled one, or null.</summary>
     public EventDispatcher? Dispatcher => _dispatchers.Count > 0 ? _dispatchers[0] : null;

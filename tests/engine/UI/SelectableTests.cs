@@ -98,6 +98,41 @@ public sealed class SelectableTests
         AssertColor(new Color(0.8f, 0.4f, 0.2f, 1f), ui.DrawnBy(image).Color);
     }
 
+    [Fact]
+    public void The_interface_tells_a_selection_made_by_the_keyboard_from_one_made_by_a_press()
+    {
+        using var ui = new InterfaceFixture();
+        var (a, _) = ui.AddButton("A", 100, 100, 100, 100);
+        var (b, _) = ui.AddButton("B", 300, 100, 100, 100);
+        ui.Host.Tick();
+        var focus = ui.Host.World.Interface;
+        focus.Select(b);
+        Assert.Same(b, focus.Selected);
+        Assert.True(focus.SelectedByKeyboard);
+        ui.Host.Tap(OnButton);
+        ui.Host.Tick();
+        Assert.Same(a, focus.Selected);
+        Assert.False(focus.SelectedByKeyboard);
+        focus.Select(null);
+        Assert.Null(focus.Selected);
+        Assert.False(focus.SelectedByKeyboard);
+    }
+
+    [Fact]
+    public void A_sibling_moved_before_another_is_drawn_before_it()
+    {
+        using var ui = new InterfaceFixture();
+        var first = ui.AddImage("First", 0, 0, 50, 50);
+        var second = ui.AddImage("Second", 0, 0, 50, 50);
+        var third = ui.AddImage("Third", 0, 0, 50, 50);
+        third.Transform.SetSiblingIndex(first.Transform.SiblingIndex);
+        ui.Host.Tick();
+        Assert.Equal([third, first, second], ui.DrawOrder().OfType<Image>());
+        third.Transform.SetSiblingIndex(99); // past the end: last
+        ui.Host.Tick();
+        Assert.Equal([first, second, third], ui.DrawOrder().OfType<Image>());
+    }
+
     private static void AssertColor(Color expected, Color actual)
     {
         Assert.Equal(expected.R, actual.R, 3);

@@ -17,6 +17,25 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(false, "--debug")]
+    [InlineData(false, "--data-dir", "d", "--content", "c")]
+    [InlineData(true, "--stage", "3")]
+    [InlineData(true, "--moves", "0-1")]
+    [InlineData(true, "--keys", "H")]
+    [InlineData(true, "--screenshot", "a.png")]
+    [InlineData(true, "--frames", "30")]
+    [InlineData(true, "--bench-frames", "100")]
+    [InlineData(true, "--gallery")]
+    [InlineData(true, "--headless", "--stage", "1")]
+    public void A_run_that_options_drive_is_told_from_a_player_s(bool scripted, params string[] args)
+    {
+        var line = CommandLine.Parse(args);
+        Assert.Null(line.Error);
+        Assert.Equal(scripted, line.IsScripted);
+    }
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]

@@ -44,19 +44,7 @@ public sealed class ContrastTests : IDisposable
 
     private void StartStage(int stage, int width = 540, int height = 960)
     {
-        _temp = new TempWorld(content: Path.Combine(AppContext.BaseDirectory, "content"), width: width, height: height);
-        GameSetup.Install(_temp.World);
-        BootStrap.StageOverride = stage;
-        try
-        {
-            Host.Start(GameSceneController.SceneName);
-            var controller = _temp.World.FindFirst<GameSceneController>()!;
-            Assert.True(Host.RunUntil(() => controller.CurrentState is GameState { Current: GameState.State.SelectSource }, 500), "play never began");
-        }
-        finally
-        {
-            BootStrap.StageOverride = null;
-        }
+        _temp = ShippedStage.Start(stage, width, height);
         _backdrop = new Backdrop(_temp.World.Screen);
     }
 
@@ -73,7 +61,7 @@ public sealed class ContrastTests : IDisposable
 
         // A press on nothing, after each button's states, is a click around the panel: it closes the screen,
         // so the screen opens anew for each button.
-        var settingTexts = new[] { "Settings", "Sound", "Vibration", "On", SettingController.PrivacyPolicyTitle, SettingController.AgreementTitle, SettingScreenTemplate.ContactLabel };
+        var settingTexts = new[] { "Settings", "Sound", "Vibration", "On", SettingController.PrivacyPolicyTitle, SettingController.AgreementTitle, SettingScreenTemplate.ContactLabel, SettingScreenTemplate.NoContactText };
         foreach (var pick in (Func<SettingController, BrinButton?>[])[_ => null, s => s.PrivacyPolicyButton, s => s.AgreementButton])
         {
             var screen = OpenSettings(ui);
@@ -86,6 +74,24 @@ public sealed class ContrastTests : IDisposable
         Expect("text window", [SettingController.PrivacyPolicyTitle, "Close", "Privacy"]);
         _temp.World.FindFirst<CommonTextWindow>()!.CloseWindow(null);
         CloseSettings(ui);
+
+        // A press on nothing after a button's states closes the help too: it opens anew for each button.
+        var help = ui.Help!;
+        foreach (var pick in (BrinButton?[])[null, help.HowToPlayButton, help.CloseButton])
+        {
+            ui.ShowHelp(ui.SettingButton);
+            Expect("help", ["Keys", "F1", "debug panel", App.GameScene.UI.HelpPanel.HowToPlayLabel, "Close"], pick is { } b ? [b] : []);
+            help.Close();
+        }
+
+        var cards = help.HowToPlay!;
+        cards.Open();
+        for (int card = 0; card < App.GameScene.UI.HowToPlayPanel.Cards.Count; card++)
+        {
+            var (title, text) = App.GameScene.UI.HowToPlayPanel.Cards[card];
+            Expect($"how to play {card + 1}", ["How to play", title, text[..20], $"{card + 1} / 3", App.GameScene.UI.HowToPlayPanel.SkipLabel], cards.SkipButton, cards.NextButton);
+            cards.Next();
+        }
 
         // The moment of the clear: the buttons go, the header and the confetti stay.
         ui.ShowInPlayScreen(false, null);

@@ -80,6 +80,81 @@ public sealed class StageSelectTests : IDisposable
 
     private const int StageSelectPanelRows = App.GameScene.UI.StageSelectPanel.Rows;
 
+    [Theory]
+    [InlineData(int.MaxValue, Key.Right, int.MaxValue)]
+    [InlineData(int.MaxValue, Key.Down, int.MaxValue)]
+    [InlineData(int.MaxValue, Key.Left, int.MaxValue - 2)]
+    [InlineData(1, Key.Left, 1)]
+    [InlineData(1, Key.Up, 1)]
+    [InlineData(2, Key.Up, 1)]
+    public void The_arrows_stop_at_the_first_and_the_last_stage_even_at_the_largest_number(int from, Key key, int expected)
+    {
+        _game.Start();
+        var select = _game.Ui.StageSelect!;
+        select.Open(int.MaxValue, from, _ => null, _ => { });
+        Host.Tick();
+        Host.PressKey(key);
+        Host.PressKey(key);
+        Assert.Equal(expected, select.Focused);
+        var focused = select.CellFor(expected);
+        Assert.NotNull(focused);
+        Assert.Same(focused, _game.World.Interface.Selected);
+        Assert.True(focused.ShowsFocus);
+    }
+
+    [Fact]
+    public void The_last_cells_show_the_last_stage_numbers_in_full_inside_their_cells()
+    {
+        _game.Start();
+        var select = _game.Ui.StageSelect!;
+        select.Open(int.MaxValue, int.MaxValue, n => n == int.MaxValue ? 12345 : null, _ => { });
+        Host.RunFrames(2);
+        int shown = StageSelectPanelRows * App.GameScene.UI.StageSelectPanel.Columns;
+        Assert.InRange(select.FirstShown, int.MaxValue - shown + 1, int.MaxValue); // the last rows are in view
+        var measurer = _game.World.Rendering.Measurer;
+        for (long n = select.FirstShown; n <= int.MaxValue; n++)
+        {
+            var cell = select.CellFor((int)n);
+            Assert.NotNull(cell);
+            var label = cell.Text!;
+            Assert.StartsWith(n.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Content, StringComparison.Ordinal);
+            float width = cell.SceneObject.GetComponent<RectTransform>()!.Rect.Width;
+            foreach (var line in label.Content.Split('\n'))
+            {
+                float drawn = measurer.Measure(line, label.FontSize, label.Face, label.Style);
+                Assert.True(drawn <= width - 8f, $"\"{line}\" is {drawn:F0} wide in a cell of {width:F0}");
+            }
+        }
+        Assert.Equal("2147483647\n12345 mv", select.CellFor(int.MaxValue)!.Text!.Content);
+    }
+
+    [Fact]
+    public void Tab_focus_in_the_stage_select_shows_its_ring_and_the_arrows_go_on_from_it()
+    {
+        _game.World.Settings.SetInt(PlayRecords.HighestStageKey, 40);
+        _game.Start(stage: 1, saved: 40);
+        Host.PressKey(Key.L);
+        Host.Tick();
+        var select = _game.Ui.StageSelect!;
+        Host.PressKey(Key.Tab);
+        Host.Tick();
+        var first = Assert.IsAssignableFrom<Brindle.UserInterfaces.BrinButton>(_game.World.Interface.Selected);
+        Assert.Same(select.CellFor(select.FirstShown), first);
+        Assert.True(first.ShowsFocus);
+        Assert.True(first.FocusRing!.SceneObject.ActiveInHierarchy);
+        Assert.Contains(Host.Renderer.LastFrame.Items.ToArray(), c => ReferenceEquals(c.Source2, first.FocusRing.Outer));
+
+        Host.PressKey(Key.Right);
+        Host.Tick();
+        var second = select.CellFor(select.FirstShown + 1)!;
+        Assert.Same(second, _game.World.Interface.Selected);
+        Assert.False(first.FocusRing.SceneObject.ActiveInHierarchy);
+        Assert.True(second.FocusRing!.SceneObject.ActiveInHierarchy);
+        int stage = select.FirstShown + 1;
+        Host.PressKey(Key.Enter);
+        Assert.True(Host.RunUntil(() => GameSceneContext.StageNo == stage && _game.Play is { Current: GameState.State.SelectSource }, 300));
+    }
+
     [Fact]
     public void Question_mark_opens_the_key_help_and_escape_closes_it()
     {
@@ -92,7 +167,7 @@ public sealed class StageSelectTests : IDisposable
         Assert.Equal(GameState.State.SelectSource, _game.Play!.Current);
         Host.PressKey(Key.Escape);
         Assert.False(help.IsOpen);
-        foreach (var key in (string[])["U", "Ctrl+Z", "Ctrl+Y", "H", "L", "Tab", "Arrows"])
+        foreach (var key in (string[])["U", "Ctrl+Z", "Ctrl+Y", "H", "L", "Tab", "Arrows", "F1"])
             Assert.Contains(App.GameScene.UI.HelpPanel.Keys, k => k.Keys.Contains(key, StringComparison.Ordinal));
     }
 }

@@ -91,6 +91,91 @@ public sealed class SettingScreenTests : IDisposable
     }
 
     [Fact]
+    public void Tab_goes_through_both_switches_and_the_buttons_and_Enter_or_Space_flips_a_focused_switch()
+    {
+        var screen = _w.Open();
+        _w.RunOpen();
+        var order = new List<Component?>();
+        for (int i = 0; i < 6; i++)
+        {
+            Host.PressKey(Key.Tab);
+            order.Add(_w.World.Interface.Selected);
+        }
+        Assert.Equal([screen.SoundRow, screen.VibrationRow, screen.PrivacyPolicyButton, screen.AgreementButton, screen.ContactButton, screen.SoundRow], order);
+        Host.Tick();
+        Assert.True(screen.SoundRow!.ShowsFocus);
+        Assert.True(screen.SoundRow.FocusRing!.SceneObject.ActiveInHierarchy);
+
+        int sounds = Host.Audio.Played.Count;
+        Host.PressKey(Key.Enter); // sound off: silent
+        Assert.Equal(0f, screen.SoundSwitch.Value);
+        Assert.True(SoundManager.Instance.MasterVolume.Mute);
+        Host.RunFrames(20); // past the row's click filter
+        Host.PressKey(Key.Space); // and on again: heard
+        Assert.Equal(1f, screen.SoundSwitch.Value);
+        Assert.False(SoundManager.Instance.MasterVolume.Mute);
+        Assert.Equal([SettingsWorld.Click, SettingsWorld.Click], _w.SoundsSince(sounds));
+        Assert.True(Host.Audio.Played[^1].Volume > 0f);
+
+        Host.PressKey(Key.Tab);
+        Host.PressKey(Key.Space);
+        Assert.Equal(0f, screen.VibrationSwitch.Value);
+        Assert.False(Vibration.IsEnabled);
+        Assert.True(_w.Game.Ui.SettingWindow is { IsClosing: false }); // the keys flipped switches, they closed nothing
+    }
+
+    [Fact]
+    public void A_click_on_a_switch_s_label_flips_it_too()
+    {
+        var screen = _w.Open();
+        _w.RunOpen();
+        _w.TapAt(_w.ScreenPoint(screen.VibrationRow!, new Vector2(0.15f, 0.5f))); // on the word "Vibration"
+        Assert.Equal(0f, screen.VibrationSwitch.Value);
+        Assert.False(Vibration.IsEnabled);
+    }
+
+    [Fact]
+    public void A_flipped_switch_slides_its_knob_across_and_an_opened_screen_shows_it_at_once()
+    {
+        var screen = _w.Open();
+        var knob = screen.VibrationSwitch.SceneObject.GetComponent<SwitchStateLabel>()!;
+        Host.Tick();
+        Assert.Equal(1f, knob.KnobPosition); // as the setting stands, from the first frame drawn
+        Assert.False(knob.IsSliding);
+        _w.RunOpen();
+
+        screen.VibrationSwitch.Value = 0f;
+        var seen = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            Host.Tick();
+            seen.Add(knob.KnobPosition);
+        }
+        Assert.Contains(seen, p => p is > 0.05f and < 0.95f); // on its way, not there at once
+        Assert.Equal(0f, seen[^1]);
+        Assert.False(knob.IsSliding);
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] <= seen[i - 1], "the knob went back on its way");
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("https://example.org/contact", false)]
+    public void A_disabled_contact_button_says_why_under_it(string url, bool said)
+    {
+        using var w = new SettingsWorld(url);
+        var screen = w.Open();
+        w.RunOpen();
+        Assert.Equal(!said, screen.ContactButton.Interactable);
+        var line = screen.NoContactLine!;
+        Assert.Equal(said, line.SceneObject.ActiveInHierarchy);
+        Assert.Equal(SettingScreenTemplate.NoContactText, line.Content);
+        var frame = w.Host.Renderer.LastFrame.Items.ToArray();
+        Assert.Equal(said, frame.Any(c => c.Kind == DrawKind.Text && c.Text == SettingScreenTemplate.NoContactText));
+        // Under the button, inside the panel.
+        Assert.True(line.SceneObject.GetComponent<RectTransform>()!.DrawnRect.YMax <= screen.ContactButton.SceneObject.GetComponent<RectTransform>()!.DrawnRect.Y);
+    }
+
+    [Fact]
     public void The_controls_wait_for_the_fade_in_and_stop_with_the_fade_out()
     {
         var screen = _w.Open();

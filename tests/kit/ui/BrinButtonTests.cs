@@ -247,8 +247,10 @@ public sealed class BrinButtonTests : IDisposable
         Host.Tick();
         clone.Interactable = false;
         Host.RunFrames(2);
-        // The darkened face of the disabled state takes the light label, as the original would.
-        Assert.Equal(Round(original.LabelColorFor(SelectionState.Disabled)), Round(clone.Text!.Color));
+        // The disabled face takes the label the original's two colours give there (the clone lies over
+        // another button, the original over nothing, so their faces differ), not the label it was made with.
+        Assert.Equal(Round(ButtonLook.DisabledLabel(clone.FaceColor(SelectionState.Disabled), UiBuilder.DarkInk, Color.White)), Round(clone.Text!.Color));
+        Assert.Equal(Round(original.LabelColorFor(SelectionState.Disabled)), Round(ButtonLook.DisabledLabel(original.FaceColor(SelectionState.Disabled), UiBuilder.DarkInk, Color.White)));
         Assert.NotEqual(Round(UiBuilder.DarkInk), Round(clone.Text.Color));
     }
 
