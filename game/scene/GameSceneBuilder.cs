@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.GameScene.Board;
 using App.GameScene.Controllers;
 using App.GameScene.Libs;
 using App.GameScene.UI;
@@ -47,7 +48,12 @@ public static class GameSceneBuilder
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
         // Last, so it shows over the clear and error screens too; the windows that take Escape keep it.
-        SavedDataNotice.Build(root, () => ModalWindows.AnyOpen(world) || stageSelect.IsOpen || help.IsOpen || Brindle.DebugPanels.DebugPanel.IsOpen);
+        var notice = SavedDataNotice.Build(root, () => ModalWindows.AnyOpen(world) || stageSelect.IsOpen || help.IsOpen || Brindle.DebugPanels.DebugPanel.IsOpen);
+        // Windows and cards of a fixed size stay whole on a short landscape or a small window.
+        foreach (var window in (ReadOnlySpan<Transform?>)[stageSelect.Transform.Find("Window"), help.Transform.Find("Window"), notice.Transform, clearParts.Screen.Transform.Find("Card")])
+            window?.SceneObject.AddComponent<FitToCanvas>();
+        var layout = canvas.SceneObject.AddComponent<PlayScreenLayout>();
+        layout.Configure(new PlayScreenLayout.Parts(canvas.SceneObject.GetComponent<CanvasScaler>()!, header, inPlay, playBar, notice.SceneObject.GetComponent<RectTransform>()));
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;
@@ -56,6 +62,7 @@ public static class GameSceneBuilder
         ui.Configure(new UiController.Screens(start, inPlay.Screen, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
             error, errorText, next));
         ui.ConfigureLook(header, inPlay.Hint);
+        ui.ConfigureLayout(layout);
         ui.ConfigurePlayBar(playBar);
         ui.ConfigureClearSummary(clearParts.Summary!);
         playBar.Undo.OnClick.AddListener(ui.OnUndo);
@@ -81,6 +88,7 @@ public static class GameSceneBuilder
 
         var controller = new SceneObject("GameSceneController").AddComponent<GameSceneController>();
         controller.Configure(ui, stageRoot, parts.Camera);
+        parts.Camera.SceneObject.AddComponent<BoardCamera>().Configure(parts.Camera, parts.Stage, layout);
     }
 
     /// <summary>A full-screen dimmed panel that takes the pointer, so nothing behind it is tapped.</summary>
