@@ -38,6 +38,10 @@ public static class ModelTemplates
     private static readonly Vector3 s_platePosition = new(0f, -0.7f, 0f);
     private static readonly Vector3 s_padlockPosition = new(0f, -0.26f, -0.01f);
 
+    // The plate's picture is 0.85 by 0.4; its hit area reaches up to the glass's hit area, over the padlock.
+    private const float PlateHalfHeight = 0.2f;
+    private static readonly Vector2 s_plateHitSize = new(0.85f, -s_platePosition.Y + PlateHalfHeight - TestTube.HitMarginBelow);
+
     // One tint per ball number for the placeholder discs, N2 first.
     private static readonly Color[] s_ballColors =
     [
@@ -117,6 +121,10 @@ public static class ModelTemplates
             plate.SceneObject.AddComponent<GoalPlate>().Setup(plate, text, dark, pale);
 
         var keyLock = BuildPadlock(display.Transform, GoalPicture(world, "Goal/Padlock"));
+        // The plate and the padlock over it count as the tube for taps, while they show: the goal met, they go.
+        var plateHit = plate.SceneObject.AddComponent<BoxCollider2D>();
+        plateHit.Size = s_plateHitSize;
+        plateHit.Offset = new Vector2(0f, (s_plateHitSize.Y * 0.5f) - PlateHalfHeight);
 
         var effect = new SceneObject("GoalEffect", root.Transform).AddComponent<ParticleEffect>();
         effect.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);

@@ -49,9 +49,10 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
     [MemberData(nameof(Windows))]
     public void Every_window_shows_the_board_and_the_interface_at_readable_sizes(int stage, int width, int height)
     {
-        var design = Measure(stage, (int)PlayLayout.DesignWidth, (int)PlayLayout.DesignHeight);
+        var design = Measure(stage, 540, 960);
         var seen = Measure(stage, width, height);
-        float k = PlayLayout.LinearOf(width, height);
+        // The window's linear size against the design's.
+        float k = MathF.Sqrt(width * height / (540f * 960f));
         output.WriteLine($"stage {stage} {width}x{height}: {seen}");
         output.WriteLine($"  design 540x960: {design}");
 
