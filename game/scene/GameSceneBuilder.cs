@@ -98,13 +98,15 @@ public static class GameSceneBuilder
     private static SceneObject ClearEffect(World world, Camera camera)
     {
         var obj = new SceneObject("ClearEffect");
-        float halfWidth = camera.OrthographicSize * ModelScene.ReferenceAspect;
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        var bursts = new Transform[2];
+        for (int i = 0; i < bursts.Length; i++)
         {
             var confetti = Effects.Confetti(world, obj.Transform);
             confetti.Settings.PlayOnAwake = true;
-            confetti.Transform.Position = new Vector3(side * (halfWidth - 0.6f), -camera.OrthographicSize - 0.3f, 0);
+            bursts[i] = confetti.Transform;
         }
+        // Placed when the effect starts, at the corners of the view the window has then.
+        obj.AddComponent<ConfettiCorners>().Configure(camera, bursts[0], bursts[1]);
         obj.SetActive(false);
         return obj;
     }

@@ -124,6 +124,25 @@ public sealed class BoardMarksTests
         Assert.Equal(1f, c.Color.A);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 540)]
+    [InlineData(270, 480)]
+    public void The_confetti_of_the_clear_bursts_from_the_bottom_corners_of_the_window(int width, int height)
+    {
+        using var game = new ShippedGame(1, width, height);
+        game.Play.Input.Tap(1);
+        game.Play.Input.Tap(0);
+        Assert.True(game.Host.RunUntil(() => game.Ui.ClearEffect.ActiveSelf, 1000), "the clear effect never started");
+        var camera = game.World.Rendering.MainCamera!;
+        var bursts = game.Ui.ClearEffect.GetComponentsInChildren<ParticleEffect>().Select(p => camera.WorldToScreenPoint(p.Transform.Position)).OrderBy(p => p.X).ToList();
+        Assert.Equal(2, bursts.Count);
+        float inset = App.GameScene.Board.ConfettiCorners.Inset * camera.PixelsPerUnit;
+        Assert.Equal(inset, bursts[0].X, 1);
+        Assert.Equal(width - inset, bursts[1].X, 1);
+        Assert.All(bursts, b => Assert.InRange(b.Y, -0.5f * camera.PixelsPerUnit, -0.1f * camera.PixelsPerUnit));
+    }
+
     private static int IndexOfNamed(ReadOnlySpan<DrawCommand> items, string name)
     {
         for (int i = 0; i < items.Length; i++)
