@@ -145,6 +145,7 @@ public sealed class DesktopHost : IDisposable
         }
         // The host's own keys (F11, Alt+Enter) were kept from the game as they were read.
         if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
+        GameWindow.KeepPlace();
         bool saved = screenshot is null || Screenshot.Save(screenshot);
         Raylib.EndDrawing();
         if (!saved) World.Log.Error($"Could not write the screenshot \"{screenshot}\".");
