@@ -16,7 +16,7 @@ public sealed class PlayScreenLayout : Component
     public const string ShortTip = "Click a tube, then another  ·  ? for keys";
 
     /// <summary>The gap kept between the stage number and the buttons beside it, in canvas units.</summary>
-    public const float StageNoGap = 12f;
+    public const float StageNoGap = 16f;
 
     /// <summary>The parts of the screen it arranges.</summary>
     public sealed record Parts(CanvasScaler Scaler, HeaderView.Parts Header, InPlayScreen.Parts InPlay, PlayBar.Parts Bar, RectTransform? Notice);

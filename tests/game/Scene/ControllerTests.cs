@@ -104,7 +104,7 @@ public sealed class ControllerTests : IDisposable
     [Theory]
     [InlineData(1, 34f)]
     [InlineData(99_999, 34f)]
-    [InlineData(int.MaxValue, 29.25f)] // "Stage 2147483647" is wider than its room (234 units, up to a gap before the buttons) at full size
+    [InlineData(int.MaxValue, 28.75f)] // "Stage 2147483647" is wider than its room (230 units, up to a gap before the buttons) at full size
     public void The_stage_number_stays_on_one_line_beside_the_buttons(int stage, float size)
     {
         var ui = _game.Ui;

@@ -123,6 +123,14 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
             foreach (var (name, rect) in buttons)
                 if (!IsInside(text, name) && rect.IntersectsWith(r)) failures.Add($"\"{c.Text}\" {r} overlaps {name} {rect}");
         }
+        // The largest stage number keeps a clear gap to the buttons beside it.
+        var stageNo = TextBox(frame, game.Ui.StageNoText);
+        foreach (var (name, rect) in buttons)
+        {
+            bool beside = rect.Top < stageNo.Bottom && stageNo.Top < rect.Bottom;
+            float gap = rect.Left >= stageNo.Right ? rect.Left - stageNo.Right : stageNo.Left - rect.Right;
+            if (beside && gap < StageNoGap) failures.Add($"\"Stage {int.MaxValue}\" {stageNo} comes within {gap:0.0} px of {name} {rect}");
+        }
         // Every ball, tube number and goal plate lies clear of every button and label.
         foreach (ref readonly var c in frame)
         {
@@ -138,6 +146,79 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
                     failures.Add($"{Name(c.Source2)} {r} lies under \"{t.Text}\"");
         }
         Assert.True(failures.Count == 0, $"{width}x{height}:\n{string.Join('\n', failures)}");
+    }
+
+    [Theory]
+    [InlineData(270, 480, InterfaceArrangement.Compact, 0.6f)]   // labels of 20 units at 12 px, 450 units across
+    [InlineData(405, 720, InterfaceArrangement.Top, 0.75f)]
+    [InlineData(540, 960, InterfaceArrangement.Top, 1f)]
+    [InlineData(540, 1200, InterfaceArrangement.Top, 1f)]        // no wider than the design's 540 units allow
+    [InlineData(1260, 960, InterfaceArrangement.Top, 1.5275f)]
+    [InlineData(1000, 540, InterfaceArrangement.Side, 1.0206f)]
+    [InlineData(1920, 1080, InterfaceArrangement.Side, 2f)]
+    [InlineData(2560, 1440, InterfaceArrangement.Side, 2.6667f)]
+    [InlineData(1600, 480, InterfaceArrangement.Side, 1f)]       // the column's height decides
+    public void The_interface_scales_with_the_window_and_goes_beside_the_board_in_a_wide_one(int width, int height, InterfaceArrangement arrangement, float scale)
+    {
+        var layout = PlayLayout.For(width, height);
+        Assert.Equal(arrangement, layout.Arrangement);
+        Assert.Equal(scale, layout.Scale, 3);
+        Assert.True(layout.CanvasWidth >= (arrangement == InterfaceArrangement.Compact ? PlayLayout.CompactWidth : arrangement == InterfaceArrangement.Top ? PlayLayout.DesignWidth : PlayLayout.SideWidth) - 0.01f);
+    }
+
+    [Theory]
+    [InlineData(1000, 540, true)]
+    [InlineData(960, 960, true)]
+    [InlineData(540, 960, false)]
+    public void A_stage_built_in_a_landscape_window_lays_its_tubes_in_one_row(int width, int height, bool oneRow)
+    {
+        using var game = new ShippedGame(30, width, height);
+        var tubes = game.Controller.Stage.TestTubes;
+        var ys = tubes.Select(t => t.Transform.Position.Y).Distinct().Count();
+        Assert.Equal(oneRow ? 1 : 2, ys);
+        if (!oneRow) return;
+        // Ten tubes one apart, centred, as the portrait row of five stands.
+        var xs = tubes.Select(t => t.Transform.Position.X).ToList();
+        for (int i = 0; i < xs.Count; i++) Assert.Equal(-4.5f + i, xs[i], 3);
+        Assert.False(game.World.FindFirst<BoardCamera>()!.ShowsDesignView);
+    }
+
+    [Fact]
+    public void A_resize_in_the_middle_of_a_move_moves_the_view_and_not_the_board()
+    {
+        using var game = new ShippedGame(30);
+        var tubes = game.Controller.Stage.TestTubes;
+        var homes = tubes.Select(t => t.Transform.Position).ToList();
+        var play = game.Play;
+        play.Input.Tap(1);
+        play.Input.Tap(3);
+        Assert.True(game.Host.RunUntil(() => play.Current == App.GameScene.States.GameState.State.Move, 200), "the move never began");
+        game.Host.RunFrames(3);
+        game.World.Screen.Resize(1000, 540);
+        Assert.True(game.Host.RunUntil(() => play.IsSettled, 500), "the move never ended");
+        Assert.Equal(homes, tubes.Select(t => t.Transform.Position).ToList());
+        // Tube 2's top 8 fell onto tube 4's 8: one 16.
+        Assert.Equal([16], Faces(tubes[3]));
+
+        // The new view: a tap where a tube is drawn now is a tap on that tube.
+        var camera = game.World.Rendering.MainCamera!;
+        Assert.False(game.World.FindFirst<BoardCamera>()!.ShowsDesignView);
+        var at = camera.WorldToScreenPoint(tubes[4].Transform.Position + new Vector3(0, tubes[4].Height * 0.5f, 0));
+        Assert.InRange(at.X, 0, 1000);
+        game.Host.Tap(new Vector2(at.X, at.Y));
+        Assert.True(game.Host.RunUntil(() => play.Current == App.GameScene.States.GameState.State.SelectDest, 100), "the tap on the tube in the new view lifted nothing");
+    }
+
+    private static List<int> Faces(TestTube tube) => [.. Enumerable.Range(0, tube.NumBalls).Select(i => 1 << (int)tube.Peek(tube.NumBalls - 1 - i)!.Number)];
+
+    /// <summary>The least gap between the stage number and a button beside it, in pixels.</summary>
+    private const float StageNoGap = 8f;
+
+    private static RectangleF TextBox(ReadOnlySpan<DrawCommand> frame, Text text)
+    {
+        foreach (ref readonly var c in frame)
+            if (ReferenceEquals(c.Source2, text)) return new RectangleF(c.Center.X, c.Center.Y, c.Size.X, c.Size.Y);
+        throw new InvalidOperationException($"\"{text.Content}\" was not drawn");
     }
 
     private static string Name(object? source) => source is Component c ? c.SceneObject.Name : "?";
