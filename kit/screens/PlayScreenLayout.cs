@@ -144,7 +144,7 @@ public sealed class PlayScreenLayout : Component
         Set(h.GoalCaption, new Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(70, 28)), PlayLayout.CompactLabelSize);
         h.GoalNumber.Alignment = TextAnchor.MiddleLeft;
         h.GoalCaption.Alignment = TextAnchor.MiddleRight;
-        Foot(p.Hint, b.Note, b.Stuck.Notice, 0f, 28f);
+        Foot(p.Hint, b.Note, b.Stuck.Notice, PlayLayout.Margin, PlayLayout.Margin);
         p.Hint.Content = ShortTip;
         p.Hint.FontSize = PlayLayout.CompactLabelSize;
         b.Note.FontSize = PlayLayout.CompactLabelSize;

@@ -51,18 +51,14 @@ public sealed class BoardCamera : Component
         var screen = World.Screen;
         var frame = Frame(screen.Width, screen.Height, _layout?.Layout ?? PlayLayout.For(screen.Width, screen.Height), _board);
         ShowsDesignView = frame is null;
-        if (frame is { } f)
-        {
-            _camera.ReferenceAspect = 0f;
-            _camera.OrthographicSize = screen.Height / (2f * f.PixelsPerUnit);
-            _camera.Transform.Position = new Vector3(f.Center, _camera.Transform.Position.Z);
-        }
-        else
-        {
-            _camera.ReferenceAspect = ModelScene.ReferenceAspect;
-            _camera.OrthographicSize = ModelScene.OrthographicSize;
-            _camera.Transform.Position = new Vector3(0f, 0f, _camera.Transform.Position.Z);
-        }
+        var (aspect, size, centre) = frame is { } f
+            ? (0f, screen.Height / (2f * f.PixelsPerUnit), f.Center)
+            : (ModelScene.ReferenceAspect, ModelScene.OrthographicSize, Vector2.Zero);
+        // Set only what changes: a steady frame touches nothing.
+        if (_camera.ReferenceAspect != aspect) _camera.ReferenceAspect = aspect;
+        if (_camera.OrthographicSize != size) _camera.OrthographicSize = size;
+        var position = new Vector3(centre, _camera.Transform.Position.Z);
+        if (_camera.Transform.Position != position) _camera.Transform.Position = position;
     }
 
     /// <summary>
