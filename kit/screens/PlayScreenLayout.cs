@@ -75,8 +75,8 @@ public sealed class PlayScreenLayout : Component
         return new Part(rect, text, Place.Of(rect), text?.FontSize ?? 0f, text?.Alignment ?? default);
     }
 
-    protected override void Start() => Arrange();
-
+    // From the first update on, after every view's start: the header's own start fits its band to the
+    // width, which the side arrangement replaces with a column.
     protected override void Update() => Arrange();
 
     private void Arrange()

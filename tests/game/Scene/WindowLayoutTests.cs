@@ -166,6 +166,17 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
         Assert.True(layout.CanvasWidth >= (arrangement == InterfaceArrangement.Compact ? PlayLayout.CompactWidth : arrangement == InterfaceArrangement.Top ? PlayLayout.DesignWidth : PlayLayout.SideWidth) - 0.01f);
     }
 
+    [Fact]
+    public void A_wide_window_puts_the_header_band_down_the_column_from_the_first_frame()
+    {
+        using var game = new ShippedGame(30, 1000, 540);
+        var band = game.Ui.Layout!.Layout;
+        Assert.Equal(InterfaceArrangement.Side, band.Arrangement);
+        var header = game.World.FindFirst<HeaderView>()!.SceneObject.GetComponent<Engine.RectTransform>()!.Rect;
+        Assert.Equal(band.CanvasHeight, header.Height, 1);
+        Assert.Equal(PlayLayout.SideWidth + PlayLayout.Margin, header.Width, 1);
+    }
+
     [Theory]
     [InlineData(1000, 540, true)]
     [InlineData(960, 960, true)]
