@@ -209,6 +209,7 @@ public sealed class DesktopHost : IDisposable
         }
         // The host's own keys (F11, Alt+Enter) were kept from the game as they were read.
         if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
+        GameWindow.KeepPlace();
         string? problem = screenshot is null ? null : Screenshot.Save(screenshot);
         Raylib.EndDrawing();
         if (problem is not null) World.Log.Error($"Could not write the screenshot {Excerpt.Quote(screenshot!, Excerpt.PathLength)}: {problem}.");

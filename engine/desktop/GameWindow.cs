@@ -50,8 +50,38 @@ internal static class GameWindow
         Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
     }
 
-    /// <summary>Switches between the window and borderless full screen (F11 or Alt+Enter, see <see cref="FullScreenChord"/>).</summary>
-    public static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    private static readonly WindowPlace s_place = new();
+
+    /// <summary>
+    /// Switches between the window and borderless full screen (F11 or Alt+Enter, see <see cref="FullScreenChord"/>).
+    /// Coming back, the window takes the place and the size it had before (see <see cref="KeepPlace"/>).
+    /// </summary>
+    public static void ToggleFullScreen()
+    {
+        bool leaving = IsFullScreen;
+        if (!leaving)
+        {
+            var at = Raylib.GetWindowPosition();
+            s_place.Save((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (leaving)
+        {
+            s_place.CameBack();
+            KeepPlace();
+        }
+    }
+
+    /// <summary>Once a frame: puts a window just back from full screen where it was, if it is not there.</summary>
+    public static void KeepPlace()
+    {
+        if (IsFullScreen) return;
+        var at = Raylib.GetWindowPosition();
+        if (s_place.Correct((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is not { } place) return;
+        // The size first: a window manager may keep a resized window inside the screen by moving it.
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+    }
 
     public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -33,9 +33,9 @@ internal sealed class CommandLine
 
     private static readonly Option[] s_options =
     [
-        new("--stage", "N", "open stage N instead of the saved one", (l, v) => l.Stage = l.Count("--stage", v)),
-        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
-        new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b) and whether it can still be won", (l, _) => l.ShowHint = true),
+        new("--stage", "N", $"open stage N (1 to {int.MaxValue}) instead of the saved one", (l, v) => l.Stage = l.StageNumber(v)),
+        new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order: the tube the window numbers 1 is 0 here); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
+        new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b, tubes from 0 as in --moves) and whether it can still be won", (l, _) => l.ShowHint = true),
         new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ...); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
         new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = l.PathValue("--content", "DIR", v)),
         new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = l.PathValue("--data-dir", "DIR", v)),
@@ -194,6 +194,18 @@ internal sealed class CommandLine
         }
         if (keys.Count == 0) Error = "--keys: no keys given";
         Keys = keys;
+    }
+
+    /// <summary>A stage number; one past the largest there can be is a whole number all the same, and is told so.</summary>
+    private int StageNumber(string? text)
+    {
+        if (text is { Length: > 0 } && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0
+            && !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            Error = string.Create(CultureInfo.InvariantCulture, $"--stage {text} is larger than the largest stage, {int.MaxValue}");
+            return 0;
+        }
+        return Count("--stage", text);
     }
 
     private int Count(string option, string? text)

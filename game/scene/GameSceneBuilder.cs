@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.GameScene.Board;
 using App.GameScene.Controllers;
 using App.GameScene.Libs;
 using App.GameScene.UI;
@@ -47,10 +48,15 @@ public static class GameSceneBuilder
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
         // Over the clear and error screens, beneath the windows: those take Escape before it.
-        SavedDataNotice.Build(root);
+        var notice = SavedDataNotice.Build(root);
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
         help.HowToPlay = HowToPlayPanel.Build(root);
+        // Windows and cards of a fixed size stay whole on a short landscape or a small window.
+        foreach (var window in (ReadOnlySpan<Transform?>)[stageSelect.Transform.Find("Window"), help.Transform.Find("Window"), help.HowToPlay.Transform.Find("Window"), notice.Transform, clearParts.Screen.Transform.Find("Card")])
+            window?.SceneObject.AddComponent<FitToCanvas>();
+        var layout = canvas.SceneObject.AddComponent<PlayScreenLayout>();
+        layout.Configure(new PlayScreenLayout.Parts(canvas.SceneObject.GetComponent<CanvasScaler>()!, header, inPlay, playBar, notice.SceneObject.GetComponent<RectTransform>()));
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;
@@ -59,6 +65,7 @@ public static class GameSceneBuilder
         ui.Configure(new UiController.Screens(start, inPlay.Screen, clear, gameOver, root, goal, stageNo, settings, restart, clearEffect,
             error, errorText, next));
         ui.ConfigureLook(header, inPlay.Hint);
+        ui.ConfigureLayout(layout);
         ui.ConfigurePlayBar(playBar);
         ui.ConfigureClearSummary(clearParts.Summary!);
         playBar.Undo.OnClick.AddListener(ui.OnUndo);
@@ -84,6 +91,7 @@ public static class GameSceneBuilder
 
         var controller = new SceneObject("GameSceneController").AddComponent<GameSceneController>();
         controller.Configure(ui, stageRoot, parts.Camera);
+        parts.Camera.SceneObject.AddComponent<BoardCamera>().Configure(parts.Camera, parts.Stage, layout);
     }
 
     /// <summary>A full-screen dimmed panel that takes the pointer, so nothing behind it is tapped.</summary>
@@ -93,13 +101,15 @@ public static class GameSceneBuilder
     private static SceneObject ClearEffect(World world, Camera camera)
     {
         var obj = new SceneObject("ClearEffect");
-        float halfWidth = camera.OrthographicSize * ModelScene.ReferenceAspect;
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        var bursts = new Transform[2];
+        for (int i = 0; i < bursts.Length; i++)
         {
             var confetti = Effects.Confetti(world, obj.Transform);
             confetti.Settings.PlayOnAwake = true;
-            confetti.Transform.Position = new Vector3(side * (halfWidth - 0.6f), -camera.OrthographicSize - 0.3f, 0);
+            bursts[i] = confetti.Transform;
         }
+        // Placed when the effect starts, at the corners of the view the window has then.
+        obj.AddComponent<ConfettiCorners>().Configure(camera, bursts[0], bursts[1]);
         obj.SetActive(false);
         return obj;
     }

@@ -20,7 +20,10 @@ internal static class KitPage
     public static void Build(World world)
     {
         var camera = GalleryLayout.Camera(Color.FromBytes(34, 40, 86), Color.FromBytes(120, 70, 120));
-        var page = GalleryLayout.Canvas(world, camera).Transform;
+        var canvas = GalleryLayout.Canvas(world, camera);
+        // The page is laid out for 540 × 960: a landscape window shows it whole, scaled to its height.
+        canvas.SceneObject.AddComponent<AdaptiveCanvasScaler>().FollowsScreen = true;
+        var page = canvas.Transform;
 
         AddTitle(page);
         GalleryLayout.Label(page, 120, new Vector2(500, 26), "Tap or drag anywhere for the tap effect", 17f, GalleryLayout.Caption);
@@ -47,7 +50,9 @@ internal static class KitPage
         var card = GalleryLayout.Card(page, "Number display", top, 200).Transform;
         var grouped = Number(card, 54, 46f, separate: true);
         var plain = Number(card, 116, 30f, separate: false);
-        var target = GalleryLayout.Label(card, 160, new Vector2(460, 24), "", 16f, GalleryLayout.Caption);
+        // Two lines where the target is long: the caption stays inside its card.
+        var target = GalleryLayout.Label(card, 148, new Vector2(460, 44), "", 16f, GalleryLayout.Caption);
+        target.Wrap = true;
         var driver = card.SceneObject.AddComponent<NumberDriver>();
         driver.Configure(grouped, plain, target);
     }

@@ -4,7 +4,7 @@ using Engine;
 
 namespace App.GameScene.UI;
 
-/// <summary>The clear screen: a light veil that still takes every tap, and a card, so the confetti behind stays in view.</summary>
+/// <summary>The clear screen: a light veil that still takes every tap, so the confetti behind stays in view, and an opaque card.</summary>
 public static class ClearScreen
 {
     public sealed record Parts(SceneObject Screen, BrinButton Next)
@@ -17,7 +17,8 @@ public static class ClearScreen
     {
         var clear = ScreenStyle.Panel("ClearScreen", root, new Color(0.07f, 0.08f, 0.14f, 0.25f));
         var card = UiBuilder.At("Card", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 310));
-        UiBuilder.Image(card, ScreenStyle.PanelColor, ShapeKind.RoundedRectangle, 0.1f);
+        // Opaque: the tubes behind must not show through the summary and the button.
+        UiBuilder.Image(card, ScreenStyle.PanelColor.WithAlpha(1f), ShapeKind.RoundedRectangle, 0.1f);
         UiBuilder.Text(UiBuilder.At("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 80)), "Stage Clear!", 60f, ScreenStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         var summary = UiBuilder.Text(UiBuilder.At("Summary", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(420, 60)), "", 24f, Color.White);
         summary.Wrap = true;

@@ -28,6 +28,8 @@ public static class CommonTextWindowTemplate
         var trigger = outside.SceneObject.AddComponent<PointerEventTrigger>();
 
         var panel = UiBuilder.Rect("Panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 820));
+        // Whole on a short landscape window too.
+        panel.SceneObject.AddComponent<FitToCanvas>();
         UiBuilder.Image(panel, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.04f);
         var title = UiBuilder.Text(UiBuilder.Rect("Title", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -42), new Vector2(-60, 56)),
             "", 32f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);

@@ -39,6 +39,8 @@ public static class SettingScreenTemplate
         var trigger = outside.SceneObject.AddComponent<PointerEventTrigger>();
 
         var panel = UiBuilder.At("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 560));
+        // Whole on a short landscape window too.
+        panel.SceneObject.AddComponent<FitToCanvas>();
         UiBuilder.Image(panel, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.06f);
         UiBuilder.Text(UiBuilder.At("Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(360, 56)),
             "Settings", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);

@@ -43,4 +43,29 @@ public sealed class DesktopMathTests
         shake.Update(0.01f);
         Assert.Equal(Vector2.Zero, shake.Offset);
     }
+
+    [Fact]
+    public void A_window_back_from_full_screen_is_put_where_it_was_while_a_window_manager_places_it_elsewhere()
+    {
+        var place = new WindowPlace();
+        place.Save(300, 150, 700, 500);
+        // Full screen: nothing to correct.
+        Assert.Null(place.Correct(0, 0, 1280, 1024));
+        place.CameBack();
+        // The window manager put it at the screen's left edge and ignored the first request.
+        Assert.Equal((300, 150, 700, 500), place.Correct(0, 150, 700, 500));
+        Assert.Equal((300, 150, 700, 500), place.Correct(0, 150, 700, 500));
+        Assert.Null(place.Correct(300, 150, 700, 500));
+        // Watched for a fifth of a second only: a drag after that is the player's.
+        for (int i = 3; i < WindowPlace.Frames; i++) place.Correct(300, 150, 700, 500);
+        Assert.Null(place.Correct(20, 20, 700, 500));
+    }
+
+    [Fact]
+    public void A_window_that_never_went_full_screen_is_never_moved()
+    {
+        var place = new WindowPlace();
+        place.CameBack();
+        Assert.Null(place.Correct(0, 0, 540, 960));
+    }
 }

@@ -17,6 +17,8 @@ public sealed class WorldText : Renderer2D
     [field: Serialized] public bool RichText { get; set; } = true;
     [field: Serialized] public FontFace Face { get; set; }
     [field: Serialized] public FontStyle Style { get; set; }
+    /// <summary>The smallest size it is drawn at, in pixels, however far the camera zooms out; 0 for none.</summary>
+    [field: Serialized] public float MinPixelSize { get; set; }
 
     internal override void Emit(Camera camera, DrawList list)
     {
@@ -24,6 +26,8 @@ public sealed class WorldText : Renderer2D
         var scale = Transform.LossyScale;
         float px = FontSize * scale.Y * camera.PixelsPerUnit;
         if (px < 1f) return;
+        // A floor for labels that must stay legible; a text shrunk by its own scale (a label tweened away) is not held up.
+        if (px < MinPixelSize && scale.Y >= 0.999f) px = MinPixelSize;
         _layout.Update(Text, RichText, px, Face, Style, Align, float.PositiveInfinity, World.Rendering.Measurer);
         var center = camera.WorldToDraw(Transform.Position);
         var origin = new Vector2(center.X, center.Y - _layout.Height * 0.5f);

@@ -17,6 +17,9 @@ internal sealed class InterfacePainter
 
     public DrawList List { get; private set; } = null!;
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>The vertical scale the object being painted takes from its own and its ancestors' transforms.</summary>
+    public float NodeScale { get; private set; } = 1f;
     public ITextMeasurer Measurer => _world.Rendering.Measurer;
 
     /// <summary>The vertex buffer that mesh modifiers work on; whoever fills it uses it at once.</summary>
@@ -48,6 +51,7 @@ internal sealed class InterfacePainter
             if (n.GraphicCount > 0)
             {
                 Modifiers = CanvasTree.ModifiersOf(n);
+                NodeScale = MathF.Abs(n.Frame.Space.Scale.Y);
                 for (int g = n.FirstGraphic, end = n.FirstGraphic + n.GraphicCount; g < end; g++)
                     graphics[g].Emit(this, drawn, alpha);
             }

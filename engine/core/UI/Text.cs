@@ -13,8 +13,9 @@ public enum TextAnchor : byte
 /// <summary>
 /// A text label in its rectangle. With <see cref="RichText"/> on it reads &lt;b&gt;, &lt;i&gt;,
 /// &lt;color&gt; and &lt;size&gt; tags; with <see cref="Wrap"/> on, lines break at the rectangle's width.
-/// The layout is redone only when the text, its settings or the available width change; a long text is
-/// laid out over a few frames and draws only its lines that can be seen (see <see cref="TextLayout"/>).
+/// A scale on the object or its parents scales the text with its rectangle. The layout is redone only when
+/// the text, its settings or the available width change; a long text is laid out over a few frames and draws
+/// only its lines that can be seen (see <see cref="TextLayout"/>).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -39,8 +40,13 @@ public sealed class Text : Graphic
         get
         {
             float scale = Canvas.RootOf(SceneObject)?.ScaleFactor ?? 1f;
-            Layout(RectTransform.DrawnRect.Width * scale, scale);
-            return _layout.Height / scale;
+            // Under a scaled parent the text is drawn scaled as well, lines and all.
+            var rect = RectTransform;
+            float own = rect.Rect.Height > 0f ? rect.DrawnRect.Height / rect.Rect.Height : 1f;
+            // Unscaled, exactly as the painter has it, so both lay the text out alike.
+            if (MathF.Abs(own - 1f) < 1e-4f) own = 1f;
+            Layout(rect.DrawnRect.Width * scale, scale * own);
+            return _layout.Height / (scale * own);
         }
     }
 
@@ -71,7 +77,7 @@ public sealed class Text : Graphic
         var color = DrawColor(groupAlpha);
         if (color.A <= 0f) return;
         var (center, size) = painter.ToScreen(rect);
-        Layout(size.X, painter.Scale);
+        Layout(size.X, painter.Scale * painter.NodeScale);
 
         float left = center.X - size.X * 0.5f, top = center.Y - size.Y * 0.5f;
         float x = HorizontalAlign switch { TextAlign.Left => left, TextAlign.Center => center.X, _ => left + size.X };

@@ -40,6 +40,12 @@ public sealed class TestTube : Component
 
     public float Height { get; private set; }
 
+    /// <summary>The drawn width of the glass.</summary>
+    public float Width => _tubeImage?.Size.X ?? 0f;
+
+    /// <summary>Where the glass's lowest point is, above the origin (negative: below it); its mouth is <see cref="Height"/> higher.</summary>
+    [field: Serialized] public float GlassFoot { get; internal set; }
+
     public bool IsFull => _usage >= Capacity;
 
     public bool IsEmpty => _usage == 0;

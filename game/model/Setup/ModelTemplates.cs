@@ -31,9 +31,16 @@ public static class ModelTemplates
     private const int GoalOrder = 5;
     private const int PadlockOrder = 6;
 
+    /// <summary>The smallest size a goal number is drawn at, in pixels: the game's smallest text.</summary>
+    public const float GoalTextMinPixels = 12f;
+
     // The plate with the goal number hangs under the tube; the padlock hangs from the glass's foot onto the plate.
     private static readonly Vector3 s_platePosition = new(0f, -0.7f, 0f);
     private static readonly Vector3 s_padlockPosition = new(0f, -0.26f, -0.01f);
+
+    // The plate's picture is 0.85 by 0.4; its hit area reaches up to the glass's hit area, over the padlock.
+    private const float PlateHalfHeight = 0.2f;
+    private static readonly Vector2 s_plateHitSize = new(0.85f, -s_platePosition.Y + PlateHalfHeight - TestTube.HitMarginBelow);
 
     // One tint per ball number for the placeholder discs, N2 first.
     private static readonly Color[] s_ballColors =
@@ -88,10 +95,13 @@ public static class ModelTemplates
     private static SceneObject BuildTestTube(World world)
     {
         var root = world.CreateTemplate("TestTube");
-        var (front, back) = GlassPictures(world, root) ?? PlaceholderGlass(root);
+        var pictures = GlassPictures(world, root);
+        var (front, back) = pictures ?? PlaceholderGlass(root);
         var collider = root.AddComponent<BoxCollider2D>();
         var tube = root.AddComponent<TestTube>();
         tube.Setup(collider, front, back);
+        // The pictured glass's round foot reaches under the origin; the placeholder's starts at it.
+        tube.GlassFoot = pictures is null ? 0f : GlassBottomY;
 
         // The goal display: the number on its plate under the tube, the padlock hanging over the plate.
         var display = new SceneObject("ClearCondition", root.Transform);
@@ -104,11 +114,17 @@ public static class ModelTemplates
         text.SortingLayer = SortingLayer;
         text.SortingOrder = GoalOrder;
         text.FontSize = 0.26f;
+        // Legible however small the window makes the board.
+        text.MinPixelSize = GoalTextMinPixels;
         text.Style = FontStyle.Bold;
         if (GoalPicture(world, "Goal/Plate") is { } dark && GoalPicture(world, "Goal/PlateLight") is { } pale)
             plate.SceneObject.AddComponent<GoalPlate>().Setup(plate, text, dark, pale);
 
         var keyLock = BuildPadlock(display.Transform, GoalPicture(world, "Goal/Padlock"));
+        // The plate and the padlock over it count as the tube for taps, while they show: the goal met, they go.
+        var plateHit = plate.SceneObject.AddComponent<BoxCollider2D>();
+        plateHit.Size = s_plateHitSize;
+        plateHit.Offset = new Vector2(0f, (s_plateHitSize.Y * 0.5f) - PlateHalfHeight);
 
         var effect = new SceneObject("GoalEffect", root.Transform).AddComponent<ParticleEffect>();
         effect.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);

@@ -5,7 +5,11 @@ using Engine;
 
 namespace App.GameScene.Libs.TestTubes;
 
-/// <summary>Clones the tubes of a stage from one template and lays them out in one or two centred rows.</summary>
+/// <summary>
+/// Clones the tubes of a stage from one template and lays them out in one or two centred rows. A stage
+/// built in a landscape window puts all its tubes in one row instead, however many there are, so the
+/// board is wide and low like the window.
+/// </summary>
 public sealed class TestTubeFactory : Component
 {
     /// <summary>The most tubes the rows hold.</summary>
@@ -13,6 +17,9 @@ public sealed class TestTubeFactory : Component
 
     private const float MaxSpacing = 1.2f;
     private const float MaxRowSpan = 4f;
+
+    /// <summary>The span of the landscape row between its outer tube centres: ten tubes stand 1 apart, as five do in portrait.</summary>
+    private const float WideRowSpan = 9f;
 
     [Serialized] private Transform? _upperRow;
     [Serialized] private Transform? _lowerRow;
@@ -33,8 +40,16 @@ public sealed class TestTubeFactory : Component
         var factory = GetInstance();
         var tubes = CreateTubes(factory, num, capacity);
         if (tubes.Length == 0) return tubes;
-        foreach (var row in factory.Rows(num, tubes[0].Height)) LocateTubes4(tubes, row.Start, row.Count, row.Y);
+        if (IsWide(factory.World.Screen) && num <= MaxTubes) LocateTubes4(tubes, 0, num, -0.5f * tubes[0].Height, WideRowSpan);
+        else foreach (var row in factory.Rows(num, tubes[0].Height)) LocateTubes4(tubes, row.Start, row.Count, row.Y, MaxRowSpan);
         return tubes;
+    }
+
+    /// <summary>Whether a stage built on <paramref name="screen"/> takes the one landscape row: the window is not taller than wide.</summary>
+    public static bool IsWide(ScreenInfo screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        return screen.Orientation is not (DeviceOrientation.Portrait or DeviceOrientation.PortraitUpsideDown);
     }
 
     /// <summary>
@@ -42,7 +57,8 @@ public sealed class TestTubeFactory : Component
     /// they do. Each tube needs the room from the foot of its hit area to the top of a ball lifted at its
     /// entrance; that room must lie inside the main camera's smallest view (the view at its reference
     /// aspect), and in two rows the lower row's room must end below the upper row's. Rows are never wider
-    /// than the row span, so only the height can fail.
+    /// than the row span, so only the height can fail. The portrait rows are checked whatever the window:
+    /// a record either fits them or not.
     /// </summary>
     /// <exception cref="InvalidOperationException">The scene has no factory or no main camera.</exception>
     public static string? FindFitProblem(int num, int capacity)
@@ -114,11 +130,11 @@ public sealed class TestTubeFactory : Component
         return tubes;
     }
 
-    private static void LocateTubes4(TestTube[] tubes, int index, int maxNum, float y)
+    private static void LocateTubes4(TestTube[] tubes, int index, int maxNum, float y, float rowSpan)
     {
         int count = Math.Min(tubes.Length - index, maxNum);
         // One tube: 4 / 0 is infinite, so the spacing is the maximum.
-        float spacing = Math.Min(MaxSpacing, MaxRowSpan / (count - 1));
+        float spacing = Math.Min(MaxSpacing, rowSpan / (count - 1));
         float x = spacing * (count - 1) * -0.5f;
         for (int i = 0; i < count; i++)
         {

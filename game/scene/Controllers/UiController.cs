@@ -69,6 +69,13 @@ public sealed class UiController : Component
         _hint = hint;
     }
 
+    private UI.PlayScreenLayout? _layout;
+
+    /// <summary>The play screen's arrangement, which knows how large the stage number may be set.</summary>
+    internal void ConfigureLayout(UI.PlayScreenLayout layout) => _layout = layout;
+
+    public UI.PlayScreenLayout? Layout => _layout;
+
     /// <summary>The error screen's way on: "Next stage" for one broken stage, "Quit" when the content as a whole is broken.</summary>
     internal void ConfigureErrorButtons(BrinButton retry, BrinButton next, BrinButton quit)
     {
@@ -186,6 +193,9 @@ public sealed class UiController : Component
     /// </summary>
     public bool IsBoardCovered => World.InputLayers.BoardCovered;
 
+    /// <summary>The scheme's interface colour, which stands out on its background; the board's cursor and tube numbers take it too.</summary>
+    public Color UiColor { get; private set; } = Color.White;
+
     /// <summary>
     /// Colours the interface after the scheme: the two header buttons' faces (their labels follow the face
     /// in every state), the stage number and the goal; beside those, the goal's caption, the hint line and
@@ -193,6 +203,7 @@ public sealed class UiController : Component
     /// </summary>
     public void SetUiColor(Color color)
     {
+        UiColor = color;
         _settingButton.SetColor(color);
         _restartButton.SetColor(color);
         _goalNumber.Color = color;
@@ -212,7 +223,8 @@ public sealed class UiController : Component
     {
         _stageNoText.Content = string.Format(CultureInfo.InvariantCulture, "Stage {0}", stageNo);
         // Any stage number, up to the largest, stays on one line beside the buttons.
-        _header?.FitOnOneLine(_stageNoText, UI.HeaderView.StageNoFontSize);
+        if (_layout is not null) _layout.FitStageNo(_stageNoText);
+        else _header?.FitOnOneLine(_stageNoText, UI.HeaderView.StageNoFontSize);
     }
 
     public void ShowStartScreen(bool show, Action? onStart)

@@ -29,10 +29,14 @@ internal sealed class BoardInput
         _ui = ui;
         _finder = finder;
         Cursor = new TubeCursor(world, stage);
+        Numbers = new TubeNumbers(stage);
     }
 
     /// <summary>The keyboard's tube cursor.</summary>
     public TubeCursor Cursor { get; }
+
+    /// <summary>The tubes' numbers, shown while the keyboard plays.</summary>
+    public TubeNumbers Numbers { get; }
 
     /// <summary>
     /// Whether the board hears input now: nothing covers it. While a window, screen or curtain covers it,
@@ -47,10 +51,20 @@ internal sealed class BoardInput
     public void Tap(int index) => _handedIn.Enqueue(index);
 
     /// <summary>Once a frame, before play reads its tap: moves or hides the cursor and notes a tap at it.</summary>
-    public void Update()
+    /// <param name="tubesNamed">Whether a note on screen names tubes by number (a hint): the numbers show with it.</param>
+    public void Update(bool tubesNamed = false)
     {
+        Cursor.Color = _ui.UiColor;
         var tapped = Cursor.Update(!HearsInput, _ui.HasWindowFocus, out bool didTap);
         _cursorTap = (didTap, tapped);
+        Numbers.Show(Cursor.UsingKeys || tubesNamed, _ui.UiColor);
+    }
+
+    /// <summary>Takes the cursor and the numbers off the board: play is over.</summary>
+    public void Stop()
+    {
+        Cursor.Stop();
+        Numbers.Stop();
     }
 
     /// <summary>

@@ -84,7 +84,7 @@ public sealed class GameState : AbstractState
     public override void Update()
     {
         _hints.Update();
-        _input.Update();
+        _input.Update(_hints.Shown is not null);
         switch (_state)
         {
             case State.SelectSource:
@@ -106,7 +106,7 @@ public sealed class GameState : AbstractState
         UiController.ShowInPlayScreen(false, null);
         UiController.SetPlayActions(null, null, null);
         UiController.SetStagePicker(null);
-        _input.Cursor.Stop();
+        _input.Stop();
         _hints.Stop();
         // The fewest moves for the deal, for the clear screen: a longer search on a worker, begun with the
         // clear so that play never pays for it; the clear screen's pause covers it, and polls it: an idle

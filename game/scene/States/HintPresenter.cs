@@ -216,6 +216,7 @@ internal sealed class HintPresenter
         var labelObj = new SceneObject("HintLabel", obj.Transform);
         _label = labelObj.AddComponent<WorldText>();
         _label.FontSize = 0.3f;
+        _label.MinPixelSize = TubeNumbers.MinPixels;
         _label.Style = FontStyle.Bold;
         _label.Color = s_glow;
         _label.SortingLayer = ModelTemplates.SortingLayer;

@@ -9,13 +9,16 @@ namespace App.GameScene.States;
 /// The keyboard's tube cursor: Left and Right (or A and D) step through the tubes that take taps, Up and
 /// Down go to the nearest tube of the other row, and Enter or Space tap the tube under it. It shows from
 /// the first of those keys, hides as soon as the mouse is used, and comes back with the next arrow key.
+/// It is drawn as a thick outline round the tube's glass, in the colour of the scheme's interface (which
+/// stands out on the scheme's background), over everything else of the board, the goal plate included.
 /// </summary>
 internal sealed class TubeCursor
 {
-    /// <summary>How far under a tube's origin the cursor bar sits.</summary>
-    public const float BarBelow = 0.42f;
+    /// <summary>How far the outline stands off the glass, and how thick its line is, in world units.</summary>
+    public const float Gap = 0.1f, Line = 0.07f;
 
-    private static readonly Color s_bar = Color.FromBytes(0xFF, 0xC8, 0x57);
+    // Over the goal plate (5) and the padlock (6), so neither hides it.
+    private const int Order = 7;
 
     private readonly World _world;
     private readonly Stage _stage;
@@ -34,8 +37,17 @@ internal sealed class TubeCursor
 
     public bool IsVisible { get; private set; }
 
-    /// <summary>Whether the cursor's bar is on screen.</summary>
+    /// <summary>Whether the keyboard plays the board: from a board key (an arrow, Enter, Space, 1 to 0) until the mouse is used.</summary>
+    public bool UsingKeys { get; private set; }
+
+    /// <summary>The outline's colour: the scheme's interface colour.</summary>
+    public Color Color { get; set; } = Color.FromBytes(0xFF, 0xC8, 0x57);
+
+    /// <summary>Whether the cursor's outline is on screen.</summary>
     public bool IsDrawn => _bar is { IsAlive: true } && _bar.SceneObject.ActiveSelf;
+
+    /// <summary>The outline's renderer, once it has been drawn.</summary>
+    public SpriteRenderer? Outline => _bar;
 
     /// <summary>
     /// Once a frame: moves or hides the cursor. Returns the tube that Enter or Space tapped this frame, or
@@ -49,10 +61,11 @@ internal sealed class TubeCursor
         bool pointerMoved = _pointerKnown && input.PointerPosition != _lastPointer;
         _lastPointer = input.PointerPosition;
         _pointerKnown = true;
-        if (input.PrimaryPressed || input.PrimaryReleased || pointerMoved) IsVisible = false;
+        if (input.PrimaryPressed || input.PrimaryReleased || pointerMoved) IsVisible = UsingKeys = false;
 
         if (!boardCovered && tubes.Count > 0)
         {
+            if (AnyTubeKey(input)) UsingKeys = true;
             int step = 0;
             if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A)) step = -1;
             else if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D)) step = 1;
@@ -81,7 +94,14 @@ internal sealed class TubeCursor
     {
         if (index < 0) return;
         Index = index;
-        IsVisible = true;
+        IsVisible = UsingKeys = true;
+    }
+
+    private static bool AnyTubeKey(InputState input)
+    {
+        for (var key = Key.Digit0; key <= Key.Digit9; key++)
+            if (input.WasKeyPressed(key)) return true;
+        return false;
     }
 
     private int First()
@@ -142,8 +162,12 @@ internal sealed class TubeCursor
             if (_bar is { IsAlive: true }) _bar.SceneObject.SetActive(false);
             return;
         }
+        var tube = tubes[Index];
         var bar = Bar();
-        bar.Transform.Position = tubes[Index].Transform.Position - new Vector3(0f, BarBelow, 0f);
+        float width = tube.Width + (2f * Gap);
+        bar.Size = new Vector2(width, tube.Height + (2f * Gap));
+        bar.Transform.Position = tube.Transform.Position + new Vector3(0f, tube.GlassFoot - Gap, 0f);
+        bar.Color = Color;
         bar.SceneObject.SetActive(true);
     }
 
@@ -152,11 +176,11 @@ internal sealed class TubeCursor
         if (_bar is { IsAlive: true }) return _bar;
         var obj = new SceneObject("TubeCursor");
         _bar = obj.AddComponent<SpriteRenderer>();
-        _bar.Sprite = Sprite.FromShape(ShapeKind.RoundedRectangle, 1f, 1f, 0.5f, "TubeCursor");
-        _bar.Size = new Vector2(0.72f, 0.12f);
-        _bar.Color = s_bar;
+        // The tube's own outline, a size larger: its line is a fraction of its width.
+        _bar.Sprite = Sprite.FromShape(ShapeKind.TubeOutline, 1f, 1f, Line / (0.75f + (2f * Gap)), "TubeCursor");
+        _bar.Pivot = new Vector2(0.5f, 0f);
         _bar.SortingLayer = ModelTemplates.SortingLayer;
-        _bar.SortingOrder = (int)Ball.Priority.Effect;
+        _bar.SortingOrder = Order;
         return _bar;
     }
 

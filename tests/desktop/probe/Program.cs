@@ -8,6 +8,7 @@ namespace WindowProbe;
 /// Opens the desktop host's window for the desktop tests:
 /// <c>gallery SHOT FRAMES DATA</c> photographs the gallery after FRAMES frames;
 /// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them;
+/// <c>fullscreen DATA</c> switches the window to full screen and back and prints where it was;
 /// <c>gradient SHOT DATA</c> photographs a panel and letters shaded from left to right;
 /// <c>locale</c> prints the player's locale as read from this process's environment, and a figure in it;
 /// <c>video-exit CONTENT</c> leaves ffprobe waiting on a pipe, prints its id and exits without letting it go.
@@ -26,7 +27,10 @@ internal static class Program
             };
             return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         }
-        if (args.Length == 2 && args[0] == "input") return RunInput(args[1]);
+        if (args.Length == 2 && args[0] == "input")
+            return RunWithXTest(args[1], InputProbe.Frames, InputProbe.Register, InputProbe.SceneName, () => InputProbe.Current?.Report());
+        if (args.Length == 2 && args[0] == "fullscreen")
+            return RunWithXTest(args[1], FullScreenProbe.Frames, FullScreenProbe.Register, FullScreenProbe.SceneName, () => FullScreenProbe.Current?.Report());
         if (args.Length == 3 && args[0] == "gradient")
         {
             var options = new DesktopOptions
@@ -45,7 +49,7 @@ internal static class Program
             Console.WriteLine($"[{PlayerLocale.Name}] {figure} {(-1234567.5).ToString("N1", CultureInfo.CurrentCulture)}");
             return 0;
         }
-        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA | gradient SHOT DATA | locale | video-exit CONTENT");
+        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA | fullscreen DATA | gradient SHOT DATA | locale | video-exit CONTENT");
         return 2;
     }
 
@@ -66,7 +70,8 @@ internal static class Program
         return 0;
     }
 
-    private static int RunInput(string data)
+    /// <summary>Runs a probe scene that sends real input through the X test extension, then prints its report.</summary>
+    private static int RunWithXTest(string data, int frames, Action<World> register, string scene, Func<string?> report)
     {
         if (!XTest.TryOpen(out string reason))
         {
@@ -78,10 +83,10 @@ internal static class Program
             var options = new DesktopOptions
             {
                 World = new WorldOptions { DataDirectory = data, LogToConsole = true },
-                Frames = InputProbe.Frames,
+                Frames = frames,
             };
-            int status = DesktopHost.Run(options, InputProbe.Register, InputProbe.SceneName);
-            Console.WriteLine(InputProbe.Current?.Report() ?? "no probe");
+            int status = DesktopHost.Run(options, register, scene);
+            Console.WriteLine(report() ?? "no probe");
             return status;
         }
         finally

@@ -47,6 +47,30 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_text_under_a_scaled_parent_is_drawn_at_the_scaled_size_and_wraps_as_it_would_unscaled()
+    {
+        using var ui = new InterfaceFixture();
+        var parent = ui.Place("Window", 0, 0, 400, 200);
+        var text = new SceneObject("Body", parent.Transform).AddComponent<Text>();
+        text.RectTransform.Stretch();
+        text.FontSize = 20f;
+        text.Content = "one two three four five six seven eight nine ten eleven twelve thirteen fourteen";
+        ui.Host.RunFrames(1);
+        int lines = ui.Host.Renderer.CountDrawnBy(text);
+        float height = text.PreferredHeight;
+
+        parent.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        ui.Host.RunFrames(1);
+
+        var sizes = new List<float>();
+        foreach (var c in ui.Host.Renderer.LastFrame.Items)
+            if (ReferenceEquals(c.Source2, text)) sizes.Add(c.FontSize);
+        Assert.True(lines > 1, "the text should wrap");
+        Assert.Equal(Enumerable.Repeat(10f, lines), sizes);
+        Assert.Equal(height, text.PreferredHeight, 3);
+    }
+
+    [Fact]
     public void SetSize_keeps_the_anchors_and_changes_the_size_delta()
     {
         using var ui = new InterfaceFixture();

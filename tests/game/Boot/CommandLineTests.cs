@@ -76,7 +76,30 @@ public sealed class CommandLineTests
         { ["--moves", "1-x"], "--moves: \"1-x\" is not a move; write moves as a-b,c-d with tube indices from 0" },
         { ["--headless"], "--headless needs --stage N" },
         { ["--stage", "0"], "--stage needs a positive whole number, not \"0\"" },
+        { ["--stage", "-3"], "--stage needs a positive whole number, not \"-3\"" },
+        { ["--stage", "x7"], "--stage needs a positive whole number, not \"x7\"" },
+        { ["--stage", "2147483648"], "--stage 2147483648 is larger than the largest stage, 2147483647" },
+        { ["--stage", "99999999999"], "--stage 99999999999 is larger than the largest stage, 2147483647" },
+        { ["--stage", "000"], "--stage needs a positive whole number, not \"000\"" },
     };
+
+    [Fact]
+    public void The_largest_stage_is_taken()
+    {
+        var line = CommandLine.Parse(["--stage", "2147483647"]);
+        Assert.Null(line.Error);
+        Assert.Equal(int.MaxValue, line.Stage);
+    }
+
+    [Fact]
+    public void The_help_says_the_command_line_counts_tubes_from_0_where_the_window_counts_from_1()
+    {
+        var moves = CommandLine.Usage.Split('\n').Single(l => l.StartsWith("  --moves ", StringComparison.Ordinal));
+        Assert.Contains("tubes from 0", moves, StringComparison.Ordinal);
+        Assert.Contains("the tube the window numbers 1 is 0 here", moves, StringComparison.Ordinal);
+        var hint = CommandLine.Usage.Split('\n').Single(l => l.StartsWith("  --hint ", StringComparison.Ordinal));
+        Assert.Contains("tubes from 0", hint, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(Errors))]

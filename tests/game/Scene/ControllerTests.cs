@@ -104,7 +104,7 @@ public sealed class ControllerTests : IDisposable
     [Theory]
     [InlineData(1, 34f)]
     [InlineData(99_999, 34f)]
-    [InlineData(int.MaxValue, 30f)] // "Stage 2147483647" is wider than its room at full size
+    [InlineData(int.MaxValue, 28.75f)] // "Stage 2147483647" is wider than its room (230 units, up to a gap before the buttons) at full size
     public void The_stage_number_stays_on_one_line_beside_the_buttons(int stage, float size)
     {
         var ui = _game.Ui;
@@ -119,8 +119,8 @@ public sealed class ControllerTests : IDisposable
         }
         var run = Assert.Single(runs);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "Stage {0}", stage), run.Text);
-        Assert.True(run.Center.X + run.Size.X <= buttonsLeft, $"the number ends at {run.Center.X + run.Size.X}, the buttons begin at {buttonsLeft}");
-        Assert.Equal(size, ui.StageNoText.FontSize, 0.5f);
+        Assert.True(run.Center.X + run.Size.X <= buttonsLeft - App.GameScene.UI.PlayScreenLayout.StageNoGap, $"the number ends at {run.Center.X + run.Size.X}, the buttons begin at {buttonsLeft}");
+        Assert.Equal(size, ui.StageNoText.FontSize, 0.2f);
     }
 
     [Fact]

@@ -108,4 +108,23 @@ public sealed class AdaptiveCanvasScalerTests
         ui.Host.RunFrames(3);
         Assert.Equal(0f, scaler.MatchWidthOrHeight);
     }
+
+    [Fact]
+    public void A_scaler_that_follows_the_screen_chooses_again_as_the_window_changes_shape()
+    {
+        using var ui = new CanvasWorld(500, 1000);
+        var scaler = new SceneObject("Scaler").AddComponent<CanvasScaler>();
+        var adaptive = new SceneObject("Adaptive").AddComponent<AdaptiveCanvasScaler>();
+        adaptive.CanvasScaler = scaler;
+        adaptive.FollowsScreen = true;
+        ui.Host.Tick();
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+
+        ui.World.Screen.Resize(1000, 500);
+        ui.Host.Tick();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+        ui.World.Screen.Resize(450, 1000);
+        ui.Host.Tick();
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+    }
 }
