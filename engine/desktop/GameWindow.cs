@@ -22,6 +22,8 @@ internal static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, options.Title);
+        // The window library holds its own connection now (or has failed): the check's may go.
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady()) return false;
         IdentityProblem = WindowIdentity.TrySetClass(options.WindowInstance, options.WindowClass, out string reason) ? null : reason;
         var content = new ContentRoot(options.World.ContentDirectory ?? ContentRoot.DefaultDirectory);
