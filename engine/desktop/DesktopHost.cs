@@ -130,7 +130,7 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
             // Nothing sounds before the first frame: the device opens while that frame is on screen.
             if (frame == 1) OpenAudio();
-            _pacer.WaitForNextFrame();
+            _pacer.WaitForNextFrame(hidden: ShowsOnlyCurtain());
         }
         if (_options.BenchFrames > 0)
         {
@@ -160,6 +160,9 @@ public sealed class DesktopHost : IDisposable
         World.Idle.Enabled = true;
         World.Idle.WakeRequested += _waiter.Wake;
     }
+
+    /// <summary>The frame just drawn showed the closed curtain as the one before did (and no shake moved it).</summary>
+    private bool ShowsOnlyCurtain() => _error is null && World.Rendering.CurtainClosed && !_haptics.IsShaking;
 
     private bool ShouldSleep()
     {
@@ -194,7 +197,8 @@ public sealed class DesktopHost : IDisposable
         {
             try
             {
-                World.Tick(seconds, Math.Max(seconds, realSeconds));
+                // A fixed step is counted as real time too, so a benchmark runs the same every time.
+                World.Tick(seconds, _options.FixedFrameSeconds > 0 ? Math.Max(seconds, realSeconds) : realSeconds);
             }
             catch (Exception e)
             {

@@ -143,23 +143,31 @@ internal sealed class DrawListMemory
     private (int Width, int Height) _screen;
 
     /// <summary>Keeps <paramref name="frame"/>; true when it differs from the frame kept before.</summary>
-    public bool Remember(DrawList frame, ScreenInfo screen)
+    public bool Remember(ReadOnlySpan<DrawCommand> frame, ScreenInfo screen)
     {
         var (width, height) = (screen.Width, screen.Height);
         bool changed = _screen != (width, height) || !Same(frame);
         if (!changed) return false;
         _screen = (width, height);
-        frame.CopyTo(_commands);
-        if (_imageVersions.Length < frame.Count) _imageVersions = new int[Math.Max(frame.Count, _imageVersions.Length * 2)];
-        var items = frame.Items;
-        for (int i = 0; i < items.Length; i++) _imageVersions[i] = items[i].Image?.Version ?? 0;
+        _commands.Clear();
+        _commands.AddRange(frame);
+        _commands.ReleaseStale();
+        if (_imageVersions.Length < frame.Length) _imageVersions = new int[Math.Max(frame.Length, _imageVersions.Length * 2)];
+        for (int i = 0; i < frame.Length; i++) _imageVersions[i] = frame[i].Image?.Version ?? 0;
         return true;
     }
 
-    private bool Same(DrawList frame)
+    /// <summary>Lets go of the frame kept: the next one counts as changed.</summary>
+    public void Forget()
     {
-        if (frame.Count != _commands.Count) return false;
-        var now = frame.Items;
+        _commands.Clear();
+        _commands.ReleaseStale();
+        _screen = default;
+    }
+
+    private bool Same(ReadOnlySpan<DrawCommand> now)
+    {
+        if (now.Length != _commands.Count) return false;
         var before = _commands.Items;
         for (int i = 0; i < now.Length; i++)
         {
