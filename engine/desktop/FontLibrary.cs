@@ -23,14 +23,14 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     internal FontLibrary(Func<string, FontFile?> locate)
     {
-        // Japanese faces are collections of tens of megabytes: only the characters actually shown are rasterised.
-        _slots =
-        [
-            new FontSlot("sans", preloadAscii: true, locate, _warnings),
-            new FontSlot("sans:bold", preloadAscii: true, locate, _warnings),
-            new FontSlot("sans:lang=ja", preloadAscii: false, locate, _warnings),
-            new FontSlot("sans:lang=ja:bold", preloadAscii: false, locate, _warnings),
-        ];
+        // One search after another on one worker, bold first (the curtain's title), so the start-up spawns
+        // no crowd of threads beside the window opening. Japanese faces are collections of tens of megabytes:
+        // only the characters actually shown are rasterised.
+        var bold = new FontSlot("sans:bold", preloadAscii: true, locate, _warnings);
+        var regular = new FontSlot("sans", preloadAscii: true, locate, _warnings, after: bold);
+        var japanese = new FontSlot("sans:lang=ja", preloadAscii: false, locate, _warnings, after: regular);
+        var japaneseBold = new FontSlot("sans:lang=ja:bold", preloadAscii: false, locate, _warnings, after: japanese);
+        _slots = [regular, bold, japanese, japaneseBold];
     }
 
     /// <summary>

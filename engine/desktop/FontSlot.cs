@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// One typeface (a fontconfig pattern) with the glyphs of every character seen so far. A new character is
 /// rasterised when text is measured or drawn with it; the atlas texture that draws the glyphs is rebuilt
 /// only when drawing needs it, so a frame full of new texts builds it once. The file is found (and, for
-/// Latin faces, printable ASCII rasterised) on a worker thread from construction on, while the window opens.
+/// Latin faces, printable ASCII rasterised) on a worker thread from construction on, while the window opens;
+/// a slot made to follow another searches on that one's worker once it is done.
 /// </summary>
 internal sealed unsafe class FontSlot : IDisposable
 {
@@ -46,11 +47,15 @@ internal sealed unsafe class FontSlot : IDisposable
 
     /// <param name="preloadAscii">Rasterise printable ASCII up front (Latin faces); otherwise only characters seen.</param>
     /// <param name="warnings">Receives the reason when the face cannot be used; none are given without it.</param>
-    public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate, FontWarnings? warnings = null)
+    /// <param name="after">A slot whose search this one's follows, on the same worker; null starts at once.</param>
+    public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate, FontWarnings? warnings = null, FontSlot? after = null)
     {
         _pattern = pattern;
         _warnings = warnings;
-        _preload = Task.Run(() => Locate(locate, pattern, preloadAscii));
+        _preload = after is null
+            ? Task.Run(() => Locate(locate, pattern, preloadAscii))
+            : after._preload.ContinueWith(_ => Locate(locate, pattern, preloadAscii), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>How many times the atlas texture has been built.</summary>
