@@ -29,6 +29,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer;
     private readonly EventWaiter? _waiter;
     private readonly string _waiterProblem;
+    private readonly Action _openAudio;
+    private bool _audioOpened;
     private bool _idling;
     private volatile bool _terminated;
     private ErrorScreen? _error;
@@ -38,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     {
         StartupTrace.Mark("host starting");
         _options = options;
+        _openAudio = OpenAudio;
         if (!GameWindow.TryOpen(options))
         {
             _fonts.Dispose();
@@ -128,9 +131,9 @@ public sealed class DesktopHost : IDisposable
             if (frame == 1) StartupTrace.Mark("first frame drawn");
             StartupTrace.FrameDrawn();
             if (last) break;
-            // Nothing sounds before the first frame: the device opens while that frame is on screen.
-            if (frame == 1) OpenAudio();
-            _pacer.WaitForNextFrame(hidden: ShowsOnlyCurtain());
+            // Nothing sounds before the first frames: the device opens in the first wait between frames
+            // (after those that run at once behind the curtain), so opening it delays no frame.
+            _pacer.WaitForNextFrame(hidden: ShowsOnlyCurtain(), _audioOpened ? null : _openAudio);
         }
         if (_options.BenchFrames > 0)
         {
@@ -145,6 +148,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        _audioOpened = true;
         _audio.Open(World.Log);
         StartupTrace.Mark("audio open");
     }

@@ -65,23 +65,23 @@ internal sealed class FramePacer
     /// <summary>
     /// Waits out the rest of the frame's share of a second at the target rate, then takes in the events;
     /// after a frame that showed only the closed curtain (<paramref name="hidden"/>), not at all.
+    /// <paramref name="beforeWaiting"/> runs first unless the next frame runs at once: work done there
+    /// shortens the wait instead of delaying a frame.
     /// </summary>
-    public void WaitForNextFrame(bool hidden = false)
+    public void WaitForNextFrame(bool hidden = false, Action? beforeWaiting = null)
     {
-        _early = false;
-        if (_rate > 0 && _pollEvents is not null)
+        bool paced = _rate > 0 && _pollEvents is not null;
+        _early = paced && hidden && _hiddenRun < MaxHiddenFramesInARow;
+        if (!hidden) _hiddenRun = 0;
+        else if (_early) _hiddenRun++;
+        if (!_early) beforeWaiting?.Invoke();
+        if (paced && !_early && _frameStart is { } start)
         {
-            if (!hidden) _hiddenRun = 0;
-            else if (_hiddenRun < MaxHiddenFramesInARow)
-            {
-                _hiddenRun++;
-                _early = true;
-            }
-            double left = _early || _frameStart is not { } start ? 0 : 1.0 / _rate - _clock.GetElapsedTime(start).TotalSeconds;
+            double left = 1.0 / _rate - _clock.GetElapsedTime(start).TotalSeconds;
             if (left > 0)
             {
                 _wait(left);
-                _pollEvents();
+                _pollEvents!();
             }
         }
         _frameEnd = _clock.GetTimestamp();

@@ -79,6 +79,25 @@ public sealed class FramePacerTests
     }
 
     [Fact]
+    public void Work_handed_to_the_wait_runs_in_the_first_wait_and_shortens_it()
+    {
+        int ran = 0;
+        void Work()
+        {
+            ran++;
+            _clock.Advance(0.005);
+        }
+        _pacer.BeginFrame();
+        _pacer.WaitForNextFrame(hidden: true, Work);
+        Assert.Equal(0, ran); // the next frame runs at once: nothing may delay it
+        _pacer.BeginFrame();
+        _clock.Advance(0.002);
+        _pacer.WaitForNextFrame(hidden: false, Work);
+        Assert.Equal(1, ran);
+        Assert.Equal([Step - 0.007], _waits, new Tolerance(1e-6));
+    }
+
+    [Fact]
     public void Without_a_target_rate_nothing_waits_and_frames_count_their_real_time()
     {
         _pacer.Apply(0);

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Whether a frame showed the closed curtain and nothing else: the curtain graphic drawn opaque over the
-/// whole screen, unclipped and square to it, with what lies on it (a title, an indicator) drawn as in the
-/// frame before. Nothing behind the curtain can be seen then, and nothing in front of it moved.
+/// Whether a frame showed the closed curtain and nothing new: the curtain graphic drawn opaque over the
+/// whole screen, unclipped and square to it, with at most what lay on it in the frame before (a title, an
+/// indicator) drawn as it was. Nothing behind the curtain can be seen then, and nothing in front of it
+/// moved or appeared (something on it may have gone, as the title goes when the curtain starts to open).
 /// </summary>
 internal sealed class CurtainView
 {
@@ -13,7 +14,7 @@ internal sealed class CurtainView
     private readonly DrawListMemory _onTop = new();
     private bool _drawnBefore;
 
-    /// <summary>The last frame looked at showed only the closed curtain, as the frame before did.</summary>
+    /// <summary>The last frame looked at showed only the closed curtain, and nothing the frame before did not.</summary>
     public bool Closed { get; private set; }
 
     /// <summary>Looks at a frame's commands; <paramref name="curtain"/> is the graphic that closes over the screen.</summary>
@@ -28,9 +29,10 @@ internal sealed class CurtainView
             _onTop.Forget();
             return;
         }
-        // The window showed nothing before its first frame: a curtain there is no change.
-        bool changed = _onTop.Remember(frame[at..], screen);
-        Closed = first || !changed;
+        // The window showed nothing before its first frame: a curtain there is nothing new.
+        var onTop = frame[at..];
+        Closed = first || _onTop.Holds(onTop, screen);
+        _onTop.Remember(onTop, screen);
     }
 
     /// <summary>Where the curtain covers the whole screen opaquely, outside any clip; -1 when it does not.</summary>

@@ -165,21 +165,39 @@ internal sealed class DrawListMemory
         _screen = default;
     }
 
+    /// <summary>
+    /// Whether <paramref name="frame"/> draws nothing the kept frame did not: its commands are kept ones, in
+    /// their order, with some perhaps left out.
+    /// </summary>
+    public bool Holds(ReadOnlySpan<DrawCommand> frame, ScreenInfo screen)
+    {
+        if (_screen != (screen.Width, screen.Height)) return false;
+        int kept = 0;
+        for (int i = 0; i < frame.Length; i++)
+        {
+            while (kept < _commands.Count && !Matches(in frame[i], kept)) kept++;
+            if (kept == _commands.Count) return false;
+            kept++;
+        }
+        return true;
+    }
+
     private bool Same(ReadOnlySpan<DrawCommand> now)
     {
         if (now.Length != _commands.Count) return false;
-        var before = _commands.Items;
         for (int i = 0; i < now.Length; i++)
-        {
-            ref readonly var a = ref now[i];
-            ref readonly var b = ref before[i];
-            if (a.Kind != b.Kind || a.Shape != b.Shape || a.Gradient != b.Gradient || a.Face != b.Face || a.Style != b.Style
-                || a.Center != b.Center || a.Size != b.Size || a.Rotation != b.Rotation || a.Color != b.Color || a.Color2 != b.Color2
-                || !ReferenceEquals(a.Image, b.Image) || a.Source != b.Source || a.Corner != b.Corner || a.FontSize != b.FontSize
-                || a.Clip != b.Clip || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
-                return false;
-            if (a.Image is { } image && image.Version != _imageVersions[i]) return false;
-        }
+            if (!Matches(in now[i], i)) return false;
         return true;
+    }
+
+    private bool Matches(in DrawCommand a, int kept)
+    {
+        ref readonly var b = ref _commands.Items[kept];
+        if (a.Kind != b.Kind || a.Shape != b.Shape || a.Gradient != b.Gradient || a.Face != b.Face || a.Style != b.Style
+            || a.Center != b.Center || a.Size != b.Size || a.Rotation != b.Rotation || a.Color != b.Color || a.Color2 != b.Color2
+            || !ReferenceEquals(a.Image, b.Image) || a.Source != b.Source || a.Corner != b.Corner || a.FontSize != b.FontSize
+            || a.Clip != b.Clip || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
+            return false;
+        return a.Image is not { } image || image.Version == _imageVersions[kept];
     }
 }

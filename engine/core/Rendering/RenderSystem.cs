@@ -87,9 +87,9 @@ public sealed class RenderSystem
     public Graphic? Curtain { get; set; }
 
     /// <summary>
-    /// The last frame showed nothing but the closed <see cref="Curtain"/> and what lies on it, drawn as in
-    /// the frame before (or as the window's first picture). Such a frame has nothing new to show: the
-    /// desktop host runs the next one without waiting for its turn.
+    /// The last frame showed nothing but the closed <see cref="Curtain"/> and at most what lay on it in the
+    /// frame before, drawn as it was (or it was the window's first picture). Such a frame has nothing new
+    /// to show: the desktop host runs the next one without waiting for its turn.
     /// </summary>
     public bool CurtainClosed => _curtainView.Closed;
 

@@ -45,16 +45,21 @@ public sealed class CurtainTests : IDisposable
     }
 
     [Fact]
-    public void A_changed_picture_on_the_curtain_is_seen_once_and_the_same_picture_again_is_closed()
+    public void Something_leaving_the_curtain_shows_nothing_new_and_anything_appearing_or_moving_on_it_does()
     {
         _ui.Host.RunFrames(2);
         _title.SceneObject.SetActive(false); // the title goes as the curtain starts to open
         _ui.Host.Tick();
+        Assert.True(Closed);
+        _title.SceneObject.SetActive(true);
+        _ui.Host.Tick();
         Assert.False(Closed);
         _ui.Host.Tick();
         Assert.True(Closed);
-        _title.SceneObject.SetActive(true);
         _title.Content = "Loading";
+        _ui.Host.Tick();
+        Assert.False(Closed);
+        _title.RectTransform.AnchoredPosition = new Vector2(0, 40);
         _ui.Host.Tick();
         Assert.False(Closed);
     }

@@ -9,8 +9,8 @@ namespace App.Tests.Boot;
 
 /// <summary>
 /// Which frames the window may run at once, without waiting for their turn: those that show only the closed
-/// curtain as the frame before did. The boot and a stage's building hide behind it; the curtain's opening
-/// and closing, and the play it uncovers, must never count.
+/// curtain and nothing the frame before did not. The boot and a stage's building hide behind it; the
+/// curtain's opening and closing, and the play it uncovers, must never count.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
 public sealed class HiddenFramesTests : IDisposable
@@ -58,9 +58,9 @@ public sealed class HiddenFramesTests : IDisposable
         {
             var f = frames[i];
             if (!f.Hidden) continue;
-            Assert.True(f.Alpha >= 1f && f.Accessory, $"frame {i + 1} counts as hidden with the curtain at {f.Alpha} ({f.Scene})");
-            // The same picture as the frame before, or the window's first.
-            Assert.True(i == 0 || frames[i - 1] is { Alpha: >= 1f, Accessory: true }, $"frame {i + 1} is a new picture");
+            Assert.True(f.Alpha >= 1f, $"frame {i + 1} counts as hidden with the curtain at {f.Alpha} ({f.Scene})");
+            // Nothing new since the frame before (the title may have gone), or the window's first picture.
+            Assert.True(i == 0 || frames[i - 1].Alpha >= 1f && (frames[i - 1].Accessory || !f.Accessory), $"frame {i + 1} is a new picture");
         }
     }
 
@@ -74,12 +74,14 @@ public sealed class HiddenFramesTests : IDisposable
         AssertOnlyTheClosedCurtainIsHidden(frames);
         int built = frames.FindIndex(f => f.Built);
         Assert.True(built >= 3, $"the stage was built in frame {built + 1}");
-        // Boot scene, scene load and the stage's own frames: all behind the closed curtain.
-        Assert.All(frames.Take(built), f => Assert.True(f.Hidden, f.ToString()));
+        // Boot scene, scene load, the stage's own frames and the fade's first (closed, its title gone): all
+        // behind the closed curtain.
+        Assert.All(frames.Take(built + 1), f => Assert.True(f.Hidden, f.ToString()));
+        Assert.False(frames[built].Accessory);
         Assert.Contains(frames.Take(built), f => f.Scene == BootSceneController.SceneName);
         Assert.Contains(frames.Take(built), f => f.Scene == GameSceneController.SceneName);
-        // From the fade's first frame on (the title goes), every frame differs: the opening keeps its pace.
-        Assert.All(frames.Skip(built), f => Assert.False(f.Hidden, f.ToString()));
+        // From then on every frame differs: the opening keeps its pace.
+        Assert.All(frames.Skip(built + 1), f => Assert.False(f.Hidden, f.ToString()));
         Assert.True(frames.Count - built > 20, "the opening took a few frames only");
     }
 
@@ -101,8 +103,8 @@ public sealed class HiddenFramesTests : IDisposable
         Assert.True(closed > 10, "the curtain closed at once");
         Assert.False(frames[closed].Hidden); // the first closed picture is new
         Assert.All(frames.Take(closed), f => Assert.False(f.Hidden, f.ToString()));
-        Assert.All(frames.Skip(closed + 1).Take(built - closed - 1), f => Assert.True(f.Hidden, f.ToString()));
-        Assert.True(built - closed - 1 >= 2, $"{built - closed - 1} hidden frames"); // the frames in which the new stage is read
-        Assert.All(frames.Skip(built), f => Assert.False(f.Hidden, f.ToString()));
+        Assert.All(frames.Skip(closed + 1).Take(built - closed), f => Assert.True(f.Hidden, f.ToString()));
+        Assert.True(built - closed >= 3, $"{built - closed} hidden frames"); // the new stage read and built, the fade's first
+        Assert.All(frames.Skip(built + 1), f => Assert.False(f.Hidden, f.ToString()));
     }
 }
