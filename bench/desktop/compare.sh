@@ -5,13 +5,13 @@
 # the first drawn frame (the whole process: open, draw one frame, close) and peak memory, for the built game
 # (dotnet FusionTubes.dll) and for the published release build (tools/publish.sh); launch to the first
 # frame that shows the stage's board; CPU time, threads and frames drawn while the published game sits on
-# a resting board for 10 s (the bare window, which draws without pause, beside it); then where the
-# published build's start-up goes.
+# a resting board for 10 s, on stage 1 and on the padlocked stage 3 (the bare window, which draws without
+# pause, beside them); then where the published build's start-up goes.
 #   bench/desktop/compare.sh BASELINE_DIR [FRAMES] [RUNS]
 # BASELINE_DIR is copied before building (it may be read-only). RUNS (default 7, at least 5) runs of each
 # program are interleaved, for the frame times and for the start-ups; the figures are their medians.
 # Needs xvfb-run and GNU time (/usr/bin/time).
-# IDLE_RUNS (default 3) sets how many 10 s idle runs of the published game are taken (their median).
+# IDLE_RUNS (default 3) sets how many 10 s idle runs of the published game are taken on each stage (their median).
 set -euo pipefail
 baseline_src=${1:?usage: compare.sh BASELINE_DIR [FRAMES] [RUNS]}
 frames=${2:-1000}
@@ -88,10 +88,10 @@ for name in base built published; do
   printf -v "${name}_rss" '%s' "$(median <"$work/$name.rss")"
 done
 
-# At rest: the published game on stage 1 (no padlock swings there), left alone. Once the board has come to
-# rest, CPU seconds (user + system) over 10 s from /proc, the thread count, and whether any frame was drawn
-# in that span (the game's trace names the time of its last frame). The bare window draws flat out: its
-# figures are for comparison only.
+# At rest: the published game on stage 1, and on stage 3 (a padlocked goal tube, whose padlock swings as
+# the stage starts), left alone. Once the board has come to rest, CPU seconds (user + system) over 10 s from
+# /proc, the thread count, and whether any frame was drawn in that span (the game's trace names the time of
+# its last frame). The bare window draws flat out: its figures are for comparison only.
 idle_runs=${IDLE_RUNS:-3}
 tick=$(getconf CLK_TCK)
 cpu_ticks() { sed 's/^.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
@@ -101,7 +101,7 @@ idle_run() {
   launch=$(date +%s%N)
   FUSIONTUBES_STARTUP_TRACE=$launch "$@" >/dev/null 2>"$work/idle.err" &
   pid=$!
-  sleep 3
+  sleep "$settle"
   started=$(( ($(date +%s%N) - launch) / 1000000 ))
   before=$(cpu_ticks "$pid")
   sleep 10
@@ -112,11 +112,17 @@ idle_run() {
   last=$(awk '/last of [0-9]+ frames drawn/ {print $1}' "$work/idle.err")
   awk -v a="$before" -v b="$after" -v t="$tick" -v n="$threads" -v l="${last:-0}" -v s="$started" 'BEGIN {printf "%.3f %d %s %d\n", (b - a) / t, n, l, s}'
 }
-: >"$work/idle.txt"
-for _ in $(seq "$idle_runs"); do idle_run "${published[@]}" --stage 1 --data-dir "$work/data" >>"$work/idle.txt"; done
-idle_cpu=$(awk '{print $1}' "$work/idle.txt" | median)
-idle_threads=$(awk '{print $2}' "$work/idle.txt" | median)
-idle_drawn=$(awk '$3 >= $4 {n++} END {print n + 0}' "$work/idle.txt")
+# rest_line STAGE SETTLE_SECONDS: the published game's rest on STAGE, measured SETTLE_SECONDS after launch.
+rest_line() {
+  settle=$2
+  : >"$work/idle.txt"
+  for _ in $(seq "$idle_runs"); do idle_run "${published[@]}" --stage "$1" --data-dir "$work/data" >>"$work/idle.txt"; done
+  echo "$(awk '{print $1}' "$work/idle.txt" | median) CPU s (target <= 0.1), $(awk '{print $2}' "$work/idle.txt" | median) threads, frames drawn in the span: $(awk '$3 >= $4 {n++} END {print n + 0}' "$work/idle.txt") of $idle_runs runs drew any (target 0)"
+}
+rest_stage1=$(rest_line 1 3)
+# The padlock's swing dies away within 5 s of the stage's start.
+rest_stage3=$(rest_line 3 7)
+settle=3
 read -r base_idle_cpu base_idle_threads _ _ < <(idle_run "${base[@]}" 1000000000)
 
 # The published build's phases, medians over the same number of traced start-ups; these run ten frames,
@@ -138,7 +144,8 @@ echo "peak memory (published): ${published_rss} KB, baseline ${base_rss} KB (med
 board_ms=$(awk -F'\t' '$2 == "board drawn" {print $1}' "$work/trace.txt" | median)
 base_ms_start=$(awk -v w="$base_wall" 'BEGIN {printf "%.1f", w * 1000}')
 echo "launch to the board drawn (published):  ${board_ms} ms, baseline's first frame (its cold start) ${base_ms_start} ms (median of $runs)  ratio $(ratio "$board_ms" "$base_ms_start") (target <= 1.5)"
-echo "at rest, 10 s on stage 1 (published, median of $idle_runs):  ${idle_cpu} CPU s (target <= 0.1), ${idle_threads} threads, frames drawn in the span: ${idle_drawn} of $idle_runs runs drew any (target 0)"
+echo "at rest, 10 s on stage 1 (published, median of $idle_runs):  $rest_stage1"
+echo "at rest, 10 s on stage 3, padlocked (published, median of $idle_runs):  $rest_stage3"
 echo "at rest, 10 s (baseline, drawing without pause; for comparison):  ${base_idle_cpu} CPU s, ${base_idle_threads} threads"
 echo "published start-up, ms from process start (median of $runs):"
 awk -F'\t' '{ if (!($2 in n)) order[++k] = $2; v[$2, ++n[$2]] = $1 }
