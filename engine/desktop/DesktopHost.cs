@@ -36,12 +36,12 @@ public sealed class DesktopHost : IDisposable
     private ErrorScreen? _error;
     private bool _disposed;
 
-    private DesktopHost(DesktopOptions options)
+    private DesktopHost(DesktopOptions options, Task<Raylib_cs.Image[]> icons)
     {
         StartupTrace.Mark("host starting");
         _options = options;
         _openAudio = OpenAudio;
-        if (!GameWindow.TryOpen(options))
+        if (!GameWindow.TryOpen(options, icons))
         {
             _fonts.Dispose();
             throw new WindowUnavailableException($"{options.Title} could not open its window (the lines above say why).");
@@ -74,16 +74,19 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string firstScene)
     {
+        // Decoded beside the display check and the window's opening, which need none of it.
+        var icons = GameWindow.DecodeIcons(options);
         // Asked first: Raylib does not survive opening a window where no display can be reached.
         if (DisplayCheck.Problem(options.Title) is { } problem)
         {
+            WindowIdentity.FreeIcons(icons);
             Console.Error.WriteLine(problem);
             return 1;
         }
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, icons);
         }
         catch (WindowUnavailableException e)
         {
