@@ -8,6 +8,23 @@ if (args is ["hint-latency", ..])
     HintLatencyProbe.Run(Console.Out, args is [_, "proof-only", ..] ? SolverBudget.Hint with { ProofTime = null } : SolverBudget.Hint);
     return;
 }
+if (args is ["deal-hint-latency", ..])
+{
+    var deals = DealHintLatency.Deals();
+    // Warm the solver's code paths first, as a running game has.
+    DealHintLatency.Measure(deals.Take(200));
+    var run = DealHintLatency.Measure(deals);
+    DealHintLatency.Report(Console.Out, run);
+    if (args.Contains("loaded"))
+    {
+        Console.WriteLine($"again, beside a busy loop on each of {Environment.ProcessorCount} cores:");
+        var loaded = DealHintLatency.MeasureLoaded(deals);
+        DealHintLatency.Report(Console.Out, loaded);
+        Console.WriteLine(DealHintLatency.SameAnswers(run, loaded) ? "the same answers as without the load" : "ANSWERS DIFFER from those without the load");
+    }
+    DealHintLatency.ReportLost(Console.Out, DealHintLatency.LostPositions());
+    return;
+}
 if (args is ["deal-time", ..])
 {
     DealTimeProbe.Run(Console.Out);

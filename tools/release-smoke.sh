@@ -2,10 +2,12 @@
 # Checks the release build the way a player runs it: from a copy of the published folder, with no .NET
 # on the path and no DOTNET_ROOT (as root, the .NET install itself is hidden in a private mount namespace),
 # and as an unprivileged user when there is one (RELEASE_SMOKE_USER, `player` unless told). Checks:
-#   - the headless command line on stage 1 prints the expected board and result;
+#   - the headless command line on stage 1 prints the expected board and result, also in a German locale;
 #   - a wrong option is refused with a message and status 2;
 #   - the window under a virtual screen draws a 540x960 picture that is not blank, with text in the
-#     installed fonts (the game warns when a font file it found cannot be read).
+#     installed fonts (the game warns when a font file it found cannot be read);
+#   - the gallery's text page reads the shipped system configuration and the policy text it names
+#     (the trimmed build reads records only through their compile-time metadata).
 #   tools/release-smoke.sh [PUBLISHED_DIR]     default: publishes this machine's build first (tools/publish.sh)
 #   tools/release-smoke.sh --installed COMMAND  checks an installed game started as COMMAND (fusion-tubes, found
 #                                               on the player's PATH, or a full path); its window run keeps its
@@ -85,6 +87,10 @@ expected=$'start: 2 | 2\nmove 1-0: 4 | \nresult: cleared'
 [ "$status" = 0 ] && [ "$out" = "$expected" ]; check "headless stage 1, move 1-0: cleared" $?
 [ "$status" = 0 ] && [ "$out" = "$expected" ] || { echo "  status $status, printed:"; echo "$out" | sed 's/^/  | /'; sed 's/^/  ! /' "$work/err.txt"; }
 
+# The player's locale changes only number displays (from a table of our own, no ICU): what is printed stays.
+out=$(as_player env LANG=de_DE.UTF-8 "$exe" --headless --stage 1 --moves 1-0 2>"$work/err.txt"); status=$?
+[ "$status" = 0 ] && [ "$out" = "$expected" ]; check "headless in a German locale: the same lines" $?
+
 as_player "$exe" --no-such-option >/dev/null 2>"$work/err.txt"; status=$?
 [ "$status" = 2 ] && grep -q "FusionTubes:" "$work/err.txt"; check "a wrong option is refused with a message" $?
 
@@ -136,6 +142,13 @@ if px(5, 5) == px(5, height - 5) or len(colours) <= 12:
     print(f"  ! looks blank: {len(colours)} colours in the sampled rows"); sys.exit(1)
 PY
 check "the screenshot is a 540x960 picture with content" $?
+
+as_player xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --gallery --gallery-page text --screenshot "$home/text.png" --frames 30 \
+  "${data_args[@]}" >"$work/gallery.txt" 2>&1; status=$?
+# Without a sound card the game warns of that; any other warning or error here is a record or text it could not read.
+problems=$(grep -E '^\[(warn|error)\]' "$work/gallery.txt" | grep -v 'No audio output device')
+[ "$status" = 0 ] && [ -z "$problems" ]; check "the gallery's text page reads the system configuration and its policy text" $?
+[ -z "$problems" ] || echo "$problems" | sed 's/^/  ! /'
 set -e
 
 if [ "$failed" = 0 ]; then echo "release smoke: all $passed checks passed"

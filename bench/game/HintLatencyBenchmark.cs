@@ -43,6 +43,45 @@ public class HintLatencyBenchmark
     }
 }
 
+/// <summary>
+/// Hints from the solver of each deal on the positions of <see cref="DealHintLatency"/> (the set above plus 1,000
+/// random positions on 100 deals of every generated stage): every deal prepared, then its positions asked in
+/// turn. The setup times every answer alone and prints the figures, then again beside a busy loop on every core,
+/// checking that the answers are the same.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+public class DealHintLatencyBenchmark
+{
+    private List<DealHintLatency.Deal> _deals = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _deals = DealHintLatency.Deals();
+        DealHintLatency.Measure(_deals.Take(200));
+        var run = DealHintLatency.Measure(_deals);
+        DealHintLatency.Report(Console.Out, run);
+        var loaded = DealHintLatency.MeasureLoaded(_deals);
+        Console.WriteLine($"// beside a busy loop on each of {Environment.ProcessorCount} cores:");
+        DealHintLatency.Report(Console.Out, loaded);
+        Console.WriteLine(DealHintLatency.SameAnswers(run, loaded) ? "// the same answers as without the load" : "// ANSWERS DIFFER from those without the load");
+    }
+
+    [Benchmark]
+    public int PrepareEachDealAndHintEveryPosition()
+    {
+        int moves = 0;
+        foreach (var deal in _deals)
+        {
+            var solver = new ShortestSolver(deal.Start);
+            solver.Prepare();
+            foreach (var board in deal.Positions) moves += solver.Hint(board).MovesToWin;
+        }
+        return moves;
+    }
+}
+
 /// <summary>A hint on the first deal of generated boards of five tubes of five and ten tubes of three, with the live hint budget.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]

@@ -55,31 +55,43 @@ internal static class HintPositions
     /// from each <paramref name="walks"/> random walks of up to <paramref name="steps"/> legal moves; every
     /// position on the way that is not cleared.
     /// </summary>
-    public static List<PuzzleBoard> ForStage(int stageNo, int deals = 3, int walks = 4, int steps = 30)
+    public static List<PuzzleBoard> ForStage(int stageNo, int deals = 3, int walks = 4, int steps = 30) =>
+        ByDeal(stageNo, deals, walks, steps).SelectMany(d => d.Positions).ToList();
+
+    /// <summary>The positions of <see cref="ForStage"/>, deal by deal, in the order play reaches them, with each deal's start.</summary>
+    public static List<(PuzzleBoard Start, List<PuzzleBoard> Positions)> ByDeal(int stageNo, int deals = 3, int walks = 4, int steps = 30)
     {
         var config = LoadStage(stageNo);
-        var positions = new List<PuzzleBoard>();
+        var result = new List<(PuzzleBoard, List<PuzzleBoard>)>();
         var random = new Random(stageNo * 7919);
         int dealCount = config.IsParametric ? deals : 1;
         for (int d = 0; d < dealCount; d++)
         {
+            var positions = new List<PuzzleBoard>();
             var start = Deal(config, stageNo, (stageNo * 1000) + d);
             if (!start.IsCleared) positions.Add(start);
-            for (int w = 0; w < walks; w++)
+            positions.AddRange(Walks(start, random, walks, steps));
+            result.Add((start, positions));
+        }
+        return result;
+    }
+
+    /// <summary><paramref name="walks"/> random walks of up to <paramref name="steps"/> legal moves from <paramref name="start"/>: every position on the way that is not cleared.</summary>
+    public static IEnumerable<PuzzleBoard> Walks(PuzzleBoard start, Random random, int walks, int steps)
+    {
+        for (int w = 0; w < walks; w++)
+        {
+            var board = start;
+            for (int s = 0; s < steps; s++)
             {
-                var board = start;
-                for (int s = 0; s < steps; s++)
-                {
-                    var legal = PuzzleRules.LegalMoves(board).ToList();
-                    if (legal.Count == 0) break;
-                    var (from, to) = legal[random.Next(legal.Count)];
-                    board = PuzzleRules.Move(board, from, to).After;
-                    if (board.IsCleared) break;
-                    positions.Add(board);
-                }
+                var legal = PuzzleRules.LegalMoves(board).ToList();
+                if (legal.Count == 0) break;
+                var (from, to) = legal[random.Next(legal.Count)];
+                board = PuzzleRules.Move(board, from, to).After;
+                if (board.IsCleared) break;
+                yield return board;
             }
         }
-        return positions;
     }
 
     public static List<(int Stage, PuzzleBoard Board)> All()

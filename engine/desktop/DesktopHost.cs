@@ -220,10 +220,10 @@ public sealed class DesktopHost : IDisposable
         }
         // The host's own keys (F11, Alt+Enter) were kept from the game as they were read.
         if (_input.FullScreen.TakeToggle()) GameWindow.ToggleFullScreen();
-        bool saved = screenshot is null || Screenshot.Save(screenshot);
+        string? problem = screenshot is null ? null : Screenshot.Save(screenshot);
         Raylib.EndDrawing();
-        if (!saved) World.Log.Error($"Could not write the screenshot \"{screenshot}\".");
-        return saved;
+        if (problem is not null) World.Log.Error($"Could not write the screenshot {Excerpt.Quote(screenshot!, Excerpt.PathLength)}: {problem}.");
+        return problem is null;
     }
 
     private void ResizeScreen()

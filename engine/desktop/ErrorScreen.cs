@@ -9,13 +9,28 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class ErrorScreen
 {
+    /// <summary>
+    /// Characters of the error shown: more than a window holds, and few enough that wrapping them is quick
+    /// whatever the error carries (standard error and the log have it whole).
+    /// </summary>
+    public const int MaxCharacters = 4000;
+
     private const int FontSize = 18;
     private const int Margin = 16;
     private readonly string _message;
     private string[] _lines = [];
     private int _wrappedFor = -1;
 
-    public ErrorScreen(Exception error) => _message = "The game stopped because of an error.\n\n" + error;
+    public ErrorScreen(Exception error) => _message = Shown(error);
+
+    /// <summary>The text the screen lays out.</summary>
+    internal string Message => _message;
+
+    private static string Shown(Exception error)
+    {
+        string text = "The game stopped because of an error.\n\n" + error;
+        return text.Length <= MaxCharacters ? text : Excerpt.Of(text, MaxCharacters) + "\n(The rest is on standard error.)";
+    }
 
     public void Draw()
     {

@@ -62,11 +62,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var slot in _slots) slot.RefreshAtlas();
     }
 
-    /// <param name="bottom">With a value, the text is shaded from <paramref name="color"/> at the top of its line to this at the bottom.</param>
-    internal void Draw(string text, Vector2 topLeft, float fontSize, FontFace face, FontStyle style, Raylib_cs.Color color, Raylib_cs.Color? bottom = null)
+    /// <param name="shade">With a value, the text is shaded by these corners' colours instead of drawn in <paramref name="color"/>.</param>
+    internal void Draw(string text, Vector2 topLeft, float fontSize, FontFace face, FontStyle style, Raylib_cs.Color color, Shade? shade = null)
     {
         if (text.Length == 0) return;
-        Slot(face, style).Draw(text, topLeft, fontSize, color, (style & FontStyle.Italic) != 0, bottom);
+        Slot(face, style).Draw(text, topLeft, fontSize, color, (style & FontStyle.Italic) != 0, shade);
     }
 
     /// <summary>Told once when Japanese text is drawn and no installed face covers Japanese.</summary>

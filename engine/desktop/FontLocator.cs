@@ -15,13 +15,7 @@ internal static class FontLocator
     {
         try
         {
-            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}|%{index}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(info);
+            using var process = Process.Start(StartInfo("fc-match", "-f", "%{file}|%{index}", pattern));
             if (process is null) return null;
             string output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(TimeoutMs) || process.ExitCode != 0) return null;
@@ -52,13 +46,7 @@ internal static class FontLocator
         var files = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            var info = new ProcessStartInfo("fc-list", ["-f", "%{file}\n", ":lang=" + lang])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(info);
+            using var process = Process.Start(StartInfo("fc-list", "-f", "%{file}\n", ":lang=" + lang));
             if (process is null) return files;
             string output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(TimeoutMs) || process.ExitCode != 0) return files;
@@ -68,6 +56,19 @@ internal static class FontLocator
         {
         }
         return files;
+    }
+
+    /// <summary>A fontconfig program with its arguments, in the session's environment less the game's secrets.</summary>
+    internal static ProcessStartInfo StartInfo(string program, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        ChildEnvironment.WithoutSecrets(info);
+        return info;
     }
 
     /// <summary>Reads "path|index" as printed by the format above.</summary>

@@ -180,8 +180,8 @@ internal sealed unsafe class FontSlot : IDisposable
     }
 
     /// <summary>Draws one line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
-    /// <param name="bottom">With a value, shades the line from <paramref name="color"/> at its top to this at its bottom.</param>
-    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool italic, Raylib_cs.Color? bottom = null)
+    /// <param name="shade">With a value, shades the line by these corners' colours (laid over the line in window pixels) instead of <paramref name="color"/>.</param>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool italic, Shade? shade = null)
     {
         Require(text);
         if (_file is null)
@@ -191,7 +191,7 @@ internal sealed unsafe class FontSlot : IDisposable
         }
         RefreshAtlas();
         if (_recs == null) return;
-        if (italic || bottom is not null) DrawQuads(text, topLeft, size, color, bottom ?? color, italic ? Slant : 0f);
+        if (italic || shade is not null) DrawQuads(text, topLeft, size, shade ?? Shade.Flat(color), italic ? Slant : 0f);
         else FontLibrary.DrawUtf8(text, _font, size, topLeft, color);
     }
 
@@ -302,6 +302,12 @@ internal sealed unsafe class FontSlot : IDisposable
         for (int i = 0; i < count; i++)
         {
             var g = loaded[i];
+            // The loader measures no blank character but the space: the no-break and narrow spaces that
+            // group a number's digits (1 234 567) would draw as nothing without a width of their own.
+            if (g.AdvanceX <= 0 && g.Image.Width == 0 && BlankWidth(g.Value) is { } blank)
+                g.AdvanceX = _table.IndexOf(blank.Like) is >= 0 and var like && _glyphs[like].AdvanceX > 0
+                    ? _glyphs[like].AdvanceX
+                    : (int)MathF.Round(blank.Em * FontLibrary.BaseSize);
             // Characters the face lacks come back empty: they measure and draw as nothing.
             float advance = g.AdvanceX > 0 ? g.AdvanceX : g.Image.Width + g.OffsetX;
             _glyphs[_table.Count] = g;
@@ -312,8 +318,9 @@ internal sealed unsafe class FontSlot : IDisposable
     }
 
     // Glyph by glyph, for what Raylib's text call cannot do: italics, the upright glyphs leaned over (quads
-    // whose tops move right of their bottoms), and a colour per vertex, shaded over the line's height.
-    private void DrawQuads(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color topColor, Raylib_cs.Color bottomColor, float slant)
+    // whose tops move right of their bottoms), and a colour per vertex, from where the glyph's corners
+    // stand in the shaded rectangle (upright, so a leaning glyph keeps its colours).
+    private void DrawQuads(ReadOnlySpan<char> text, Vector2 topLeft, float size, Shade shade, float slant)
     {
         float scale = size / FontLibrary.BaseSize;
         float baseline = topLeft.Y + size * BaselineFraction;
@@ -334,24 +341,40 @@ internal sealed unsafe class FontSlot : IDisposable
                 float u0 = (r.X - Padding) / atlasWidth, v0 = (r.Y - Padding) / atlasHeight;
                 float u1 = (r.X + r.Width + Padding) / atlasWidth, v1 = (r.Y + r.Height + Padding) / atlasHeight;
                 float topShift = (baseline - top) * slant, bottomShift = (baseline - bottom) * slant;
-                var high = GradientShapes.ColorAt(top, topLeft.Y, size, topColor, bottomColor);
-                var low = GradientShapes.ColorAt(bottom, topLeft.Y, size, topColor, bottomColor);
                 Rlgl.SetTexture(_atlas.Id);
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Normal3f(0, 0, 1);
-                Rlgl.Color4ub(high.R, high.G, high.B, high.A);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left + topShift, top);
-                Rlgl.Color4ub(low.R, low.G, low.B, low.A);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left + bottomShift, bottom);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(right + bottomShift, bottom);
-                Rlgl.Color4ub(high.R, high.G, high.B, high.A);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(right + topShift, top);
+                GradientShapes.TexturedVertex(shade.At(left, top), u0, v0, left + topShift, top);
+                GradientShapes.TexturedVertex(shade.At(left, bottom), u0, v1, left + bottomShift, bottom);
+                GradientShapes.TexturedVertex(shade.At(right, bottom), u1, v1, right + bottomShift, bottom);
+                GradientShapes.TexturedVertex(shade.At(right, top), u1, v0, right + topShift, top);
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
             x += advance * scale;
         }
     }
+
+    /// <summary>
+    /// The width that typography gives a blank character other than the space: that of the character it
+    /// is as wide as in the face (<c>Like</c>: the no-break space a space, the figure space a digit), or
+    /// else a part of an em (the narrow and thin spaces a fifth, and so on); null for other characters.
+    /// </summary>
+    internal static (float Em, int Like)? BlankWidth(int codepoint) => codepoint switch
+    {
+        0x00A0 => (0.32f, ' '),              // no-break space
+        0x2000 or 0x2002 => (0.5f, 0),       // en quad, en space
+        0x2001 or 0x2003 or 0x3000 => (1f, 0), // em quad, em space, ideographic space
+        0x2004 => (1 / 3f, 0),
+        0x2005 => (0.25f, 0),
+        0x2006 => (1 / 6f, 0),
+        0x2007 => (0.64f, '0'),              // figure space
+        0x2008 => (0.32f, '.'),              // punctuation space
+        0x2009 or 0x202F => (0.2f, 0),       // thin space, narrow no-break space
+        0x200A => (0.1f, 0),                 // hair space
+        0x205F => (4 / 18f, 0),              // medium mathematical space
+        _ => null,
+    };
 
     private static bool IsFileProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException;

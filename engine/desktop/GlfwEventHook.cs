@@ -69,10 +69,15 @@ internal static unsafe class GlfwEventHook
         if (s_previousMouse != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)s_previousMouse)(window, button, action, mods);
     }
 
+    // GLFW's modifier bits: 1 Shift, 2 Control, 4 Alt (8 Super and the lock keys are not ours).
+    internal static KeyModifiers ModifiersOf(int mods) =>
+        ((mods & 1) != 0 ? KeyModifiers.Shift : KeyModifiers.None) | ((mods & 2) != 0 ? KeyModifiers.Control : KeyModifiers.None) | ((mods & 4) != 0 ? KeyModifiers.Alt : KeyModifiers.None);
+
+    // The modifiers travel with the key as the window saw them, so a chord typed faster than a frame holds.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
-        if (action is 0 or 1) s_queue?.Add(new WindowEvent(WindowEventKind.Key, key, action == 1, Raylib.GetMousePosition()));
+        if (action is 0 or 1) s_queue?.Add(new WindowEvent(WindowEventKind.Key, key, action == 1, Raylib.GetMousePosition(), ModifiersOf(mods)));
         if (s_previousKey != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)s_previousKey)(window, key, scancode, action, mods);
     }
 }

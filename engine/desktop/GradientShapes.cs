@@ -4,9 +4,35 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The shapes and pictures of <see cref="ShapeDrawer"/> shaded from one colour at the top edge to another at
-/// the bottom edge. Raylib's own shape calls take one colour, so these build their triangles with a colour
-/// per vertex. Like <see cref="ShapeDrawer"/>, everything is drawn around the origin.
+/// The colours at the four corners of a rectangle, blended over it: each point takes its place between the
+/// top and bottom colours of either side, then between the two sides.
+/// </summary>
+internal readonly record struct Shade(float Left, float Top, float Width, float Height,
+    Raylib_cs.Color TopLeft, Raylib_cs.Color TopRight, Raylib_cs.Color BottomLeft, Raylib_cs.Color BottomRight)
+{
+    /// <summary>The corners of a shaded command, laid over the rectangle given (in the drawing's own frame).</summary>
+    public static Shade Of(in DrawCommand c, float left, float top, float width, float height) => new(left, top, width, height,
+        c.Color.ToRaylib(), (c.ShadedAcross ? c.ColorTopRight : c.Color).ToRaylib(),
+        c.Color2.ToRaylib(), (c.ShadedAcross ? c.ColorBottomRight : c.Color2).ToRaylib());
+
+    public static Shade Flat(Raylib_cs.Color color) => new(0, 0, 0, 0, color, color, color, color);
+
+    public bool IsInvisible => TopLeft.A == 0 && TopRight.A == 0 && BottomLeft.A == 0 && BottomRight.A == 0;
+
+    public Raylib_cs.Color At(float x, float y)
+    {
+        var left = GradientShapes.ColorAt(y, Top, Height, TopLeft, BottomLeft);
+        if (TopLeft.Equals(TopRight) && BottomLeft.Equals(BottomRight)) return left;
+        var right = GradientShapes.ColorAt(y, Top, Height, TopRight, BottomRight);
+        return GradientShapes.ColorAt(x, Left, Width, left, right);
+    }
+}
+
+/// <summary>
+/// The shapes and pictures of <see cref="ShapeDrawer"/> shaded by their corners' colours (<see cref="Shade"/>),
+/// top to bottom and left to right. Raylib's own shape calls take one colour, or at most one per corner of a
+/// rectangle, so these build their triangles with a colour per vertex. Like <see cref="ShapeDrawer"/>,
+/// everything is drawn around the origin.
 /// </summary>
 internal static class GradientShapes
 {
@@ -17,17 +43,11 @@ internal static class GradientShapes
     // Drawing happens on the window's thread only, so one outline buffer serves every shape.
     private static readonly List<Vector2> s_outline = new(64);
 
-    /// <summary>The two colours over a shape's height.</summary>
-    private readonly record struct Shade(float TopY, float Height, Raylib_cs.Color Top, Raylib_cs.Color Bottom)
-    {
-        public Raylib_cs.Color At(float y) => ColorAt(y, TopY, Height, Top, Bottom);
-    }
-
-    public static void Draw(ShapeKind shape, Vector2 size, float corner, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    /// <param name="shade">Laid over the shape's rectangle, centred on the origin.</param>
+    public static void Draw(ShapeKind shape, Vector2 size, float corner, Shade shade)
     {
         float w = size.X, h = size.Y;
         if (w <= 0 || h <= 0) return;
-        var shade = new Shade(-h * 0.5f, h, top, bottom);
         var outline = s_outline;
         outline.Clear();
         switch (shape)
@@ -53,8 +73,8 @@ internal static class GradientShapes
         FillConvex(outline, shade);
     }
 
-    /// <summary>A picture (its <paramref name="source"/> part, in texels) stretched over the size, shaded top to bottom.</summary>
-    public static void DrawTexture(Texture2D texture, Rectangle source, Vector2 size, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    /// <summary>A picture (its <paramref name="source"/> part, in texels) stretched over the size, shaded by the corners' colours.</summary>
+    public static void DrawTexture(Texture2D texture, Rectangle source, Vector2 size, Shade shade)
     {
         float x0 = -size.X * 0.5f, y0 = -size.Y * 0.5f, x1 = size.X * 0.5f, y1 = size.Y * 0.5f;
         float u0 = source.X / texture.Width, v0 = source.Y / texture.Height;
@@ -63,18 +83,23 @@ internal static class GradientShapes
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
         // Counter-clockwise on screen, as Raylib draws its own quads.
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        TexturedVertex(shade.TopLeft, u0, v0, x0, y0);
+        TexturedVertex(shade.BottomLeft, u0, v1, x0, y1);
+        TexturedVertex(shade.BottomRight, u1, v1, x1, y1);
+        TexturedVertex(shade.TopRight, u1, v0, x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>The colour at height <paramref name="y"/> of a shape from <paramref name="topY"/> down <paramref name="height"/> pixels.</summary>
+    /// <summary>One corner of a textured quad, in its colour.</summary>
+    public static void TexturedVertex(Raylib_cs.Color color, float u, float v, float x, float y)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    /// <summary>The colour at height <paramref name="y"/> of a shape from <paramref name="topY"/> down <paramref name="height"/> pixels (or across, the same way).</summary>
     internal static Raylib_cs.Color ColorAt(float y, float topY, float height, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
         float t = height > 0 ? Math.Clamp((y - topY) / height, 0f, 1f) : 0f;
@@ -179,7 +204,7 @@ internal static class GradientShapes
 
     private static void Vertex(Vector2 p, Shade shade)
     {
-        var color = shade.At(p.Y);
+        var color = shade.At(p.X, p.Y);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }

@@ -26,6 +26,8 @@ public sealed class HouseAdCard
 /// (or Escape) closes it, then the hidden notice follows; a show that cannot happen sends display-failed.
 /// The banner is created hidden at the bottom centre and shows only when asked. It also draws its own
 /// debugger screen: the SDK's state, the masked key, and each unit with its load state and last error.
+/// The card and the debugger are input layers drawn over everything of the game (a card over the
+/// debugger that showed it): each takes every key and tap while it is up, and Escape closes the topmost.
 /// </summary>
 public sealed class HouseAdSdk : AdMediationSdkBase
 {
@@ -35,10 +37,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     /// <summary>Unscaled seconds between refreshes of the open debugger's report (a string built per refresh).</summary>
     private const float DebuggerRefreshSeconds = 0.25f;
 
-    private const int BannerOrder = 32000;
-    private const int DebuggerOrder = 32100;
-    private const int CardOrder = 32200;
     private static readonly Color s_ink = Color.FromBytes(0x1B, 0x1F, 0x33);
+
+    private const string NoUnit = "there is no unit identifier";
 
     private enum UnitState { NotLoaded, Loading, Loaded, Failed, Showing }
 
@@ -72,7 +73,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public bool IsDebuggerOpen => _debugger is { IsAlive: true };
 
-    public bool IsBannerVisible(string adUnitId) => _banners.TryGetValue(adUnitId, out var b) && b.Root.ActiveSelf;
+    public bool IsBannerVisible(string adUnitId) => !IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b) && b.Root.ActiveSelf;
 
     public override void Start()
     {
@@ -83,16 +84,18 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void Load(AdFormat format, string adUnitId)
     {
+        if (IsMissing(adUnitId)) { PostLoadFailed(format, "", NoUnit); return; }
         var unit = UnitOf(format, adUnitId);
         if (unit.State is UnitState.Loading or UnitState.Loaded or UnitState.Showing) return;
         unit.State = UnitState.Loading;
         unit.LoadLeft = LoadSeconds;
     }
 
-    public override bool IsReady(AdFormat format, string adUnitId) => Find(format, adUnitId)?.State == UnitState.Loaded;
+    public override bool IsReady(AdFormat format, string adUnitId) => !IsMissing(adUnitId) && Find(format, adUnitId)?.State == UnitState.Loaded;
 
     public override void Show(AdFormat format, string adUnitId)
     {
+        if (IsMissing(adUnitId)) { PostDisplayFailed(format, "", NoUnit); return; }
         var unit = Find(format, adUnitId);
         if (unit?.State != UnitState.Loaded) { PostDisplayFailed(format, adUnitId, "nothing is loaded for this unit"); return; }
         if (IsShowingCard) { PostDisplayFailed(format, adUnitId, "another advertisement is on screen"); return; }
@@ -108,7 +111,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     public void CloseCard()
     {
         if (!IsShowingCard || _cardUnit is not { } unit) return;
-        _card!.Destroy();
+        Close(_card!);
         _card = null;
         _cardUnit = null;
         unit.State = UnitState.NotLoaded;
@@ -117,9 +120,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void CreateBanner(string adUnitId, BannerPosition position)
     {
-        if (World is null || _banners.ContainsKey(adUnitId)) return;
+        if (World is null || IsMissing(adUnitId) || _banners.ContainsKey(adUnitId)) return;
         UnitOf(null, adUnitId).State = UnitState.Loaded;
-        var canvas = OverlayCanvas("HouseBanner", BannerOrder);
+        var canvas = OverlayCanvas("HouseBanner", OverlayOrder.Banner);
         var strip = Rect("Banner", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(540, 72), new Vector2(0.5f, 0f));
         var background = AddImage(strip, Color.Black);
         string line = _content is { BannerLines.Count: > 0 } c ? c.BannerLines[0] : "Fusion Tubes";
@@ -130,17 +133,17 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     public override void SetBannerBackgroundColor(string adUnitId, Color color)
     {
-        if (_banners.TryGetValue(adUnitId, out var b)) b.Background.Color = color;
+        if (!IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b)) b.Background.Color = color;
     }
 
     public override void ShowBanner(string adUnitId)
     {
-        if (_banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(true);
+        if (!IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(true);
     }
 
     public override void HideBanner(string adUnitId)
     {
-        if (_banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(false);
+        if (!IsMissing(adUnitId) && _banners.TryGetValue(adUnitId, out var b)) b.Root.SetActive(false);
     }
 
     public override void ShowMediationDebugger(MediationDebuggerInfo? info = null)
@@ -159,7 +162,7 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     public void CloseDebugger()
     {
         if (!IsDebuggerOpen) return;
-        _debugger!.Destroy();
+        Close(_debugger!);
         _debugger = null;
         _debuggerText = null;
     }
@@ -208,12 +211,6 @@ public sealed class HouseAdSdk : AdMediationSdkBase
                 PostLoadFailed(unit.Format!.Value, unit.Id, unit.LastError);
             }
         }
-        if (World is { } world && world.Input.WasKeyPressed(Key.Escape))
-        {
-            // The topmost goes first, one per press.
-            if (IsShowingCard) CloseCard();
-            else if (IsDebuggerOpen) CloseDebugger();
-        }
         if (IsDebuggerOpen && (_debuggerRefreshLeft -= unscaledSeconds) <= 0) RefreshDebugger();
         DeliverNotices();
     }
@@ -233,6 +230,9 @@ public sealed class HouseAdSdk : AdMediationSdkBase
             return null;
         }
     }
+
+    // A caller's null (a record's null field) or empty identifier names no unit: nothing is kept under it.
+    private static bool IsMissing(string? id) => string.IsNullOrEmpty(id);
 
     private Unit? Find(AdFormat? format, string id) => _units.Find(u => u.Format == format && u.Id == id);
 
@@ -256,7 +256,8 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     private SceneObject BuildCard(HouseAdCard card, AdFormat format)
     {
-        var canvas = OverlayCanvas("HouseAdCard", CardOrder);
+        var canvas = OverlayCanvas("HouseAdCard", OverlayOrder.FullScreenAdvertisement);
+        Layer(canvas, CloseCard);
         AddImage(Rect("Shade", canvas.Transform, Vector2.Zero, Vector2.One), s_ink.WithAlpha(0.92f)); // takes every tap behind it
         var panel = Rect("Card", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 560));
         AddImage(panel, Color.White, ShapeKind.RoundedRectangle, 0.08f);
@@ -278,7 +279,8 @@ public sealed class HouseAdSdk : AdMediationSdkBase
 
     private SceneObject BuildDebugger()
     {
-        var canvas = OverlayCanvas("MediationDebugger", DebuggerOrder);
+        var canvas = OverlayCanvas("MediationDebugger", OverlayOrder.PlatformDebugger);
+        Layer(canvas, CloseDebugger);
         AddImage(Rect("Shade", canvas.Transform, Vector2.Zero, Vector2.One), s_ink.WithAlpha(0.96f));
         AddText(Rect("Title", canvas.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(-40, 60)), "Mediation debugger", 30f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         _debuggerText = AddText(Rect("Report", canvas.Transform, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 70), new Vector2(-48, -380)), "", 18f, Color.White, TextAnchor.UpperLeft);
@@ -315,6 +317,16 @@ public sealed class HouseAdSdk : AdMediationSdkBase
     private void ToggleBanners()
     {
         foreach (var (_, banner) in _banners) banner.Root.SetActive(!banner.Root.ActiveSelf);
+    }
+
+    /// <summary>Makes a full-screen screen an input layer: the game beneath hears none of its keys and taps; Escape closes it.</summary>
+    private static void Layer(SceneObject screen, Action close) => screen.AddComponent<InputLayer>().OnEscape = close;
+
+    // Gone at the end of the frame; meanwhile a second Escape goes on to whatever is beneath.
+    private static void Close(SceneObject screen)
+    {
+        if (screen.GetComponent<InputLayer>() is { } layer) layer.IsClosing = true;
+        screen.Destroy();
     }
 
     private static SceneObject OverlayCanvas(string name, int order)

@@ -7,7 +7,10 @@ internal static class KeyMap
 {
     private static readonly Key[] s_byCode = new Key[512];
 
-    /// <summary>Every mapped key; the modifiers come first, so a frame's keys read in this order see them held.</summary>
+    /// <summary>
+    /// Every mapped key; the modifiers come first, so where keys are read once a frame (no window events)
+    /// a key pressed in this order sees the modifiers pressed in the same frame as held.
+    /// </summary>
     public static readonly (KeyboardKey Raylib, Key Engine)[] Pairs = Build();
 
     /// <summary>The engine's key for a Raylib key code, or <see cref="Key.None"/>.</summary>

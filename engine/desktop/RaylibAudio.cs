@@ -37,6 +37,9 @@ public sealed class RaylibAudio : IAudioBackend
         public float Pitch = 1f;
     }
 
+    // Kept on a clip Raylib could not decode, so it is tried (and reported) once.
+    private static readonly object s_undecodable = new();
+
     private readonly List<Voice?> _voices = [];
     private readonly List<Sound> _clipSounds = [];
     private SoundTrace? _trace;
@@ -221,15 +224,23 @@ public sealed class RaylibAudio : IAudioBackend
     private Sound? SoundOf(AudioClip clip)
     {
         if (clip.HostHandle is ClipSound cached) return cached.Sound;
+        if (ReferenceEquals(clip.HostHandle, s_undecodable)) return null;
         string type = string.Equals(clip.Format, "ogg", StringComparison.OrdinalIgnoreCase) ? ".ogg" : ".wav";
         var wave = Raylib.LoadWaveFromMemory(type, clip.Data);
-        if (!Raylib.IsWaveValid(wave)) return null;
+        if (!Raylib.IsWaveValid(wave)) return Undecodable(clip);
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound)) return null;
+        if (!Raylib.IsSoundValid(sound)) return Undecodable(clip);
         _clipSounds.Add(sound);
         clip.HostHandle = new ClipSound(sound);
         return sound;
+    }
+
+    private Sound? Undecodable(AudioClip clip)
+    {
+        clip.HostHandle = s_undecodable;
+        _log?.Warning($"The sound \"{clip.Name}\" ({clip.Format}) cannot be decoded; it plays nothing.");
+        return null;
     }
 
     private static void DropAlias(Voice v)

@@ -7,7 +7,8 @@ namespace Engine.Desktop;
 /// Mouse, touch and keyboard into the engine's input state. The pointer is reported in drawing pixels
 /// with the origin at the bottom-left, as the engine's cameras expect. Once attached to the open window,
 /// button and key events are read in the order they happened, so a click shorter than a frame still
-/// counts; otherwise Raylib's once-a-frame state is read. Full-screen keys go to the host, not the game.
+/// counts, and each key carries the modifiers the window reported with it; otherwise Raylib's once-a-frame
+/// state is read, modifiers first. Full-screen keys go to the host, not the game.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -52,7 +53,7 @@ public sealed class RaylibInput : IInputSource
         {
             if (e.Kind == WindowEventKind.Key)
             {
-                ApplyKey(input, fullScreen, KeyMap.FromCode(e.Code), e.Down);
+                ApplyKey(input, fullScreen, KeyMap.FromCode(e.Code), e.Down, e.Modifiers);
                 continue;
             }
             if (e.Code != (int)MouseButton.Left) continue;
@@ -62,11 +63,12 @@ public sealed class RaylibInput : IInputSource
         }
     }
 
-    private static void ApplyKey(InputState input, FullScreenChord fullScreen, Key key, bool down)
+    private static void ApplyKey(InputState input, FullScreenChord fullScreen, Key key, bool down, KeyModifiers? modifiers = null)
     {
         if (key == Key.None || fullScreen.Take(key, down)) return;
-        if (down) input.PressKey(key);
-        else input.ReleaseKey(key);
+        if (!down) input.ReleaseKey(key);
+        else if (modifiers is { } held) input.PressKey(key, held);
+        else input.PressKey(key);
     }
 
     private void PollPointerState(InputState input, in Viewport view)

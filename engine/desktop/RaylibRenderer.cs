@@ -55,7 +55,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Clear: Clear(in c, screen); break;
                 case DrawKind.Quad: Quad(in c); break;
                 case DrawKind.Text:
-                    if (c.Text is not null) _fonts.Draw(c.Text, c.Center, c.FontSize, c.Face, c.Style, c.Color.ToRaylib(), c.Gradient ? c.Color2.ToRaylib() : null);
+                    // A shaded run blends its corners over its width and its line's height.
+                    if (c.Text is not null) _fonts.Draw(c.Text, c.Center, c.FontSize, c.Face, c.Style, c.Color.ToRaylib(),
+                        c.Gradient ? Shade.Of(in c, c.Center.X, c.Center.Y, c.Size.X, c.FontSize) : null);
                     break;
                 case DrawKind.PushClip: PushClip(c.Clip); break;
                 case DrawKind.PopClip: PopClip(); break;
@@ -92,8 +94,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void Quad(in DrawCommand c)
     {
         var color = c.Color.ToRaylib();
-        var bottom = c.Gradient ? c.Color2.ToRaylib() : color;
-        if (color.A == 0 && bottom.A == 0) return;
+        // Mesh effects hand over the corners' colours, laid over the quad in its own frame.
+        var shade = c.Gradient ? Shade.Of(in c, -c.Size.X * 0.5f, -c.Size.Y * 0.5f, c.Size.X, c.Size.Y) : Shade.Flat(color);
+        if (shade.IsInvisible) return;
         if (c.Image is null && c.Shape == ShapeKind.None) return;
         if (c.Image is { } image && !c.Gradient)
         {
@@ -105,13 +108,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Center.X, c.Center.Y, 0);
         if (c.Rotation != 0) Rlgl.Rotatef(c.Rotation, 0, 0, 1);
-        // Mesh effects hand over a vertical gradient: Color at the top edge, Color2 at the bottom, in the quad's own frame.
         if (c.Image is { } shaded)
         {
             var slice = _textures.Get(shaded);
-            GradientShapes.DrawTexture(slice.Texture, SourceOf(in c, shaded, slice.Offset), c.Size, color, bottom);
+            GradientShapes.DrawTexture(slice.Texture, SourceOf(in c, shaded, slice.Offset), c.Size, shade);
         }
-        else if (c.Gradient) GradientShapes.Draw(c.Shape, c.Size, c.Corner, color, bottom);
+        else if (c.Gradient) GradientShapes.Draw(c.Shape, c.Size, c.Corner, shade);
         else ShapeDrawer.Draw(c.Shape, c.Size, c.Corner, color);
         Rlgl.PopMatrix();
     }

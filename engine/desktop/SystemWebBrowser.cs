@@ -29,13 +29,17 @@ public sealed class SystemWebBrowser : IWebBrowser
         }
     }
 
-    /// <summary>The program and its one argument, the address as the checked <see cref="Uri"/> prints it.</summary>
+    /// <summary>
+    /// The program and its one argument, the address as the checked <see cref="Uri"/> prints it; the
+    /// session's environment goes with it, less the game's secrets.
+    /// </summary>
     public static ProcessStartInfo StartInfo(Uri address)
     {
         string program = OperatingSystem.IsWindows() ? "rundll32.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var info = new ProcessStartInfo { FileName = program, UseShellExecute = false };
         if (OperatingSystem.IsWindows()) info.ArgumentList.Add("url.dll,FileProtocolHandler");
         info.ArgumentList.Add(address.AbsoluteUri);
+        ChildEnvironment.WithoutSecrets(info);
         return info;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine.Desktop;
 
@@ -6,7 +7,9 @@ namespace Engine.Desktop;
 /// One clip decoded by the ffmpeg program on a thread of its own: it asks ffprobe for the format,
 /// decodes the sound into one clip, then pipes raw RGBA frames into a few buffers reused from frame to
 /// frame, a little ahead of the player. The frame loop only takes finished frames under a short lock and
-/// sees the opening's outcome in <see cref="Poll"/>; it never waits for the decoder.
+/// sees the decoder's outcome in <see cref="Poll"/>, at any time: a pass that fails (damaged data, no
+/// decoder for the codec, no picture at all) fails the stream. The program running is killed by a rewind;
+/// <see cref="Dispose"/> kills it, waits until it is reaped and lets the thread end.
 /// </summary>
 internal sealed class VideoFfmpegStream : IVideoStream
 {
@@ -16,12 +19,16 @@ internal sealed class VideoFfmpegStream : IVideoStream
     /// <summary>Sound kept in memory, about six minutes of stereo; a longer clip's sound stops there.</summary>
     private const int MaxSoundBytes = 64 << 20;
 
+    /// <summary>How long a dispose waits for the thread once its program is killed; it ends at once unless the system is stuck.</summary>
+    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(5);
+
     private readonly VideoSource _source;
     private readonly string? _ffmpeg;
     private readonly string? _ffprobe;
     private readonly object _gate = new();
     private readonly Queue<(int Index, byte[] Pixels)> _ready = new(Buffers);
     private readonly Stack<byte[]> _free = new(Buffers);
+    private readonly Thread _thread;
 
     // Written by the decoder thread under the gate, read by Poll.
     private VideoStreamState _workerState;
@@ -37,8 +44,8 @@ internal sealed class VideoFfmpegStream : IVideoStream
         _source = source;
         _ffmpeg = ffmpeg;
         _ffprobe = ffprobe;
-        var thread = new Thread(Run) { IsBackground = true, Name = "Video decoder" };
-        thread.Start();
+        _thread = new Thread(Run) { IsBackground = true, Name = "Video decoder" };
+        _thread.Start();
     }
 
     public VideoStreamState State { get; private set; }
@@ -56,7 +63,8 @@ internal sealed class VideoFfmpegStream : IVideoStream
 
     public void Poll()
     {
-        if (State != VideoStreamState.Opening) return;
+        // A failure can come at any time, also long after the stream was ready.
+        if (State == VideoStreamState.Failed) return;
         lock (_gate)
         {
             State = _workerState;
@@ -110,6 +118,8 @@ internal sealed class VideoFfmpegStream : IVideoStream
             Monitor.PulseAll(_gate);
         }
         VideoProcesses.Kill(running);
+        // Every wait and read of the thread ends once its program is gone; it reaps the program on its way out.
+        if (Thread.CurrentThread != _thread) _thread.Join(s_stopLimit);
     }
 
     private void Run()
@@ -118,7 +128,7 @@ internal sealed class VideoFfmpegStream : IVideoStream
         {
             if (_ffmpeg is null || _ffprobe is null)
                 throw new VideoFailure($"Cannot play \"{_source.Address}\": ffmpeg is not installed (ffmpeg and ffprobe were not found on the PATH).");
-            var probe = VideoProbe.Run(_ffprobe, _source);
+            if (!TryRunChild(_ffprobe, VideoProbe.Arguments(_source), process => VideoProbe.Read(process, _source), out var probe)) return;
             var (width, height) = probe.DecodedSize;
             var format = new VideoFormat(width, height, probe.FrameRate, probe.Length);
             var sound = probe.HasSound ? ReadSound() : null;
@@ -152,22 +162,22 @@ internal sealed class VideoFfmpegStream : IVideoStream
     /// <summary>The first sound track as 16-bit stereo at 44.1 kHz; null when it cannot be decoded (the picture plays silent).</summary>
     private AudioClip? ReadSound()
     {
-        using var process = Launch([
+        TryRunChild(_ffmpeg!, [
             "-nostdin", "-v", "error", .. VideoProcesses.Input(_source),
             "-map", "0:a:0", "-vn", "-sn", "-dn", "-ac", VideoWav.Channels.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "-ar", VideoWav.SampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "-acodec", "pcm_s16le", "pipe:1",
-        ]);
-        if (process is null) return null;
-        new VideoErrorLines().Attach(process);
-        using var pcm = new MemoryStream();
-        var buffer = new byte[81920];
-        var output = process.StandardOutput.BaseStream;
-        int read;
-        while ((read = output.Read(buffer)) > 0 && pcm.Length < MaxSoundBytes) pcm.Write(buffer, 0, read);
-        VideoProcesses.Kill(process);
-        process.WaitForExit();
-        Forget(process);
-        if (pcm.Length == 0) return null;
+        ], process =>
+        {
+            new VideoErrorLines().Attach(process);
+            var read = new MemoryStream();
+            var buffer = new byte[81920];
+            var output = process.StandardOutput.BaseStream;
+            int n;
+            while ((n = output.Read(buffer)) > 0 && read.Length < MaxSoundBytes) read.Write(buffer, 0, n);
+            VideoProcesses.Kill(process); // past the limit it would still be decoding
+            return read;
+        }, out var pcm);
+        if (pcm is null || pcm.Length == 0) return null;
         var wav = VideoWav.Wrap(pcm.GetBuffer().AsSpan(0, (int)Math.Min(pcm.Length, MaxSoundBytes)));
         return new AudioClip(Path.GetFileNameWithoutExtension(_source.Address), wav, "wav", VideoWav.Seconds(wav.Length));
     }
@@ -185,25 +195,34 @@ internal sealed class VideoFfmpegStream : IVideoStream
                 if (_disposed) return;
                 generation = _generation;
             }
-            using var process = Launch([
-                "-nostdin", "-v", "error", .. input,
-                "-map", "0:v:0", "-an", "-sn", "-dn", "-vf", filter, "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
-            ]);
-            if (process is null) return;
             var errors = new VideoErrorLines();
-            errors.Attach(process);
-            int frames = Pipe(process.StandardOutput.BaseStream, generation);
-            VideoProcesses.Kill(process);
-            process.WaitForExit();
-            Forget(process);
+            // -xerror: damaged data ends the pass with an error instead of a picture that stops moving.
+            if (!TryRunChild(_ffmpeg!, [
+                "-nostdin", "-v", "error", "-xerror", .. input,
+                "-map", "0:v:0", "-an", "-sn", "-dn", "-vf", filter, "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
+            ], process =>
+            {
+                errors.Attach(process);
+                int frames = Pipe(process.StandardOutput.BaseStream, generation);
+                bool cut;
+                lock (_gate) cut = generation != _generation || _disposed;
+                // A pass that ended by itself is let finish, so its exit code is its own; one cut short is killed.
+                if (cut) VideoProcesses.Kill(process);
+                process.WaitForExit();
+                return (Frames: frames, Exit: process.ExitCode);
+            }, out var ended)) return;
 
             lock (_gate)
             {
                 if (_disposed) return;
-                if (generation == _generation && frames == 0 && process.ExitCode != 0)
+                // A pass cut short by a rewind says nothing; one that ran to its own end must have gone well:
+                // no error, some picture, and not a clip that ends early with an error said (a cut file).
+                string? said = errors.Last(input[^1], _source.Address);
+                if (generation == _generation && (ended.Exit != 0 || ended.Frames == 0 || (said is not null && ended.Frames + 1 < format.FrameCount)))
                 {
+                    string why = said ?? (ended.Exit != 0 ? $"ffmpeg stopped with code {ended.Exit}" : "no picture could be decoded from it");
                     _workerState = VideoStreamState.Failed;
-                    _workerError = $"Cannot play \"{_source.Address}\": {errors.Last(input[^1], _source.Address) ?? $"ffmpeg stopped with code {process.ExitCode}"}.";
+                    _workerError = $"Cannot play \"{_source.Address}\": {why}.";
                     return;
                 }
                 // The pass is over: wait for a rewind (or the end of the stream) before the next one.
@@ -248,28 +267,37 @@ internal sealed class VideoFfmpegStream : IVideoStream
         }
     }
 
-    /// <summary>Starts ffmpeg unless the stream was let go meanwhile; the process is killed by a rewind or dispose.</summary>
-    private Process? Launch(string[] arguments)
+    /// <summary>
+    /// Starts <paramref name="program"/> as the stream's program of the moment (a rewind or dispose kills it),
+    /// hands it to <paramref name="use"/>, then kills and reaps it, whatever happened. Nothing is started, and
+    /// the answer is false, once the stream was let go.
+    /// </summary>
+    private bool TryRunChild<T>(string program, string[] arguments, Func<Process, T> use, [MaybeNullWhen(false)] out T result)
     {
-        var process = VideoProcesses.Start(_ffmpeg!, arguments);
+        result = default;
         lock (_gate)
         {
-            if (!_disposed)
-            {
-                _process = process;
-                return process;
-            }
+            if (_disposed) return false;
         }
-        VideoProcesses.Kill(process);
-        process.Dispose();
-        return null;
-    }
-
-    private void Forget(Process process)
-    {
-        lock (_gate)
+        var process = VideoProcesses.Start(program, arguments);
+        try
         {
-            if (ReferenceEquals(_process, process)) _process = null;
+            lock (_gate)
+            {
+                if (_disposed) return false;
+                _process = process;
+            }
+            result = use(process);
+            return true;
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                if (ReferenceEquals(_process, process)) _process = null;
+            }
+            VideoProcesses.Reap(process);
+            process.Dispose();
         }
     }
 }

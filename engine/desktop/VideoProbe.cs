@@ -24,15 +24,17 @@ internal readonly record struct VideoProbe(int Width, int Height, string FrameRa
         }
     }
 
-    public static VideoProbe Run(string ffprobe, VideoSource source)
+    /// <summary>The arguments that ask ffprobe about <paramref name="source"/>.</summary>
+    public static string[] Arguments(VideoSource source) =>
+    [
+        "-v", "error", "-print_format", "json",
+        "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate,duration:format=duration",
+        .. VideoProcesses.Input(source),
+    ];
+
+    /// <summary>Reads the answer of a started ffprobe (<see cref="Arguments"/>); whoever started it kills and reaps it.</summary>
+    public static VideoProbe Read(Process process, VideoSource source)
     {
-        string[] input = VideoProcesses.Input(source);
-        using var process = VideoProcesses.Start(ffprobe,
-        [
-            "-v", "error", "-print_format", "json",
-            "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate,duration:format=duration",
-            .. input,
-        ]);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(s_timeout))
@@ -43,7 +45,8 @@ internal readonly record struct VideoProbe(int Width, int Height, string FrameRa
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            string why = LastLine(errors.Result)?.Replace(input[^1], source.Address, StringComparison.Ordinal) ?? $"ffprobe stopped with code {process.ExitCode}";
+            string why = VideoErrorLines.InPlayersWords(errors.Result.Split('\n', StringSplitOptions.TrimEntries), Arguments(source)[^1], source.Address)
+                ?? $"ffprobe stopped with code {process.ExitCode}";
             throw new VideoFailure($"Cannot play \"{source.Address}\": {why}.");
         }
         return Parse(output.Result, source.Address);
@@ -103,11 +106,5 @@ internal readonly record struct VideoProbe(int Width, int Height, string FrameRa
     {
         if (!element.TryGetProperty("duration", out var d) || d.GetString() is not { } text) return null;
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : null;
-    }
-
-    private static string? LastLine(string text)
-    {
-        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return lines.Length == 0 ? null : lines[^1];
     }
 }

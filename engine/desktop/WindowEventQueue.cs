@@ -7,9 +7,10 @@ internal enum WindowEventKind : byte { MouseButton, Key }
 
 /// <summary>
 /// One event as the window received it: the button (0 is the left) or the key code (Raylib's, which are
-/// GLFW's), and the mouse position in window coordinates at that moment.
+/// GLFW's), the mouse position in window coordinates at that moment and, for a key, the modifiers the
+/// window reported held with it (null when it did not say: those held before it in the queue count).
 /// </summary>
-internal readonly record struct WindowEvent(WindowEventKind Kind, int Code, bool Down, Vector2 Position);
+internal readonly record struct WindowEvent(WindowEventKind Kind, int Code, bool Down, Vector2 Position, KeyModifiers? Modifiers = null);
 
 /// <summary>The window's button and key events since the last frame read them, oldest first.</summary>
 internal sealed class WindowEventQueue

@@ -54,7 +54,7 @@ public static class CsvParser
     public static CsvTable Parse(string csv, bool hasHeader = false)
     {
         ArgumentNullException.ThrowIfNull(csv);
-        var bytes = ArrayPool<byte>.Shared.Rent(s_utf8.GetMaxByteCount(csv.Length));
+        var bytes = ArrayPool<byte>.Shared.Rent(EncodedCapacity(csv.Length, () => CountBytes(csv)));
         try
         {
             int length = s_utf8.GetBytes(csv, bytes);
@@ -63,6 +63,37 @@ public static class CsvParser
         finally
         {
             ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>
+    /// Bytes to set aside for the UTF-8 of a text of <paramref name="chars"/> characters: the most it can
+    /// take (three bytes a character, and three for a surrogate left open) while that fits one array; beyond
+    /// some 715 million characters, what <paramref name="countBytes"/> finds the text really takes, at the
+    /// cost of a second pass over it.
+    /// </summary>
+    /// <exception cref="ArgumentException">The text takes more bytes than one array can hold.</exception>
+    internal static int EncodedCapacity(int chars, Func<long> countBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(chars);
+        long worst = ((long)chars + 1) * 3;
+        if (worst <= Array.MaxLength) return (int)worst;
+        long bytes = countBytes();
+        if (bytes > Array.MaxLength)
+            throw new ArgumentException($"The text is {chars} characters long and takes more than {Array.MaxLength} bytes as UTF-8, more than one read can hold; pass its bytes in parts instead.", "csv");
+        return (int)bytes;
+    }
+
+    // The exact count, or more than any array holds when the count itself does not fit 32 bits.
+    private static long CountBytes(string csv)
+    {
+        try
+        {
+            return s_utf8.GetByteCount(csv);
+        }
+        catch (ArgumentException)
+        {
+            return long.MaxValue;
         }
     }
 

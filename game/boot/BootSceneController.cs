@@ -34,7 +34,26 @@ public sealed class BootSceneController : Component
 
     private IEnumerator Boot()
     {
-        yield return AdsHelper.Initialize();
+        // Whatever goes wrong while advertising starts, the game still opens: a routine that ended in an
+        // error would leave the player on the closed curtain for good.
+        var start = AdsHelper.Initialize();
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = start.MoveNext();
+            }
+            catch (Exception e)
+            {
+                World.Log.Exception(e, "advertising start");
+                World.Log.Warning("Advertising could not start (the error above says why); the game starts without advertisements.");
+                OpenGame();
+                yield break;
+            }
+            if (!more) break;
+            yield return start.Current;
+        }
         double deadline = World.Time.RealTime + AdsReadyTimeoutSeconds;
         while (!AdsHelper.IsReady && !AdsHelper.IsOff)
         {
@@ -45,6 +64,11 @@ public sealed class BootSceneController : Component
             }
             yield return null;
         }
+        OpenGame();
+    }
+
+    private void OpenGame()
+    {
         GameSceneContext.StageNo = StartStage;
         World.Scenes.Load(GameSceneController.SceneName);
     }

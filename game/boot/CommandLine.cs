@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using App.Automation;
+using Engine;
 
 namespace App;
 
@@ -18,6 +19,15 @@ internal sealed class CommandLine
         "       FusionTubes --bench-frames N [--bench-scene gallery|game] [--stage N] [--bench-moves]\n" +
         "       FusionTubes --help\n";
 
+    /// <summary>The longest path an option takes: what Linux allows a whole path (and more than others allow a name).</summary>
+    public const int MaxPathLength = 4096;
+
+    // A move is a few characters ("12-13", "u"); a longer piece of a list is no move.
+    private const int MaxMoveLength = 16;
+
+    private static readonly System.Buffers.SearchValues<char> s_controls =
+        System.Buffers.SearchValues.Create([.. Enumerable.Range(0, 0xA0).Select(c => (char)c).Where(char.IsControl)]);
+
     private const string HelpOption = "--help";
     private const string ShortHelpOption = "-h";
 
@@ -27,9 +37,9 @@ internal sealed class CommandLine
         new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
         new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b) and whether it can still be won", (l, _) => l.ShowHint = true),
         new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ...); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
-        new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = v),
-        new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = v),
-        new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = v),
+        new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = l.PathValue("--content", "DIR", v)),
+        new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = l.PathValue("--data-dir", "DIR", v)),
+        new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = l.PathValue("--screenshot", "FILE", v)),
         new("--frames", "N", "close the window after N frames", (l, v) => l.Frames = l.Count("--frames", v)),
         new("--headless", null, "play without a window: needs --stage; prints the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
         new("--debug", null, "open the debug panel at start (F1 opens and closes it)", (l, _) => l.Debug = true),
@@ -94,7 +104,7 @@ internal sealed class CommandLine
             var option = Array.Find(s_options, o => o.Name == arg);
             if (option is null)
             {
-                line.Error = $"unknown option \"{args[i]}\"";
+                line.Error = $"unknown option {Excerpt.Quote(args[i])}";
                 break;
             }
             if (!seen.Add(option.Name))
@@ -123,7 +133,7 @@ internal sealed class CommandLine
         if (line.Error is null && line.Headless && line.Stage is null && line.BenchFrames == 0) line.Error = "--headless needs --stage N";
         if (line.Error is null) line.CheckBench();
         if (line.Error is null && line.GalleryPage is { } page && (!line.Gallery || page is not ("renderer" or "kit" or "layout" or "video" or "settings" or "text" or "debug")))
-            line.Error = line.Gallery ? $"--gallery-page: there is no page \"{page}\" (renderer, kit, layout, video, settings, text, debug)" : "--gallery-page needs --gallery";
+            line.Error = line.Gallery ? $"--gallery-page: there is no page {Excerpt.Quote(page)} (renderer, kit, layout, video, settings, text, debug)" : "--gallery-page needs --gallery";
         if (line.Error is null && line.ShowHint && !line.Headless) line.Error = "--hint needs --headless";
         if (line.Error is null && line.Keys.Count > 0 && line.Headless) line.Error = "--keys is for the window, not --headless";
         return line;
@@ -136,7 +146,7 @@ internal sealed class CommandLine
         {
             case "gallery": BenchScene = BenchScene.Gallery; break;
             case "game": BenchScene = BenchScene.Game; break;
-            default: Error = $"--bench-scene is gallery or game, not \"{text}\""; break;
+            default: Error = $"--bench-scene is gallery or game, not {Excerpt.Quote(text)}"; break;
         }
     }
 
@@ -152,6 +162,12 @@ internal sealed class CommandLine
 
     private void ParseMoves(string text)
     {
+        // Said here by its start, before the list's own reader would quote all of it.
+        if (text.Split(',').FirstOrDefault(part => part.Length > MaxMoveLength) is { } tooLong)
+        {
+            Error = $"--moves: {Excerpt.Quote(tooLong)} is too long to be a move; write moves as a-b,c-d with tube indices from 0";
+            return;
+        }
         if (MoveScript.TryParse(text, out var moves, out var error)) Moves = moves;
         else Error = $"--moves: {error}";
     }
@@ -163,7 +179,7 @@ internal sealed class CommandLine
         {
             if (!Enum.TryParse<Engine.Key>(part, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(part, out _))
             {
-                Error = $"--keys: \"{part}\" is not a key; write keys by name, such as H,L,Tab,Enter";
+                Error = $"--keys: {Excerpt.Quote(part)} is not a key; write keys by name, such as H,L,Tab,Enter";
                 return;
             }
             keys.Add(key);
@@ -175,8 +191,27 @@ internal sealed class CommandLine
     private int Count(string option, string? text)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
-        Error = $"{option} needs a positive whole number, not \"{text}\"";
+        Error = $"{option} needs a positive whole number, not {Excerpt.Quote(text ?? "")}";
         return 0;
+    }
+
+    /// <summary>
+    /// A file or folder option's value, or null with the error set: an empty or blank value would name the
+    /// current folder (or nothing) instead of the one meant, and a value the system cannot take as a path
+    /// would fail later with less to say.
+    /// </summary>
+    private string? PathValue(string option, string what, string? value)
+    {
+        if (value is null) return null;
+        int control = value.AsSpan().IndexOfAny(s_controls);
+        string? problem = value.Length == 0 ? "the value is empty"
+            : string.IsNullOrWhiteSpace(value) ? "the value is blank"
+            : value.Length > MaxPathLength ? string.Create(CultureInfo.InvariantCulture, $"the value is {Excerpt.Length(value.Length)} long; a path has at most {MaxPathLength:N0}")
+            : control >= 0 ? string.Create(CultureInfo.InvariantCulture, $"the value holds a control character (U+{(int)value[control]:X4})")
+            : null;
+        if (problem is null) return value;
+        Error = $"{option}: {problem}; it needs {what}: {option} {what}";
+        return null;
     }
 
     private static string BuildUsage()

@@ -26,9 +26,39 @@ internal static class Program
             return 2;
         }
 
+        if (line.DataDirectory is { } data && DataFolderProblem(data) is { } problem)
+        {
+            errors.WriteLine($"FusionTubes: --data-dir: {problem}");
+            return 2;
+        }
+
         var world = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = !line.Headless, LogToFile = !line.Headless };
         if (line.Headless) return RunHeadless(line, world, output, errors);
         return RunWindow(line, world, output);
+    }
+
+    /// <summary>
+    /// Why the data folder named on the command line can never hold the saved data, or null: the path, or a
+    /// folder on its way, is a file. Nothing is made here; a folder the player may not write to is told about
+    /// when the game first saves.
+    /// </summary>
+    private static string? DataFolderProblem(string folder)
+    {
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            for (string? path = full; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+            {
+                if (File.Exists(path) && path == full) return $"{Excerpt.Quote(folder, Excerpt.PathLength)} is a file, not a folder";
+                if (File.Exists(path)) return $"{Excerpt.Quote(path, Excerpt.PathLength)} is a file, so the folder {Excerpt.Quote(folder, Excerpt.PathLength)} cannot be made";
+                if (Directory.Exists(path)) return null;
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the folder {Excerpt.Quote(folder, Excerpt.PathLength)} cannot be used: {IoReason.Of(e)}";
+        }
     }
 
     /// <summary>

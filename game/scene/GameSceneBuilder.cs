@@ -39,15 +39,17 @@ public static class GameSceneBuilder
         var error = Panel("ErrorScreen", root);
         var errorText = UiBuilder.Text(UiBuilder.At("Message", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(460, 260)), "", 24f, Color.White);
         errorText.Wrap = true;
+        // A folder's path or a value quoted in the message is one long word: broken at the edge, not cut off by it.
+        errorText.BreakLongWords = true;
         var errorRetry = UiBuilder.Button(UiBuilder.At("RetryButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(-120, -90), new Vector2(210, 76)), "Try again", s_accent, Ink, 28f);
         var errorNext = UiBuilder.Button(UiBuilder.At("NextButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Next stage", Color.White, Ink, 28f);
         // In the next button's place when no stage at all can be built.
         var errorQuit = UiBuilder.Button(UiBuilder.At("QuitButton", error.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, -90), new Vector2(210, 76)), "Quit", Color.White, Ink, 28f);
 
+        // Over the clear and error screens, beneath the windows: those take Escape before it.
+        SavedDataNotice.Build(root);
         var stageSelect = StageSelectPanel.Build(root);
         var help = HelpPanel.Build(root);
-        // Last, so it shows over the clear and error screens too; the windows that take Escape keep it.
-        SavedDataNotice.Build(root, () => ModalWindows.AnyOpen(world) || stageSelect.IsOpen || help.IsOpen || Brindle.DebugPanels.DebugPanel.IsOpen);
 
         foreach (var b in (ReadOnlySpan<BrinButton>)[restart, settings, next, retry, giveUp, errorRetry, errorNext, errorQuit]) b.ClickSound = ScreenStyle.ClickSound;
         next.ClickSound = ScreenStyle.DecideSound;

@@ -9,21 +9,28 @@ namespace Brindle.DebugPanels;
 /// <summary>
 /// The in-game debug panel: lists the options of every registered container by category, sorted, with a
 /// slider and stepper for numbers, a picker for enumerations, a switch for booleans and a button for actions.
-/// F1 opens and closes it. It draws above everything (the curtain too) and, while open, takes the pointer,
-/// so nothing behind it is tapped. It works in unscaled time: a slowed game does not slow the panel.
+/// F1 opens and closes it, whatever else is open; Escape closes it too. It draws above the game, its
+/// windows and the curtain, and is an input layer like them: while open it takes every key and tap, Tab
+/// and Enter work its buttons, and the board hears nothing. What it opens (the advertisement SDK's
+/// debugger) comes above it. It works in unscaled time: a slowed game does not slow the panel.
 /// </summary>
 public sealed class DebugPanel : Component
 {
     public const Key ToggleKey = Key.F1;
 
-    /// <summary>The panel's canvas order: above every other canvas.</summary>
-    public const int SortingOrder = int.MaxValue;
+    /// <summary>The panel's canvas order: above the game and its banners, beneath the platform's own screens it may open.</summary>
+    public const int SortingOrder = OverlayOrder.Tools;
 
     private static readonly Color s_back = new(0.05f, 0.06f, 0.10f, 0.93f);
     private static readonly Color s_ink = Color.White;
     private static readonly Color s_dim = Color.FromBytes(0xA8, 0xB0, 0xC8);
     private static readonly Color s_control = Color.FromBytes(0x3A, 0x44, 0x66);
     private static readonly Color s_accent = Color.FromBytes(0xFF, 0xC8, 0x57);
+
+    // The face is white and the tint gives its colour, so the button Tab has focused shows plainly.
+    private static readonly ColorBlock s_buttonTints = new(
+        s_control, Color.Lerp(s_control, Color.White, 0.1f), Color.Lerp(s_control, s_accent, 0.6f),
+        Color.Lerp(s_control, s_accent, 0.45f), s_control.WithAlpha(0.5f), 1f, 0.05f);
 
     private static DebugPanel? s_instance;
     // Each container with its type, kept as registered so the trimmer keeps the members the panel reads.
@@ -50,6 +57,7 @@ public sealed class DebugPanel : Component
 
     private readonly List<OptionRow> _rows = [];
     private bool _open;
+    private IDisposable? _toggleKey;
 
     /// <summary>Whether the panel is showing.</summary>
     public static bool IsOpen => Instance is { _open: true };
@@ -115,6 +123,8 @@ public sealed class DebugPanel : Component
         var canvas = UiBuilder.Canvas("DebugCanvas", Transform, SortingOrder);
         var root = UiBuilder.Fill("Root", canvas.Transform);
         _root = root.SceneObject;
+        root.SceneObject.AddComponent<InputLayer>().OnEscape = () => SetOpen(false);
+        _toggleKey = World.InputLayers.AddHotkey(ToggleKey, _ => SetOpen(!_open));
         // The whole screen takes the pointer while the panel is open.
         UiBuilder.Image(root, Color.Black.WithAlpha(0.3f));
         var panel = UiBuilder.Rect("Panel", root.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(12, 0), new Vector2(460, -24), new Vector2(0, 0.5f));
@@ -122,7 +132,7 @@ public sealed class DebugPanel : Component
         UiBuilder.Text(UiBuilder.Rect("Title", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(-40, 40)),
             "Debug", 28f, s_accent, TextAnchor.MiddleLeft, FontStyle.Bold);
         UiBuilder.Text(UiBuilder.Rect("Hint", panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(-40, 40)),
-            "F1 closes", 18f, s_dim, TextAnchor.MiddleRight);
+            "F1 or Esc closes", 18f, s_dim, TextAnchor.MiddleRight);
         var viewport = UiBuilder.Rect("Viewport", panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0, -30), new Vector2(-24, -84));
         viewport.SceneObject.AddComponent<Image>().Color = s_back.WithAlpha(0f);
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
@@ -222,17 +232,19 @@ public sealed class DebugPanel : Component
     private static ButtonWithLabel SmallButton(RectTransform row, string label, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
     {
         var rect = UiBuilder.At(label, row.Transform, anchor, position, size);
-        var face = UiBuilder.Image(rect, s_control, ShapeKind.RoundedRectangle, 0.3f);
+        var face = UiBuilder.Image(rect, Color.White, ShapeKind.RoundedRectangle, 0.3f);
         var button = rect.SceneObject.AddComponent<ButtonWithLabel>();
         button.TargetGraphic = face;
+        button.Colors = s_buttonTints;
         button.OnClick.AddListener(onClick);
         button.Label = Label(rect, label, 20f, s_ink, TextAnchor.MiddleCenter, Vector2.Zero);
         return button;
     }
 
+    protected override void OnDestroy() => _toggleKey?.Dispose();
+
     protected override void Update()
     {
-        if (World.Input.WasKeyPressed(ToggleKey)) SetOpen(!_open);
         if (!_open) return;
         if (s_changed) Rebuild();
         foreach (var row in _rows)

@@ -7,7 +7,7 @@ namespace Brindle.Gallery;
 /// <summary>
 /// Goes between the gallery's pages: Tab for the next, Shift+Tab for the one before, or the two arrows
 /// of its small bar in the window's top-right corner, which shows the page's number. It is kept across
-/// the pages it loads.
+/// the pages it loads. Tab is the gallery's own key, over whatever window a page shows.
 /// </summary>
 public sealed class GalleryPager : Component
 {
@@ -19,6 +19,7 @@ public sealed class GalleryPager : Component
     private readonly List<string> _pages = new(8);
     private Text? _label;
     private string? _shown;
+    private IDisposable? _pageKey;
 
     /// <summary>Makes the pager on an object of its own that survives scene loads.</summary>
     public static GalleryPager Create(World world)
@@ -61,10 +62,13 @@ public sealed class GalleryPager : Component
         World.Scenes.Load(pages[next]);
     }
 
+    protected override void Awake() =>
+        _pageKey = World.InputLayers.AddHotkey(Key.Tab, press => Go(press.With(KeyModifiers.Shift) ? -1 : +1));
+
+    protected override void OnDestroy() => _pageKey?.Dispose();
+
     protected override void Update()
     {
-        var input = World.Input;
-        if (input.WasKeyPressed(Key.Tab)) Go(input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : +1);
         string active = World.Scenes.Active.Name;
         if (_label is null || active == _shown) return;
         _shown = active;

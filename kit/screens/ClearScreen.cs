@@ -23,6 +23,11 @@ public static class ClearScreen
         summary.Wrap = true;
         var next = UiBuilder.Button(UiBuilder.At("NextButton", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -88), new Vector2(280, 84)), "Next Stage", ScreenStyle.Accent, ScreenStyle.Ink, 34f);
         next.ClickSensitivity = BrinButton.Sensitivity.Once;
+        // Enter or Space go on, as the button does (it lets only its first click through).
+        clear.GetComponent<InputLayer>()!.OnKey = press =>
+        {
+            if (press.Key is Key.Enter or Key.Space && !press.With(KeyModifiers.Alt)) next.Click();
+        };
         return new Parts(clear, next) { Summary = summary };
     }
 }

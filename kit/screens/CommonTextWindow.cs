@@ -1,4 +1,3 @@
-using App.GameScene.UI;
 using Engine;
 using Plinth.Sounds;
 
@@ -7,9 +6,10 @@ namespace App.Libs.CommonTextWindows;
 /// <summary>
 /// A window with a title and a long text from a text resource (the privacy policy, the terms of use) in a
 /// scroll view. It fades in, takes its controls only once fully open, and on close fades out, raises
-/// <see cref="OnClose"/> once and destroys itself.
+/// <see cref="OnClose"/> once and destroys itself. It is an input layer over the board: Escape closes it
+/// while it is the topmost window, and its scroll keys are its own.
 /// </summary>
-public sealed class CommonTextWindow : Component, IModalWindow
+public sealed class CommonTextWindow : Component
 {
     public const string TemplatePath = "Prefabs/UI/CommonTextWindow";
 
@@ -18,6 +18,12 @@ public sealed class CommonTextWindow : Component, IModalWindow
 
     /// <summary>What the body says when the text resource is not there.</summary>
     public const string MissingText = "This text could not be found in the game's content.";
+
+    /// <summary>What the body says when the text resource is there but cannot be read (the log says why).</summary>
+    public const string UnreadableText = "This text could not be read from the game's content.";
+
+    /// <summary>What the body says when the text resource holds nothing.</summary>
+    public const string EmptyText = "This text is empty in the game's content.";
 
     [Serialized] private CanvasGroup _canvasGroup = null!;
     [Serialized] private Text _title = null!;
@@ -29,6 +35,7 @@ public sealed class CommonTextWindow : Component, IModalWindow
     [Serialized] private PointerEventTrigger _outside = null!;
     [Serialized] private RectTransform? _scrollThumb;
     private bool _closing;
+    private InputLayer _layer = null!;
 
     internal void Configure(CanvasGroup group, Text title, Text content, string closeSound, ScrollView scroll, Button close, PointerEventTrigger outside, RectTransform thumb)
     {
@@ -38,19 +45,52 @@ public sealed class CommonTextWindow : Component, IModalWindow
 
     /// <summary>
     /// Opens the window under <paramref name="root"/> with <paramref name="title"/> and the whole text of the
-    /// resource <paramref name="contentAssetName"/>. A missing resource shows <see cref="MissingText"/> and logs a warning.
+    /// resource <paramref name="contentAssetName"/>. A text that is missing, cannot be read or is empty opens
+    /// the window all the same, saying so in a line (<see cref="MissingText"/>, <see cref="UnreadableText"/>,
+    /// <see cref="EmptyText"/>), and logs a warning with the reason.
     /// </summary>
     public static CommonTextWindow Create(string title, string contentAssetName, Transform root)
     {
         var world = World.Current;
         var template = world.Resources.Load<CommonTextWindow>(TemplatePath)
             ?? throw new InvalidOperationException($"No template is registered at \"{TemplatePath}\".");
-        string? text = string.IsNullOrEmpty(contentAssetName) ? null : world.Resources.Load<string>(contentAssetName);
-        if (text is null) world.Log.Warning($"The text \"{contentAssetName}\" of the window \"{title}\" is not in the content.");
+        string body = ReadBody(world, title, contentAssetName);
         var window = world.Instantiate(template, root);
         window.Title = title;
-        window.Content = text ?? MissingText;
+        window.Content = body;
         return window;
+    }
+
+    private static string ReadBody(World world, string title, string contentAssetName)
+    {
+        string what = $"The text {Excerpt.Quote(contentAssetName ?? "", Excerpt.PathLength)} of the window \"{title}\"";
+        if (string.IsNullOrEmpty(contentAssetName))
+        {
+            world.Log.Warning($"{what} is not in the content: no text is named.");
+            return MissingText;
+        }
+        try
+        {
+            string text = world.Resources.LoadText(contentAssetName);
+            if (text.Length > 0) return text;
+            world.Log.Warning($"{what} holds nothing: {ContentRoot.EmptyReason}.");
+            return EmptyText;
+        }
+        catch (RecordException e) when (e.Fault == RecordFault.Missing)
+        {
+            world.Log.Warning($"{what} is not in the content: {e.Message}");
+            return MissingText;
+        }
+        catch (RecordException e)
+        {
+            world.Log.Warning($"{what} cannot be shown: {e.Message}");
+            return UnreadableText;
+        }
+        catch (ResourcePathException e)
+        {
+            world.Log.Warning($"{what} cannot be shown: {e.Message}");
+            return UnreadableText;
+        }
     }
 
     public string Title
@@ -79,10 +119,10 @@ public sealed class CommonTextWindow : Component, IModalWindow
     {
         _closeButton.OnClick.AddListener(() => CloseWindow(null));
         _outside.Add(PointerEventKind.Click, CloseWindow);
-        ModalWindows.Add(World, this);
+        _layer = SceneObject.AddComponent<InputLayer>();
+        _layer.OnEscape = () => CloseWindow(null);
+        _layer.OnKey = Scroll;
     }
-
-    protected override void OnDestroy() => ModalWindows.Remove(World, this);
 
     protected override void Start()
     {
@@ -99,6 +139,7 @@ public sealed class CommonTextWindow : Component, IModalWindow
     {
         if (_closing || !_canvasGroup.Interactable) return;
         _closing = true;
+        _layer.IsClosing = true;
         if (!string.IsNullOrEmpty(_closeSoundName)) SoundManager.Instance.Play(SoundKind.Se, _closeSoundName, 0);
         _canvasGroup.Interactable = false;
         World.Tweens.Fade(_canvasGroup, 0f, FadeSeconds).OnComplete(() =>
@@ -108,23 +149,22 @@ public sealed class CommonTextWindow : Component, IModalWindow
         });
     }
 
-    protected override void Update()
+    protected override void Update() => UpdateThumb();
+
+    /// <summary>Page Up and Page Down a view's height, Home and End to the ends, the arrows a line or two; only while fully open.</summary>
+    private void Scroll(KeyPress press)
     {
-        UpdateThumb();
-        if (ModalWindows.TakeEscape(World, this))
-        {
-            CloseWindow(null);
-            return;
-        }
-        if (!_canvasGroup.Interactable || !ReferenceEquals(ModalWindows.Topmost(World), this)) return;
-        var input = World.Input;
+        if (!_canvasGroup.Interactable) return;
         float page = MathF.Max(40f, _scrollView.SceneObject.GetComponent<RectTransform>()!.Rect.Height - _content.FontSize * 1.5f);
-        if (input.WasKeyPressed(Key.PageDown)) _scrollView.Offset += page;
-        else if (input.WasKeyPressed(Key.PageUp)) _scrollView.Offset -= page;
-        else if (input.WasKeyPressed(Key.End)) _scrollView.Offset = _scrollView.MaxOffset;
-        else if (input.WasKeyPressed(Key.Home)) _scrollView.Offset = 0f;
-        else if (input.WasKeyPressed(Key.Down)) _scrollView.Offset += _content.FontSize * 2f;
-        else if (input.WasKeyPressed(Key.Up)) _scrollView.Offset -= _content.FontSize * 2f;
+        switch (press.Key)
+        {
+            case Key.PageDown: _scrollView.Offset += page; break;
+            case Key.PageUp: _scrollView.Offset -= page; break;
+            case Key.End: _scrollView.Offset = _scrollView.MaxOffset; break;
+            case Key.Home: _scrollView.Offset = 0f; break;
+            case Key.Down: _scrollView.Offset += _content.FontSize * 2f; break;
+            case Key.Up: _scrollView.Offset -= _content.FontSize * 2f; break;
+        }
     }
 
     // The thumb shows how much of the text is in view and where.

@@ -41,6 +41,7 @@ public static class CommonTextWindowTemplate
         content.RichText = true;
         content.Wrap = true;
         content.FitHeight = true;
+        content.BreakLongWords = true;
         scroll.Content = body;
         // The text takes no pointer of its own, so the viewport needs a surface for the wheel and drags.
         var surface = viewport.SceneObject.AddComponent<Image>();

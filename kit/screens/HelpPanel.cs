@@ -4,7 +4,10 @@ using Engine;
 
 namespace App.GameScene.UI;
 
-/// <summary>The key help: every key of the game, over a dimmed backdrop. ?, Escape, Enter or its button close it.</summary>
+/// <summary>
+/// The key help: every key of the game, over a dimmed backdrop. ?, Escape, Enter, Space, its button or a
+/// click around it close it.
+/// </summary>
 public sealed class HelpPanel : Component
 {
     /// <summary>Each key and what it does, in the order the help lists them.</summary>
@@ -20,14 +23,12 @@ public sealed class HelpPanel : Component
         ("R", "restart the stage"),
         ("S", "settings"),
         ("?", "this help"),
-        ("Tab", "move between the buttons of an open window"),
-        ("Escape", "close the open window"),
+        ("Tab", "move between the buttons of the topmost window"),
+        ("Escape", "close the topmost window, one per press"),
         ("F11, Alt+Enter", "full screen"),
     ];
 
     [Serialized] private BrinButton _close = null!;
-    // The key that opened the window is still down in that frame: it must not close it again.
-    private int _openedFrame = -1;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -54,22 +55,18 @@ public sealed class HelpPanel : Component
         var panel = backdrop.AddComponent<HelpPanel>();
         panel._close = close;
         close.OnClick.AddListener(_ => panel.Close());
+        var layer = backdrop.GetComponent<InputLayer>()!;
+        layer.OnEscape = () => close.Click();
+        layer.OnKey = press =>
+        {
+            if (press.Key is Key.Slash or Key.Enter or Key.Space) close.Click();
+        };
+        ScreenStyle.CloseOnClickAround(backdrop, () => close.Click());
         backdrop.SetActive(false);
         return panel;
     }
 
-    public void Open()
-    {
-        SceneObject.SetActive(true);
-        _openedFrame = World.Time.FrameCount;
-    }
+    public void Open() => SceneObject.SetActive(true);
 
     public void Close() => SceneObject.SetActive(false);
-
-    protected override void Update()
-    {
-        var input = World.Input;
-        if (World.Time.FrameCount == _openedFrame) return;
-        if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.Slash) || input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) _close.Click();
-    }
 }

@@ -8,7 +8,8 @@ namespace App.GameScene.UI;
 /// <summary>
 /// Tells the player, over the top of the board, that the saved data is in trouble: damaged, unreadable
 /// or not saved. It is a card, not a window: it covers no tube, takes no focus and leaves every key
-/// and tap to the game; a click on it, or Escape when no window would take the key, puts it away.
+/// and tap to the game; a click on it, or Escape when no window would take the key, puts it away (an
+/// input layer that takes Escape alone, drawn beneath the windows).
 /// What it says follows the settings store, so a save that fails later brings it back, and one that
 /// succeeds again takes the failure away. What the player has put away stays away for the run, across
 /// stages.
@@ -24,18 +25,19 @@ public sealed class SavedDataNotice : Component
     [Serialized] private SceneObject _card = null!;
     [Serialized] private Text _title = null!;
     [Serialized] private Text _body = null!;
-    private Func<bool> _escapeTakenElsewhere = static () => false;
     private SettingsProblem? _shown;
-    private bool _escapeWasTakenElsewhere;
 
     public bool IsShown => _card.ActiveSelf;
 
     /// <summary>The title and the text shown, for tests and the log.</summary>
     public string Message => IsShown ? $"{_title.Content}\n{_body.Content}" : "";
 
-    /// <summary>Builds the notice under the header, hidden until the store has trouble to tell of.</summary>
-    /// <param name="escapeTakenElsewhere">Whether an open window would take an Escape press; the notice then leaves it alone.</param>
-    public static SavedDataNotice Build(Transform root, Func<bool> escapeTakenElsewhere)
+    /// <summary>
+    /// Builds the notice under the header, hidden until the store has trouble to tell of. Where it is built
+    /// among the screens under <paramref name="root"/> decides what it is drawn over, and so which windows
+    /// take Escape before it.
+    /// </summary>
+    public static SavedDataNotice Build(Transform root)
     {
         var holder = UiBuilder.Rect("SavedDataNotice", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(Width, Height), new Vector2(0.5f, 1));
         var card = UiBuilder.Fill("Card", holder.Transform);
@@ -52,8 +54,12 @@ public sealed class SavedDataNotice : Component
         body.Wrap = true;
         var notice = holder.SceneObject.AddComponent<SavedDataNotice>();
         (notice._card, notice._title, notice._body) = (card.SceneObject, title, body);
-        notice._escapeTakenElsewhere = escapeTakenElsewhere;
         card.SceneObject.AddComponent<PointerEventTrigger>().Add(PointerEventKind.Click, _ => notice.Dismiss());
+        var layer = card.SceneObject.AddComponent<InputLayer>();
+        layer.CoversBoard = false;
+        layer.Keys = LayerKeys.Escape;
+        layer.TakesPointer = false;
+        layer.OnEscape = notice.Dismiss;
         card.SceneObject.SetActive(false);
         return notice;
     }
@@ -68,11 +74,6 @@ public sealed class SavedDataNotice : Component
 
     protected override void Update()
     {
-        if (IsShown && World.Input.WasKeyPressed(Key.Escape) && !_escapeWasTakenElsewhere && !_escapeTakenElsewhere())
-        {
-            Dismiss();
-        }
-
         var problem = Pending(World);
         if (ReferenceEquals(problem, _shown)) return;
         _shown = problem;
@@ -83,9 +84,6 @@ public sealed class SavedDataNotice : Component
         }
         _card.SetActive(problem is not null);
     }
-
-    // A window that was open when Escape went down takes it, even if it closed itself earlier in this frame.
-    protected override void LateUpdate() => _escapeWasTakenElsewhere = _escapeTakenElsewhere();
 
     /// <summary>The trouble to tell of: a failed save before what opening the file found; null when there is none left to tell.</summary>
     public static SettingsProblem? Pending(World world)

@@ -24,11 +24,22 @@ public static class ScreenStyle
     /// <summary>The sound of the button that goes on to the next stage.</summary>
     public const string DecideSound = "Decide";
 
-    /// <summary>A full-screen dimmed panel that takes the pointer, so nothing behind it is tapped.</summary>
+    /// <summary>
+    /// A full-screen dimmed panel that takes the pointer, so nothing behind it is tapped. It is an input
+    /// layer over the board that takes every key; the caller gives it what Escape and its own keys do.
+    /// </summary>
     public static SceneObject Panel(string name, Transform root, Color? color = null)
     {
         var rect = UiBuilder.Fill(name, root);
         UiBuilder.Image(rect, color ?? PanelColor);
+        rect.SceneObject.AddComponent<InputLayer>();
         return rect.SceneObject;
     }
+
+    /// <summary>A click on the panel itself, around the window it holds (not on the window), runs <paramref name="close"/>.</summary>
+    public static void CloseOnClickAround(SceneObject panel, Action close) =>
+        panel.AddComponent<PointerEventTrigger>().Add(PointerEventKind.Click, data =>
+        {
+            if (data.Hovered == panel) close();
+        });
 }

@@ -19,6 +19,9 @@ public static class ScreensGallery
 
     public static void Register(World world)
     {
+        // The pages read the system configuration: a trimmed build reads records only through the game's
+        // compile-time metadata, which the game's own set-up would otherwise be the one to register.
+        App.GameScene.Libs.StageConfigurations.GameRecordsJson.Register(world);
         SettingScreenTemplate.Register(world);
         CommonTextWindowTemplate.Register(world);
         world.Scenes.Register(SettingsScene, _ => Page(world, "Settings screen", root => SettingController.Create(null, root)));

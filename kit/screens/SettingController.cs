@@ -1,4 +1,3 @@
-using App.GameScene.UI;
 using App.Libs.CommonTextWindows;
 using App.Libs.Vibrations;
 using App.SystemConfigs;
@@ -10,10 +9,12 @@ namespace App.Libs.Settings;
 
 /// <summary>
 /// The settings screen: the sound and vibration switches, the privacy policy and the terms of use in text
-/// windows, and the contact form in the system's browser. A click around the panel closes it. The switches
-/// act at once; their state lives with the master volume and the vibration service, not here.
+/// windows, and the contact form in the system's browser. A click around the panel closes it, and so does
+/// Escape while it is the topmost window (it is an input layer over the board). The switches act at once;
+/// their state lives with the master volume and the vibration service, not here. Once closing has begun
+/// its controls never come back to life, even when it closes during its fade in.
 /// </summary>
-public sealed class SettingController : Component, IModalWindow
+public sealed class SettingController : Component
 {
     public const string TemplatePath = "Prefabs/UI/SettingScreen";
 
@@ -36,6 +37,8 @@ public sealed class SettingController : Component, IModalWindow
     [Serialized] private BrinButton _agreementButton = null!;
     [Serialized] private BrinButton _contactButton = null!;
     private bool _closing;
+    private InputLayer _layer = null!;
+    private Tween? _fadeIn;
 
     internal sealed record Parts(CanvasGroup Group, Slider Sound, Slider Vibration, PointerEventTrigger Outside,
         BrinButton Privacy, BrinButton Agreement, BrinButton Contact);
@@ -74,10 +77,9 @@ public sealed class SettingController : Component, IModalWindow
         _agreementButton.OnClick.AddListener(OpenAgreementUrl);
         _contactButton.OnClick.AddListener(OpenContactUrl);
         _outside.Add(PointerEventKind.Click, OnClickOutside);
-        ModalWindows.Add(World, this);
+        _layer = SceneObject.AddComponent<InputLayer>();
+        _layer.OnEscape = () => OnClickOutside(null);
     }
-
-    protected override void OnDestroy() => ModalWindows.Remove(World, this);
 
     protected override void Start()
     {
@@ -89,18 +91,17 @@ public sealed class SettingController : Component, IModalWindow
         _vibrationSwitch.SetValueWithoutNotify(Vibration.IsEnabled ? 1f : 0f);
         // Without an address the contact button could do nothing: show that it cannot.
         _contactButton.Interactable = !string.IsNullOrEmpty(_config.ContactFormURL);
-        World.Tweens.Fade(_canvasGroup, 1f, FadeSeconds).OnComplete(() => _canvasGroup.Interactable = true);
-    }
-
-    protected override void Update()
-    {
-        if (ModalWindows.TakeEscape(World, this)) OnClickOutside(null);
+        _fadeIn = World.Tweens.Fade(_canvasGroup, 1f, FadeSeconds).OnComplete(() => _canvasGroup.Interactable = true);
     }
 
     /// <summary>Closes the screen: the click, then a fade out, then the close event and the object goes.</summary>
     public void OnClickOutside(PointerEventData? data)
     {
         _closing = true;
+        _layer.IsClosing = true;
+        // Closed while fading in: the fade in must not make the controls live when it ends.
+        _fadeIn?.Kill();
+        _fadeIn = null;
         SoundManager.Instance.Play(SoundKind.Se, UIClick, 0);
         _canvasGroup.Interactable = false;
         World.Tweens.Fade(_canvasGroup, 0f, FadeSeconds).OnComplete(() =>

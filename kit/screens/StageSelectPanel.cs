@@ -8,7 +8,8 @@ namespace App.GameScene.UI;
 /// <summary>
 /// The stage select: every stage number up to the highest reached, with the player's fewest moves on each,
 /// in a grid that scrolls a row at a time (wheel, arrow keys, or its two buttons), so hundreds of stages
-/// need no more cells than fit on the screen. Picking a cell plays that stage.
+/// need no more cells than fit on the screen. Picking a cell plays that stage. Escape, L, its Close button
+/// or a click around it close it.
 /// </summary>
 public sealed class StageSelectPanel : Component
 {
@@ -31,8 +32,7 @@ public sealed class StageSelectPanel : Component
     private Func<int, int?> _best = _ => null;
     private Action<int>? _pick;
     private bool _keyFocus;
-    // The key that opened the window is still down in that frame: it must not close it again.
-    private int _openedFrame = -1;
+    private InputLayer _layer = null!;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
@@ -88,6 +88,10 @@ public sealed class StageSelectPanel : Component
         up.OnClick.AddListener(_ => panel.Scroll(-1));
         down.OnClick.AddListener(_ => panel.Scroll(1));
         close.OnClick.AddListener(_ => panel.Close());
+        panel._layer = backdrop.GetComponent<InputLayer>()!;
+        panel._layer.OnEscape = () => close.Click();
+        panel._layer.OnKey = panel.OnKey;
+        ScreenStyle.CloseOnClickAround(backdrop, () => close.Click());
         backdrop.SetActive(false);
         return panel;
     }
@@ -103,7 +107,6 @@ public sealed class StageSelectPanel : Component
         _keyFocus = false;
         _firstRow = Math.Clamp(((_current - 1) / Columns) - (Rows / 2), 0, LastFirstRow);
         SceneObject.SetActive(true);
-        _openedFrame = World.Time.FrameCount;
         Refresh();
     }
 
@@ -128,28 +131,37 @@ public sealed class StageSelectPanel : Component
         _pick?.Invoke(stageNo);
     }
 
-    /// <summary>Arrows move the focus (and scroll to keep it in view), Enter or Space plays it, the wheel scrolls, Escape or L closes.</summary>
+    /// <summary>The wheel scrolls while the window is the topmost.</summary>
     protected override void Update()
     {
-        var input = World.Input;
-        if (World.Time.FrameCount == _openedFrame) return;
-        if (input.Wheel != 0f) Scroll(input.Wheel > 0f ? -1 : 1);
-        int step = 0;
-        if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A)) step = -1;
-        else if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D)) step = 1;
-        else if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.W)) step = -Columns;
-        else if (input.WasKeyPressed(Key.Down)) step = Columns;
+        float wheel = World.Input.Wheel;
+        if (wheel != 0f && World.InputLayers.IsTopmost(_layer)) Scroll(wheel > 0f ? -1 : 1);
+    }
+
+    /// <summary>Arrows move the focus (and scroll to keep it in view), Enter or Space plays it, L closes.</summary>
+    private void OnKey(KeyPress press)
+    {
+        int step = press.Key switch
+        {
+            Key.Left or Key.A => -1,
+            Key.Right or Key.D => 1,
+            Key.Up or Key.W => -Columns,
+            Key.Down => Columns,
+            _ => 0,
+        };
         if (step != 0)
         {
             _keyFocus = true;
+            // The arrows' focus is the ring's: Enter now plays the cell it shows, not a button last pressed.
+            World.Interface.Select(null);
             _focus = Math.Clamp(_focus + step, 1, _highest);
             int row = (_focus - 1) / Columns;
             if (row < _firstRow) _firstRow = row;
             else if (row >= _firstRow + Rows) _firstRow = row - Rows + 1;
             Refresh();
         }
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) CellFor(_focus)?.Click();
-        else if (input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.L)) _close.Click();
+        else if (press.Key is Key.Enter or Key.Space) CellFor(_focus)?.Click();
+        else if (press.Key == Key.L) _close.Click();
     }
 
     private void Refresh()

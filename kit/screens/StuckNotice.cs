@@ -6,7 +6,8 @@ namespace App.GameScene.UI;
 
 /// <summary>
 /// The notice that the board can no longer be won, with Undo and Restart. A card over the foot of the screen,
-/// not a window: the board above it still plays.
+/// not a window: the board above it still plays. It is an input layer that covers nothing and takes only
+/// the focus keys: Tab moves between its two buttons, Enter or Space press the focused one.
 /// </summary>
 public static class StuckNotice
 {
@@ -21,6 +22,10 @@ public static class StuckNotice
         var restart = UiBuilder.Button(UiBuilder.At("RestartButton", card.Transform, new Vector2(0.5f, 0), new Vector2(90, 34), new Vector2(160, 48)), "Restart", Color.White, ScreenStyle.Ink, 24f);
         undo.ClickSound = ScreenStyle.ClickSound;
         restart.ClickSound = ScreenStyle.ClickSound;
+        var layer = card.SceneObject.AddComponent<InputLayer>();
+        layer.CoversBoard = false;
+        layer.Keys = LayerKeys.Focus;
+        layer.TakesPointer = false;
         card.SceneObject.SetActive(false);
         return new Parts(card.SceneObject, message, undo, restart);
     }

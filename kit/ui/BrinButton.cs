@@ -184,7 +184,7 @@ public class BrinButton : Button
     /// inactive or not interactable, then through the click filter, with the click sound and the listeners.
     /// </summary>
     /// <returns>Whether the click got through the filter and reached the listeners.</returns>
-    public bool Click()
+    public override bool Click()
     {
         _clickPassed = false;
         OnPointerClick(s_shortcutClick);

@@ -10,7 +10,10 @@ namespace Brindle.UserInterfaces;
 /// cancelable, a click outside the panel to cancel. <see cref="Show"/> fades it in with interface input
 /// off until 0.2 s after the fade; the buttons report through <see cref="OnSelected"/> and leave closing
 /// to its listeners. <see cref="Close"/> fades it out, destroys it and restores the input state that was
-/// in force before it opened. A dialog is single-use.
+/// in force before it opened. A dialog is single-use: a second <see cref="Show"/> is ignored, and a dialog
+/// closed without being shown leaves the input state alone. It is an input layer over the board: while it
+/// is there the keys are its own, Tab and Enter work its buttons once it is open, and Escape, once it is
+/// open, does what a click outside does.
 /// </summary>
 public class BrinDialog : Component
 {
@@ -48,7 +51,10 @@ public class BrinDialog : Component
     private CanvasGroup? _canvasGroup;
     private int _result;
     private bool _isClosing;
+    private bool _shown;
+    private bool _open;
     private Routine? _showing;
+    private InputLayer? _layer;
 
     /// <summary>A choice has been made (a button, or a cancel by a click outside).</summary>
     public bool IsSelected { get; private set; }
@@ -106,6 +112,15 @@ public class BrinDialog : Component
         _negative = negative;
     }
 
+    protected override void Awake()
+    {
+        _layer = SceneObject.GetComponent<InputLayer>() ?? SceneObject.AddComponent<InputLayer>();
+        _layer.OnEscape = () =>
+        {
+            if (_open && !_isClosing) OnClickOutsize(null);
+        };
+    }
+
     protected override void Start() => InitializeComponent();
 
     /// <summary>Resets the outcome to <see cref="Result.Positive"/> and connects the two buttons.</summary>
@@ -129,6 +144,9 @@ public class BrinDialog : Component
     /// <summary>Plays the opening sound, turns input off and fades the dialog in.</summary>
     public void Show()
     {
+        // Single-use: a second push would save "off" as the state to restore, and input would stay off.
+        if (_shown || _isClosing) return;
+        _shown = true;
         if (!string.IsNullOrEmpty(_openSe)) SoundManager.Instance.Play(SoundKind.Se, _openSe, 0);
         EventSystemManager.Instance.PushState(false);
         _showing = StartRoutine(ShowDialog());
@@ -174,18 +192,22 @@ public class BrinDialog : Component
         // Float frame times fall a hair short of the span; the engine's own delays allow the same.
         while (World.Time.Time - start < InputBlockSeconds - 1e-6) yield return null;
         EventSystemManager.Instance.OverwriteState(true);
+        _open = true;
     }
 
     private IEnumerator Dismiss()
     {
         if (_isClosing) yield break;
         _isClosing = true;
+        _open = false;
+        if (_layer is not null) _layer.IsClosing = true;
         // Closed while still opening: the opening must not switch input back on, nor fight the fade.
         _showing?.Stop();
-        EventSystemManager.Instance.OverwriteState(false);
+        // Only a dialog that pushed the input state touches it: one never shown has nothing to restore.
+        if (_shown) EventSystemManager.Instance.OverwriteState(false);
         yield return FadeOut();
         SceneObject.Destroy();
-        EventSystemManager.Instance.PopState();
+        if (_shown) EventSystemManager.Instance.PopState();
     }
 
     private IEnumerator FadeIn()

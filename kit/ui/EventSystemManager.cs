@@ -15,6 +15,8 @@ public sealed class EventSystemManager : IPlinthObserver<Navigator.SceneChangeDa
 {
     // One manager per world; the game runs a single world, so this is the process-wide instance.
     private static readonly ConditionalWeakTable<World, EventSystemManager> s_instances = new();
+    private static readonly object s_relayLock = new();
+    private static NavigatorRelay? s_relay;
 
     private readonly World _world;
     private readonly Stack<bool> _enableState = new();
@@ -28,10 +30,32 @@ public sealed class EventSystemManager : IPlinthObserver<Navigator.SceneChangeDa
     /// </summary>
     public static EventSystemManager Instance => s_instances.GetValue(World.Current, static w =>
     {
-        var manager = new EventSystemManager(w);
-        Navigator.AddObserver(manager);
-        return manager;
+        ListenToNavigator();
+        return new EventSystemManager(w);
     });
+
+    /// <summary>
+    /// The navigator lives for the whole process, and so would anything it holds. It holds one relay, which
+    /// passes each notice to the manager of the world running on the notifying thread (the navigator moves
+    /// that world's scenes), so a world that has ended is not kept alive by its manager's subscription.
+    /// </summary>
+    private static void ListenToNavigator()
+    {
+        lock (s_relayLock)
+        {
+            if (s_relay is not null) return;
+            s_relay = new NavigatorRelay();
+            Navigator.AddObserver(s_relay);
+        }
+    }
+
+    private sealed class NavigatorRelay : IPlinthObserver<Navigator.SceneChangeData>
+    {
+        public void Notify(Navigator.SceneChangeData eventData)
+        {
+            if (World.CurrentOrNull is { } world && s_instances.TryGetValue(world, out var manager)) manager.Notify(eventData);
+        }
+    }
 
     /// <summary>Saved states on the stack.</summary>
     public int StateCount => _enableState.Count;

@@ -5,7 +5,8 @@ namespace Brindle.UserInterfaces;
 
 /// <summary>
 /// The one full-screen curtain, kept across scene loads and drawn over everything by a camera of its
-/// own. Folded means closed (opaque), unfolded means open.
+/// own. Folded means closed (opaque), unfolded means open. Until it is fully open it covers the board
+/// (an input layer that takes no key and no tap).
 /// </summary>
 public sealed class ScreenFader : Component
 {
@@ -85,6 +86,15 @@ public sealed class ScreenFader : Component
     public static IEnumerator FadeIn()
     {
         if (Instance is { } f) yield return f.FadeInScreen();
+    }
+
+    // While not fully open the curtain covers the board; it takes no key and lets the pointer through.
+    protected override void Awake()
+    {
+        var layer = SceneObject.AddComponent<InputLayer>();
+        layer.Keys = LayerKeys.None;
+        layer.TakesPointer = false;
+        layer.ShownWhile = () => _alpha > 0f;
     }
 
     protected override void Start()

@@ -46,4 +46,18 @@ public sealed class FontSlotTests
         slot.Measure("é", 64);
         Assert.Equal(126 - 32 + 2, slot.GlyphCount);
     }
+
+    [SkippableFact]
+    public void The_blanks_that_group_digits_take_their_widths()
+    {
+        using var slot = Open("sans", preloadAscii: true);
+        float digits = slot.Measure("12", 64), space = slot.Measure(" ", 64);
+
+        Assert.Equal(space, slot.Measure("1\u00A02", 64) - digits, 3);           // no-break space: a space
+        Assert.Equal(slot.Measure("0", 64), slot.Measure("\u2007", 64), 3);       // figure space: a digit
+        float narrow = slot.Measure("1\u202F2", 64) - digits;                     // narrow no-break space
+        Assert.InRange(narrow, 64 * 0.15f, space);
+        Assert.Equal(narrow, slot.Measure("\u2009", 64), 3);                      // as wide as a thin space
+        Assert.Equal(0, slot.Measure("\u200B", 64), 3);                           // a zero-width space stays so
+    }
 }

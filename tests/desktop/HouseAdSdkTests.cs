@@ -224,6 +224,30 @@ public sealed class HouseAdSdkTests : IDisposable
         Assert.DoesNotContain(_renderer.Texts(), t => t.Contains("SDK key", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_missing_unit_identifier_is_refused_with_a_notice_and_the_debugger_still_opens(string? unit)
+    {
+        StartAndLoad();
+        _sdk.Load(AdFormat.Interstitial, unit!);
+        _sdk.Show(AdFormat.Rewarded, unit!);
+        _sdk.CreateBanner(unit!, BannerPosition.BottomCenter);
+        _sdk.SetBannerBackgroundColor(unit!, Color.Black);
+        _sdk.ShowBanner(unit!);
+        _sdk.HideBanner(unit!);
+        Assert.False(_sdk.IsReady(AdFormat.Interstitial, unit!));
+        Assert.False(_sdk.IsBannerVisible(unit!));
+        Run(HouseAdSdk.LoadSeconds + 0.04f);
+        Assert.Equal(["Interstitial load failed : there is no unit identifier", "Rewarded display failed : there is no unit identifier"], _notices);
+
+        _sdk.ShowMediationDebugger(new MediationDebuggerInfo(new Dictionary<string, int> { ["i"] = 1 }));
+        _world.Tick(0.02f);
+        Assert.True(_sdk.IsDebuggerOpen);
+        Assert.Equal(["Interstitial \"i\"", "Rewarded \"r\""], Report().Split('\n').Skip(3).Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+        Assert.DoesNotContain(_world.Scenes.Survivors.RootObjects, o => o.Name == "HouseBanner");
+    }
+
     private string Report() =>
         FindNamed(_world.Scenes.Survivors.RootObjects.First(o => o.Name == "MediationDebugger").Transform, "Report")!.SceneObject.GetComponent<Text>()!.Content;
 

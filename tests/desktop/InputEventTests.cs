@@ -42,6 +42,35 @@ public sealed class InputEventTests
         Assert.False(input.IsKeyHeld(Key.R));
     }
 
+    [Fact]
+    public void A_key_carries_the_modifiers_the_window_reported_with_it_though_they_were_released_before_the_frame()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+
+        // Control went down in an earlier frame; Y and both releases arrive together.
+        RaylibInput.Apply(
+        [
+            new WindowEvent(WindowEventKind.Key, (int)KeyboardKey.Y, true, Vector2.Zero, KeyModifiers.Control),
+            KeyEvent(KeyboardKey.Y, false),
+            new WindowEvent(WindowEventKind.Key, (int)KeyboardKey.Tab, true, Vector2.Zero, KeyModifiers.None),
+        ], input, new FullScreenChord(), s_view);
+
+        Assert.True(input.WasKeyPressed(Key.Y, KeyModifiers.Control));
+        Assert.False(input.ControlHeld);
+        Assert.False(input.WasKeyPressed(Key.Tab, KeyModifiers.Shift));
+    }
+
+    [Theory]
+    [InlineData(0, KeyModifiers.None)]
+    [InlineData(1, KeyModifiers.Shift)]
+    [InlineData(2, KeyModifiers.Control)]
+    [InlineData(4, KeyModifiers.Alt)]
+    [InlineData(7, KeyModifiers.Shift | KeyModifiers.Control | KeyModifiers.Alt)]
+    [InlineData(8 | 16 | 32, KeyModifiers.None)] // Super, Caps Lock, Num Lock: not the game's
+    public void The_window_library_s_modifier_bits_become_the_engine_s(int mods, KeyModifiers expected) =>
+        Assert.Equal(expected, GlfwEventHook.ModifiersOf(mods));
+
     /// <summary>Frames separated by "|"; keys as "+Name" (down) and "-Name" (up).</summary>
     [Theory]
     [InlineData("+LeftAlt +Enter -Enter -LeftAlt", "", 1)]

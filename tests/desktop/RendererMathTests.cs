@@ -36,4 +36,21 @@ public sealed class RendererMathTests
         // Outline points a hair outside the shape keep the edge colour.
         Assert.Equal(bottom, GradientShapes.ColorAt(51, -50, 100, top, bottom));
     }
+
+    [Fact]
+    public void A_shade_blends_its_four_corners_over_its_rectangle()
+    {
+        var shade = new Shade(-50, -20, 100, 40,
+            new Raylib_cs.Color(255, 0, 0, 255), new Raylib_cs.Color(0, 0, 255, 255), new Raylib_cs.Color(255, 255, 0, 255), new Raylib_cs.Color(0, 255, 255, 55));
+        Assert.Equal(shade.TopLeft, shade.At(-50, -20));
+        Assert.Equal(shade.TopRight, shade.At(50, -20));
+        Assert.Equal(shade.BottomLeft, shade.At(-50, 20));
+        Assert.Equal(shade.BottomRight, shade.At(50, 20));
+        Assert.Equal(new Raylib_cs.Color(128, 0, 128, 255), shade.At(0, -20)); // halfway along the top
+        Assert.Equal(new Raylib_cs.Color(128, 128, 128, 205), shade.At(0, 0)); // the middle
+        Assert.Equal(shade.TopRight, shade.At(60, -30)); // outline points a hair outside keep the corner
+
+        var vertical = Shade.Of(new DrawCommand { Gradient = true, Color = Color.White, Color2 = Color.Black }, 0, 0, 10, 10);
+        Assert.Equal(vertical.At(0, 5), vertical.At(10, 5)); // not shaded across: both sides alike
+    }
 }

@@ -9,7 +9,7 @@ namespace Engine.Desktop.Tests;
 public sealed class WindowInputTests
 {
     [SkippableFact]
-    public async Task Clicks_and_keys_within_one_frame_all_arrive_and_the_host_keeps_its_full_screen_keys()
+    public async Task Clicks_and_keys_within_one_frame_all_arrive_chords_keep_their_modifiers_and_the_host_keeps_its_full_screen_keys()
     {
         string dir = Directory.CreateTempSubdirectory("fusion-input").FullName;
         try
@@ -21,7 +21,9 @@ public sealed class WindowInputTests
             Assert.DoesNotContain("Input is read once a frame", run.Errors, StringComparison.Ordinal);
             // The button takes its click and the world its own; R reaches the game; Alt+Enter goes to the
             // host alone, which switches to full screen.
-            Assert.Contains("button=1 worldPress=1 worldRelease=1 r=1 enter=0 fullscreen=True", run.Output, StringComparison.Ordinal);
+            // Ctrl+Y and Shift+Tab, their events 12 ms apart, each count once with their modifier, whichever
+            // frames they fell in.
+            Assert.Contains("button=1 worldPress=1 worldRelease=1 r=1 enter=0 fullscreen=True ctrlY=1 shiftTab=1", run.Output, StringComparison.Ordinal);
         }
         finally
         {

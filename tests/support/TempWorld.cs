@@ -11,7 +11,8 @@ public sealed class TempWorld : IDisposable
 
     /// <param name="content">A content root to use instead of an empty one of its own.</param>
     /// <param name="settingsFile">The bytes of a settings file the world finds when it opens, as a player's disk would hold them.</param>
-    public TempWorld(string? content = null, int width = 540, int height = 960, byte[]? settingsFile = null)
+    /// <param name="ads">An advertisement SDK instead of the scripted one.</param>
+    public TempWorld(string? content = null, int width = 540, int height = 960, byte[]? settingsFile = null, IAdMediationSdk? ads = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "fusiontubes-test-" + Guid.NewGuid().ToString("N"));
         ContentDirectory = content ?? Path.Combine(_root, "content");
@@ -23,7 +24,7 @@ public sealed class TempWorld : IDisposable
             File.WriteAllBytes(Path.Combine(DataDirectory, "settings.json"), settingsFile);
         }
 
-        Host = new HeadlessHost(new WorldOptions { ContentDirectory = ContentDirectory, DataDirectory = DataDirectory }, width: width, height: height);
+        Host = new HeadlessHost(new WorldOptions { ContentDirectory = ContentDirectory, DataDirectory = DataDirectory }, width: width, height: height, ads: ads);
     }
 
     public HeadlessHost Host { get; }

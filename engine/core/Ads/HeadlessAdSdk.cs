@@ -3,6 +3,8 @@ namespace Engine;
 /// <summary>
 /// The mediation SDK of tests: records every call with the game time it came at, initialises and loads
 /// after a set number of frames, and fails loads and shows or closes advertisements as the test scripts.
+/// What it shows stands in for a real SDK's screens: an empty overlay that is an input layer over the whole
+/// game, which Escape closes as the real screens do.
 /// </summary>
 public sealed class HeadlessAdSdk : AdMediationSdkBase
 {
@@ -26,6 +28,8 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
     private readonly Dictionary<AdFormat, Queue<string>> _loadFailures = new() { [AdFormat.Interstitial] = new(), [AdFormat.Rewarded] = new() };
     private readonly Dictionary<AdFormat, Queue<string>> _displayFailures = new() { [AdFormat.Interstitial] = new(), [AdFormat.Rewarded] = new() };
     private int _initializeIn = -1;
+    private SceneObject? _card;
+    private SceneObject? _debugger;
 
     public List<Call> Calls { get; } = [];
 
@@ -43,6 +47,9 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
     public override bool IsShowingFullScreen => Showing is not null;
 
     public int DebuggerOpened { get; private set; }
+
+    /// <summary>Whether the debugger's stand-in screen is up.</summary>
+    public bool IsDebuggerOpen => _debugger is { IsAlive: true };
     public MediationDebuggerInfo? DebuggerInfo { get; private set; }
 
     /// <summary>The key as the debugger would show it.</summary>
@@ -67,8 +74,12 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
     {
         if (Showing is not { } shown) throw new InvalidOperationException("Nothing is shown.");
         Showing = null;
+        Remove(ref _card);
         PostHidden(shown.Format, shown.Unit);
     }
+
+    /// <summary>The viewer closes the debugger's screen.</summary>
+    public void CloseDebugger() => Remove(ref _debugger);
 
     /// <summary>The calls of one name (and format, when given), oldest first.</summary>
     public List<Call> CallsOf(string name, AdFormat? format = null) => Calls.FindAll(c => c.Name == name && (format is null || c.Format == format));
@@ -94,7 +105,11 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
         var failures = _displayFailures[format];
         if (failures.Count > 0) PostDisplayFailed(format, adUnitId, failures.Dequeue());
         else if (!_loaded.Remove((format, adUnitId))) PostDisplayFailed(format, adUnitId, "not loaded");
-        else Showing = (format, adUnitId);
+        else
+        {
+            Showing = (format, adUnitId);
+            _card ??= Screen("HeadlessAdCard", OverlayOrder.FullScreenAdvertisement, Close);
+        }
     }
 
     public override void CreateBanner(string adUnitId, BannerPosition position)
@@ -126,6 +141,7 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
         Record("ShowMediationDebugger");
         DebuggerOpened++;
         DebuggerInfo = info;
+        if (!IsDebuggerOpen) _debugger = Screen("HeadlessAdDebugger", OverlayOrder.PlatformDebugger, CloseDebugger);
     }
 
     public override void Update(float unscaledSeconds)
@@ -144,6 +160,27 @@ public sealed class HeadlessAdSdk : AdMediationSdkBase
             }
         }
         DeliverNotices();
+    }
+
+    /// <summary>An empty full-screen overlay, kept across scene loads, that is an input layer; Escape calls <paramref name="close"/>.</summary>
+    private SceneObject? Screen(string name, int order, Action close)
+    {
+        if (World is not { } world) return null;
+        var screen = new SceneObject(world, name, null);
+        screen.DontDestroyOnLoad();
+        screen.AddComponent<Canvas>().SortingOrder = order;
+        screen.AddComponent<InputLayer>().OnEscape = close;
+        return screen;
+    }
+
+    private static void Remove(ref SceneObject? screen)
+    {
+        if (screen is { IsAlive: true } s)
+        {
+            if (s.GetComponent<InputLayer>() is { } layer) layer.IsClosing = true;
+            s.Destroy();
+        }
+        screen = null;
     }
 
     private void Record(string name, AdFormat? format = null, string unit = "")

@@ -5,7 +5,8 @@ namespace Engine;
 /// Resource paths are relative and '/'-separated, without extension, such as "StageConfigs/Stage1".
 /// A path is refused with <see cref="ResourcePathException"/> when it is empty, absolute, names a drive,
 /// contains a backslash, a control character, an empty segment or a segment made only of dots
-/// ("..", "."), or when the file it finds lies outside the root, including through symbolic links.
+/// ("..", "."), or when the file it finds lies outside the root, including through symbolic links. A file
+/// that is there but that the system will not let the readers read gives <see cref="ContentFileException"/>.
 /// A path that is well formed but names no file gives null, never an exception.
 /// </remarks>
 public sealed class ContentRoot
@@ -40,6 +41,16 @@ public sealed class ContentRoot
     /// <exception cref="ArgumentException">An extension is not empty or "." followed by a name.</exception>
     public string? FindFile(string resourcePath, params string[] extensions)
     {
+        var found = Locate(resourcePath, extensions);
+        if (found.LinksOut) throw new ResourcePathException(resourcePath, OutsideLinkReason);
+        return found.Path;
+    }
+
+    /// <summary>What <see cref="Locate"/> found: a file (its path as asked for and as it really is), nothing, or a link out.</summary>
+    private readonly record struct Found(string? Path, string? RealPath, string Extension, bool LinksOut);
+
+    private Found Locate(string resourcePath, string[] extensions)
+    {
         Validate(resourcePath);
         ArgumentNullException.ThrowIfNull(extensions);
         foreach (string extension in extensions)
@@ -72,17 +83,17 @@ public sealed class ContentRoot
 
             if (!IsInside(real, realRoot))
             {
-                throw new ResourcePathException(resourcePath, "a symbolic link takes it outside the content root");
+                return new Found(null, null, extension, LinksOut: true);
             }
 
             // File.Exists counts a dangling link as a file; its resolved target tells the truth.
             if (File.Exists(real))
             {
-                return candidate;
+                return new Found(candidate, real, extension, LinksOut: false);
             }
         }
 
-        return null;
+        return default;
     }
 
     /// <summary>
@@ -93,12 +104,12 @@ public sealed class ContentRoot
     {
         if (File.Exists(RootDirectory))
         {
-            return $"the content folder \"{RootDirectory}\" is a file, not a folder";
+            return $"the content folder {Excerpt.Quote(RootDirectory, Excerpt.PathLength)} is a file, not a folder";
         }
 
         if (!Directory.Exists(RootDirectory))
         {
-            return $"the content folder \"{RootDirectory}\" does not exist";
+            return $"the content folder {Excerpt.Quote(RootDirectory, Excerpt.PathLength)} does not exist";
         }
 
         try
@@ -108,19 +119,57 @@ public sealed class ContentRoot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the content folder \"{RootDirectory}\" cannot be read ({e.Message.TrimEnd('.')})";
+            return $"the content folder {Excerpt.Quote(RootDirectory, Excerpt.PathLength)} cannot be read ({IoReason.Of(e)})";
         }
 
         return null;
     }
 
-    /// <summary>The text of the file <see cref="FindFile"/> finds, decoded as UTF-8 unless it has another byte-order mark; null when there is none.</summary>
+    /// <summary>
+    /// The text of the file <see cref="FindFile"/> finds, decoded as UTF-8 unless it has another byte-order
+    /// mark; null when there is none. See <see cref="ReadBytes"/> for what is not read.
+    /// </summary>
+    /// <exception cref="ResourcePathException">The path is refused; see the class remarks.</exception>
+    /// <exception cref="ContentFileException">The file is there but cannot be read.</exception>
     public string? ReadText(string resourcePath, params string[] extensions) =>
-        Read(resourcePath, extensions, File.ReadAllText);
+        Read(resourcePath, extensions, File.ReadAllText, "");
 
-    /// <summary>The bytes of the file <see cref="FindFile"/> finds, or null when there is none.</summary>
+    /// <summary>
+    /// The bytes of the file <see cref="FindFile"/> finds, or null when there is none. A file that the system
+    /// says holds nothing is not opened: it reads as empty. That is also what a pipe or a device says, so
+    /// one of those in the content folder reads as empty at once instead of blocking the game.
+    /// </summary>
+    /// <exception cref="ResourcePathException">The path is refused; see the class remarks (this includes a link out of the root).</exception>
+    /// <exception cref="ContentFileException">The file is there but the system will not let it be read; its reason is given.</exception>
     public byte[]? ReadBytes(string resourcePath, params string[] extensions) =>
-        Read(resourcePath, extensions, File.ReadAllBytes);
+        Read(resourcePath, extensions, File.ReadAllBytes, []);
+
+    /// <summary>
+    /// Why the file <see cref="FindFile"/> finds cannot be handed to another program to read: a link out of the
+    /// root, a file the system will not open (with its reason), or one that holds nothing (which is also what
+    /// a pipe or a device says, and those would keep a reader waiting). Null when it can, or when there is none.
+    /// </summary>
+    /// <exception cref="ResourcePathException">The path is malformed.</exception>
+    public ContentFileException? FindReadProblem(string resourcePath, params string[] extensions)
+    {
+        try
+        {
+            var found = Locate(resourcePath, extensions);
+            if (found.LinksOut) return LinksOut(resourcePath, found.Extension);
+            if (found.Path is null) return null;
+            if (IsEmpty(found.RealPath!)) return new ContentFileException(resourcePath, resourcePath + found.Extension, EmptyReason);
+            File.OpenHandle(found.Path, FileMode.Open, FileAccess.Read, FileShare.Read).Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refused(resourcePath, FileName(resourcePath, extensions), e);
+        }
+    }
 
     /// <summary>Applies the checks that need no file system, as <see cref="FindFile"/> does first.</summary>
     /// <exception cref="ResourcePathException">The path is refused; see the class remarks.</exception>
@@ -187,25 +236,47 @@ public sealed class ContentRoot
         }
     }
 
-    private T? Read<T>(string resourcePath, string[] extensions, Func<string, T> read)
+    private T? Read<T>(string resourcePath, string[] extensions, Func<string, T> read, T empty)
         where T : class
     {
-        string? path = FindFile(resourcePath, extensions);
-        if (path is null)
+        var found = Locate(resourcePath, extensions);
+        if (found.LinksOut) throw new ResourcePathException(resourcePath, OutsideLinkReason);
+        if (found.Path is null)
         {
             return null;
         }
 
         try
         {
-            return read(path);
+            return IsEmpty(found.RealPath!) ? empty : read(found.Path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             // Removed between finding and reading: as missing as if it had never been there.
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Refused(resourcePath, resourcePath + found.Extension, e);
+        }
     }
+
+    /// <summary>What is said of a file that holds nothing to read.</summary>
+    public const string EmptyReason = "it is empty, or it is not a plain file (such as a pipe)";
+
+    // Asked of the file's real path without opening it: opening a pipe would wait for a writer.
+    private static bool IsEmpty(string realPath) => new FileInfo(realPath).Length == 0;
+
+    private const string OutsideLinkReason = "a symbolic link takes it outside the content root";
+
+    private static ContentFileException LinksOut(string resourcePath, string extension) =>
+        new(resourcePath, resourcePath + extension, OutsideLinkReason);
+
+    private static ContentFileException Refused(string resourcePath, string file, Exception e) =>
+        new(resourcePath, file, IoReason.Of(e), e);
+
+    private static string FileName(string resourcePath, string[] extensions) =>
+        resourcePath + (extensions.Length > 0 ? extensions[0] : "");
 
     private static bool IsInside(string path, string root)
     {
@@ -217,7 +288,7 @@ public sealed class ContentRoot
     /// <paramref name="fullPath"/> with every symbolic link resolved, one component at a time so
     /// that a ".." inside a link target applies to where the link really points; null for a loop.
     /// </summary>
-    private static string? RealPath(string fullPath)
+    internal static string? RealPath(string fullPath)
     {
         string current = Path.GetPathRoot(fullPath)!;
         var pending = new Stack<string>(Segments(fullPath[current.Length..]).Reverse());

@@ -14,6 +14,9 @@ internal static class JsonFaults
     private const string PathMarker = " Path: ";
     private const string LineMarker = " LineNumber: ";
 
+    // The reader's own words are short; a converter's may quote what it was given.
+    private const int MessageLength = 200;
+
     /// <param name="text">The record's text, to quote the value the serializer stopped at.</param>
     /// <param name="file">The file as the author knows it, such as "StageConfigs/Stage1.json".</param>
     /// <param name="recordType">The type the whole record was read as.</param>
@@ -37,7 +40,7 @@ internal static class JsonFaults
             return (field, found is null ? $"is not {expected} {where}." : $"is {found}, which is not {expected} {where}.");
         }
         // A fault in the text itself: the reader's words, without the position it repeats.
-        return (field, $"is not valid JSON {where}: {Trim(message)}");
+        return (field, $"is not valid JSON {where}: {Excerpt.Of(Trim(message), MessageLength)}");
     }
 
     /// <summary>"$.TestTubes[2].Numbers" gives "TestTubes[2].Numbers"; the root gives null.</summary>
@@ -84,41 +87,64 @@ internal static class JsonFaults
 
     /// <summary>
     /// The value that ends where the serializer stopped: a quoted text, a word (null, true, a number), or
-    /// the start of a list or an object. Null when the position does not point at one.
+    /// the start of a list or an object, cut to an excerpt when long. Null when the position does not point
+    /// at one. Works on the record's text in place: a value of many megabytes is neither copied nor quoted whole.
     /// </summary>
     private static string? FoundValue(string text, long? lineNumber, long? bytePosition)
     {
-        if (lineNumber is not { } lineIndex || bytePosition is not { } position) return null;
-        string? line = LineAt(text, lineIndex);
-        if (line is null) return null;
-        var bytes = Encoding.UTF8.GetBytes(line);
-        if (position < 0 || position > bytes.Length) return null;
-        string before = Encoding.UTF8.GetString(bytes, 0, (int)position).TrimEnd();
-        if (before.Length == 0) return null;
-        char last = before[^1];
+        if (lineNumber is not { } lineIndex || bytePosition is not { } position || position < 0) return null;
+        int lineStart = LineStart(text, lineIndex);
+        if (lineStart < 0) return null;
+        int lineEnd = text.IndexOf('\n', lineStart);
+        if (lineEnd < 0) lineEnd = text.Length;
+        int end = CharIndexOfByte(text, lineStart, lineEnd, position);
+        if (end < 0) return null;
+        while (end > lineStart && char.IsWhiteSpace(text[end - 1])) end--;
+        if (end == lineStart) return null;
+        char last = text[end - 1];
         if (last == '[') return "a list";
         if (last == '{') return "an object";
         if (last == '"')
         {
-            int open = before.Length - 2;
-            while (open >= 0 && (before[open] != '"' || (open > 0 && before[open - 1] == '\\'))) open--;
-            return open < 0 ? null : before[open..];
+            int open = end - 2;
+            while (open >= lineStart && (text[open] != '"' || (open > lineStart && text[open - 1] == '\\'))) open--;
+            return open < lineStart ? null : Excerpt.Quote(text.AsSpan(open + 1, end - 1 - (open + 1)));
         }
-        int start = before.Length;
-        while (start > 0 && (char.IsLetterOrDigit(before[start - 1]) || before[start - 1] is '-' or '+' or '.')) start--;
-        return start == before.Length ? null : before[start..];
+        int start = end;
+        while (start > lineStart && (char.IsLetterOrDigit(text[start - 1]) || text[start - 1] is '-' or '+' or '.')) start--;
+        return start == end ? null : Excerpt.Of(text.AsSpan(start, end - start));
     }
 
-    private static string? LineAt(string text, long lineIndex)
+    /// <summary>Where line <paramref name="lineIndex"/> (from 0) starts in <paramref name="text"/>; -1 past the end.</summary>
+    private static int LineStart(string text, long lineIndex)
     {
         int start = 0;
         for (long i = 0; i < lineIndex; i++)
         {
             int next = text.IndexOf('\n', start);
-            if (next < 0) return null;
+            if (next < 0) return -1;
             start = next + 1;
         }
-        int end = text.IndexOf('\n', start);
-        return (end < 0 ? text[start..] : text[start..end]).TrimEnd('\r');
+        return start;
+    }
+
+    /// <summary>The index of the character that starts at UTF-8 byte <paramref name="bytes"/> of the line; -1 past its end.</summary>
+    private static int CharIndexOfByte(string text, int lineStart, int lineEnd, long bytes)
+    {
+        long counted = 0;
+        int i = lineStart;
+        while (counted < bytes && i < lineEnd)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < lineEnd && char.IsLowSurrogate(text[i + 1]))
+            {
+                counted += 4;
+                i += 2;
+                continue;
+            }
+            counted += c < 0x80 ? 1 : c < 0x800 ? 2 : 3;
+            i++;
+        }
+        return counted == bytes ? i : -1;
     }
 }

@@ -57,6 +57,11 @@ public sealed class RecordException : Exception
     public string Problem { get; }
 
     /// <summary>The one format of record errors: <c>"path": field problem</c>, or <c>"path": problem</c> without a field.</summary>
+    /// <remarks>
+    /// Paths and fields come from files too (a text path in a record, a key in a record), so they are cut when long.
+    /// </remarks>
     public static string Format(string resourcePath, string? field, string problem) =>
-        field is null ? $"\"{resourcePath}\": {problem}" : $"\"{resourcePath}\": {field} {problem}";
+        field is null
+            ? $"{Excerpt.Quote(resourcePath, Excerpt.PathLength)}: {problem}"
+            : $"{Excerpt.Quote(resourcePath, Excerpt.PathLength)}: {Excerpt.Of(field, Excerpt.PathLength)} {problem}";
 }

@@ -4,7 +4,7 @@ namespace Engine;
 public sealed class ResourcePathException : ArgumentException
 {
     public ResourcePathException(string resourcePath, string reason)
-        : base($"Resource path \"{resourcePath}\" was refused: {reason}.", nameof(resourcePath))
+        : base($"Resource path {Excerpt.Quote(resourcePath, Excerpt.PathLength)} was refused: {reason}.", nameof(resourcePath))
     {
         ResourcePath = resourcePath;
         Reason = reason;

@@ -33,7 +33,8 @@ public sealed record WorldOptions
 /// <list type="number">
 /// <item>time advances by the frame time, scaled by <see cref="FrameTime.TimeScale"/>; audio voices advance;</item>
 /// <item>input: the host's input is read, then the interface takes the pointer before the world does,
-/// press by release in the order they happened; handlers already see this frame's time;</item>
+/// press by release in the order they happened, and the input layers take the keys (<see cref="InputLayerStack"/>);
+/// handlers already see this frame's time;</item>
 /// <item>the advertisement SDK runs and delivers its notices;</item>
 /// <item>start: components that became active and have not started;</item>
 /// <item>update;</item>
@@ -83,6 +84,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Rendering = new RenderSystem(this, platform.Renderer);
         Interface = new InterfaceSystem(this);
+        InputLayers = new InputLayerStack(this);
         Resources = new Resources(this, new ContentRoot(Options.ContentDirectory ?? ContentRoot.DefaultDirectory));
         DataDirectoryPath = Options.DataDirectory ?? Engine.DataDirectory.Resolve(Options.GameName);
         if (Options.LogToFile) _fileLog = AttachFileLog();
@@ -121,6 +123,8 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public RenderSystem Rendering { get; }
     public InterfaceSystem Interface { get; }
+    /// <summary>Everything drawn over the board that input must respect, ranked as drawn; the one owner of the keys.</summary>
+    public InputLayerStack InputLayers { get; }
     public Resources Resources { get; }
     public SettingsStore Settings { get; }
     public string DataDirectoryPath { get; }
@@ -216,10 +220,11 @@ public sealed class World : IDisposable
 
         Input.BeginFrame();
         _platform.Input?.Poll(Input);
+        InputLayers.BeginInput();
         Interface.Dispatch(Input);
+        InputLayers.Route(Input);
         posted.Drain();
 
-        // After input, so a full-screen card hears this frame's keys (Escape closes it).
         Ads.Update(Time.RawUnscaledDeltaTime);
         posted.Drain();
 
@@ -244,6 +249,7 @@ public sealed class World : IDisposable
 
         Lifecycle.ProcessDestroys();
         Scenes.ApplyPendingLoad();
+        InputLayers.EndFrame();
         if (Idle.Enabled) Idle.EndFrame(Activity(posted.Ran != ranBefore || Scenes.Active.Generation != generation));
     }
 

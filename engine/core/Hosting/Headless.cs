@@ -128,7 +128,8 @@ public sealed class ScriptedInput : IInputSource
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(WorldOptions? options = null, float frameSeconds = 0.02f, int width = 540, int height = 960)
+    /// <param name="ads">An advertisement SDK to plug in instead of the scripted <see cref="Ads"/> (a desktop SDK with screens of its own).</param>
+    public HeadlessHost(WorldOptions? options = null, float frameSeconds = 0.02f, int width = 540, int height = 960, IAdMediationSdk? ads = null)
     {
         FrameSeconds = frameSeconds;
         Renderer = new HeadlessRenderer();
@@ -141,7 +142,7 @@ public sealed class HeadlessHost : IDisposable
         Attribution = new OfflineAttributionSdk();
         Browser = new HeadlessWebBrowser();
         Java = new HeadlessJavaBridge();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, Ads, Attribution) { Browser = Browser, Java = Java }, options ?? new WorldOptions());
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, ads ?? Ads, Attribution) { Browser = Browser, Java = Java }, options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.RawFrameCount;
@@ -152,6 +153,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessAudioBackend Audio { get; }
     public HeadlessHaptics Haptics { get; }
     public HeadlessVideoBackend Video { get; }
+    /// <summary>The scripted advertisement SDK; the world's unless another was given.</summary>
     public HeadlessAdSdk Ads { get; }
     public OfflineAttributionSdk Attribution { get; }
     public HeadlessWebBrowser Browser { get; }

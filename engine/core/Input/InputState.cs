@@ -17,6 +17,26 @@ public enum Key
     Slash,
 }
 
+/// <summary>The modifier keys held with a key press.</summary>
+[Flags]
+public enum KeyModifiers : byte
+{
+    None = 0,
+    Shift = 1,
+    Control = 2,
+    Alt = 4,
+}
+
+/// <summary>
+/// One press of a key in a frame, with the modifiers held at that moment (not when the frame runs), and
+/// whether an input layer took it (see <see cref="InputLayerStack"/>).
+/// </summary>
+public readonly record struct KeyPress(Key Key, KeyModifiers Modifiers, bool TakenByLayer = false)
+{
+    /// <summary>Whether every one of <paramref name="held"/> was held with the press (others may have been too).</summary>
+    public bool With(KeyModifiers held) => (Modifiers & held) == held;
+}
+
 /// <summary>A press or a release of the primary pointer.</summary>
 public enum PointerAction : byte { Press, Release }
 
@@ -39,6 +59,7 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
     private readonly List<PointerInput> _pointer = new(8);
+    private readonly List<KeyPress> _keys = new(8);
     private Vector2 _pointerAtFrameStart;
     private bool _keyEdge;
 
@@ -62,18 +83,61 @@ public sealed class InputState
     /// <summary>The primary pointer was pressed this frame in a press the interface did not take.</summary>
     public bool PrimaryPressedInWorld => AnyInWorld(PointerAction.Press);
 
+    /// <summary>This frame's key presses, oldest first, each with the modifiers held when it happened.</summary>
+    public ReadOnlySpan<KeyPress> KeyPresses => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
+
     public bool IsKeyHeld(Key key) => _held[(int)key];
+
+    /// <summary>The key went down at least once this frame, whoever took the press.</summary>
     public bool WasKeyPressed(Key key) => _pressed[(int)key];
+
+    /// <summary>
+    /// The key went down this frame while every one of <paramref name="held"/> was held: the modifiers of
+    /// the press itself, so a chord typed faster than a frame still counts.
+    /// </summary>
+    public bool WasKeyPressed(Key key, KeyModifiers held)
+    {
+        foreach (var press in KeyPresses)
+            if (press.Key == key && press.With(held)) return true;
+        return false;
+    }
+
+    /// <summary>The key went down this frame in a press no input layer took.</summary>
+    public bool WasKeyPressedInWorld(Key key) => WasKeyPressedInWorld(key, KeyModifiers.None);
+
+    /// <summary>As <see cref="WasKeyPressed(Key, KeyModifiers)"/>, in a press no input layer took.</summary>
+    public bool WasKeyPressedInWorld(Key key, KeyModifiers held)
+    {
+        foreach (var press in KeyPresses)
+            if (press.Key == key && !press.TakenByLayer && press.With(held)) return true;
+        return false;
+    }
+
+    /// <summary>Whether an input layer took a press of the key this frame.</summary>
+    public bool WasKeyTakenByLayer(Key key)
+    {
+        foreach (var press in KeyPresses)
+            if (press.Key == key && press.TakenByLayer) return true;
+        return false;
+    }
+
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
     /// <summary>Anything happened this frame: a press or release of the pointer or a key, the wheel, or a pointer move.</summary>
     internal bool HadInput => _pointer.Count > 0 || _keyEdge || Wheel != 0 || PointerPosition != _pointerAtFrameStart;
 
+    /// <summary>Alt is held now (at the end of the frame's events); a press's own modifiers are in <see cref="KeyPresses"/>.</summary>
     public bool AltHeld => IsKeyHeld(Key.LeftAlt) || IsKeyHeld(Key.RightAlt);
 
+    /// <summary>Control is held now; see <see cref="AltHeld"/>.</summary>
     public bool ControlHeld => IsKeyHeld(Key.LeftControl) || IsKeyHeld(Key.RightControl);
 
+    /// <summary>Shift is held now; see <see cref="AltHeld"/>.</summary>
     public bool ShiftHeld => IsKeyHeld(Key.LeftShift) || IsKeyHeld(Key.RightShift);
+
+    /// <summary>The modifiers held now.</summary>
+    public KeyModifiers HeldModifiers =>
+        (ShiftHeld ? KeyModifiers.Shift : KeyModifiers.None) | (ControlHeld ? KeyModifiers.Control : KeyModifiers.None) | (AltHeld ? KeyModifiers.Alt : KeyModifiers.None);
 
     /// <summary>Starts a frame: clears the per-frame edges and events, keeps what is held.</summary>
     public void BeginFrame()
@@ -85,6 +149,7 @@ public sealed class InputState
         _pointerAtFrameStart = PointerPosition;
         _keyEdge = false;
         _pointer.Clear();
+        _keys.Clear();
         Array.Clear(_pressed);
         Array.Clear(_released);
     }
@@ -125,10 +190,19 @@ public sealed class InputState
 
     public void AddWheel(float delta) => Wheel += delta;
 
-    public void PressKey(Key key)
+    /// <summary>The key goes down, with the modifiers held before it in this input (in the order keys were fed).</summary>
+    public void PressKey(Key key) => PressKey(key, HeldModifiers);
+
+    /// <summary>
+    /// The key goes down with <paramref name="modifiers"/> held, as the platform reported them with the
+    /// event. Nothing happens while it is already down (a key repeat).
+    /// </summary>
+    public void PressKey(Key key, KeyModifiers modifiers)
     {
-        if (!_held[(int)key]) _pressed[(int)key] = _keyEdge = true;
+        if (_held[(int)key]) return;
+        _pressed[(int)key] = _keyEdge = true;
         _held[(int)key] = true;
+        _keys.Add(new KeyPress(key, modifiers));
     }
 
     public void ReleaseKey(Key key)
@@ -143,6 +217,9 @@ public sealed class InputState
         _pointer[index] = _pointer[index] with { TakenByInterface = true };
         ConsumedByInterface = true;
     }
+
+    /// <summary>Marks the frame's key press at <paramref name="index"/> as taken by an input layer.</summary>
+    internal void TakeKeyForLayer(int index) => _keys[index] = _keys[index] with { TakenByLayer = true };
 
     private bool AnyInWorld(PointerAction action)
     {

@@ -9,12 +9,14 @@ public enum DrawKind : byte
     Clear,
     /// <summary>
     /// An image or a shape filling a rotated rectangle, tinted by <see cref="DrawCommand.Color"/>; with
-    /// <see cref="DrawCommand.Gradient"/>, tinted from Color at the top edge to Color2 at the bottom edge.
+    /// <see cref="DrawCommand.Gradient"/>, tinted by its corners' colours blended over the rectangle
+    /// (<see cref="DrawCommand.ShadeAt"/>).
     /// </summary>
     Quad,
     /// <summary>
-    /// One run of text whose top-left corner is <see cref="DrawCommand.Center"/>; with
-    /// <see cref="DrawCommand.Gradient"/>, shaded from Color at the top of its line to Color2 at the bottom.
+    /// One run of text whose top-left corner is <see cref="DrawCommand.Center"/>, <see cref="DrawCommand.Size"/>
+    /// wide and a line high; with <see cref="DrawCommand.Gradient"/>, shaded by its corners' colours blended
+    /// over that rectangle.
     /// </summary>
     Text,
     /// <summary>Restricts later commands to <see cref="DrawCommand.Clip"/> until the matching PopClip.</summary>
@@ -36,8 +38,16 @@ public struct DrawCommand
 {
     public DrawKind Kind;
     public ShapeKind Shape;
-    /// <summary>Clear, Quad and Text: a vertical gradient from <see cref="Color"/> (top) to <see cref="Color2"/> (bottom).</summary>
+    /// <summary>
+    /// Clear, Quad and Text: shaded rather than flat; from <see cref="Color"/> (top) to <see cref="Color2"/>
+    /// (bottom), and with <see cref="ShadedAcross"/> also towards the right-hand corners' colours.
+    /// </summary>
     public bool Gradient;
+    /// <summary>
+    /// Quad and Text with <see cref="Gradient"/>: the colours change from left to right as well, Color and
+    /// Color2 being the left-hand corners and <see cref="ColorTopRight"/> and <see cref="ColorBottomRight"/> the right-hand ones.
+    /// </summary>
+    public bool ShadedAcross;
     public FontFace Face;
     public FontStyle Style;
     /// <summary>Centre of a quad, or the top-left corner of a text run.</summary>
@@ -48,6 +58,8 @@ public struct DrawCommand
     public float Rotation;
     public Color Color;
     public Color Color2;
+    public Color ColorTopRight;
+    public Color ColorBottomRight;
     public ImageAsset? Image;
     /// <summary>The part of <see cref="Image"/> to draw, in image pixels.</summary>
     public RectangleF Source;
@@ -58,6 +70,17 @@ public struct DrawCommand
     public RectangleF Clip;
     /// <summary>The component that asked for this command, so tests can tell what was drawn.</summary>
     public object? Source2;
+
+    /// <summary>
+    /// The colour at a point of the command's rectangle, <paramref name="across"/> from its left edge (0) to
+    /// its right (1) and <paramref name="down"/> from its top (0) to its bottom (1): the corners blended.
+    /// </summary>
+    public readonly Color ShadeAt(float across, float down)
+    {
+        if (!Gradient) return Color;
+        var left = Color.Lerp(Color, Color2, down);
+        return ShadedAcross ? Color.Lerp(left, Color.Lerp(ColorTopRight, ColorBottomRight, down), across) : left;
+    }
 }
 
 /// <summary>The frame's draw commands, reused from frame to frame so drawing allocates nothing.</summary>

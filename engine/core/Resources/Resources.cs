@@ -19,6 +19,9 @@ public sealed class Resources
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> _cache = [];
 
+    // Plain texts first; records and tables are text too.
+    private static readonly string[] s_textExtensions = [".txt", ".json", ".md", ".csv"];
+
     internal Resources(World world, ContentRoot root)
     {
         _world = world;
@@ -53,7 +56,11 @@ public sealed class Resources
 
     public bool HasTemplate(string path) => _templateBuilders.ContainsKey(path);
 
-    /// <summary>Loads a resource of type T, or null when there is none of that type at the path.</summary>
+    /// <summary>
+    /// Loads a resource of type T, or null when there is none of that type at the path. A file that is there
+    /// but cannot be used (unreadable, linked out of the content folder, not a picture or a sound) also gives
+    /// null, with one warning saying why.
+    /// </summary>
     public T? Load<T>(string path) where T : class
     {
         ContentRoot.Validate(path);
@@ -61,17 +68,60 @@ public sealed class Resources
         if (type == typeof(SceneObject)) return LoadTemplate(path) as T;
         if (typeof(Component).IsAssignableFrom(type)) return LoadTemplate(path)?.GetComponent<T>();
         if (_cache.TryGetValue((path, type), out var cached)) return cached as T;
-        object? value = type switch
+        object? value;
+        try
         {
-            _ when type == typeof(string) => Root.ReadText(path, ".txt", ".json", ".md", ".csv"),
-            _ when type == typeof(AudioClip) => LoadClip(path),
-            _ when type == typeof(ImageAsset) => LoadImage(path),
-            _ when type == typeof(Sprite) => LoadImage(path) is { } img ? new Sprite(img) : null,
-            _ when type == typeof(byte[]) => Root.ReadBytes(path, ""),
-            _ => LoadRecord(path, type),
-        };
+            value = type switch
+            {
+                _ when type == typeof(string) => Root.ReadText(path, s_textExtensions),
+                _ when type == typeof(AudioClip) => LoadClip(path),
+                _ when type == typeof(ImageAsset) => LoadImage(path),
+                _ when type == typeof(Sprite) => LoadImage(path) is { } img ? new Sprite(img) : null,
+                _ when type == typeof(byte[]) => Root.ReadBytes(path, ""),
+                _ => LoadRecord(path, type),
+            };
+        }
+        catch (ContentFileException e)
+        {
+            _world.Log.Warning(e.Message);
+            value = null;
+        }
+        catch (ResourcePathException e)
+        {
+            // The path itself passed above: the file it found is a link out of the content folder.
+            _world.Log.Warning($"{Excerpt.Quote(path, Excerpt.PathLength)} cannot be read: {e.Reason}.");
+            value = null;
+        }
         _cache[(path, type)] = value;
         return value as T;
+    }
+
+    /// <summary>
+    /// Reads the text resource at the path (see <see cref="Load{T}"/> for the extensions tried), or says why
+    /// there is none: missing, or there but unreadable (with the system's reason). Only texts that were read
+    /// are cached.
+    /// </summary>
+    /// <exception cref="RecordException">There is no text to read at the path.</exception>
+    public string LoadText(string path)
+    {
+        ContentRoot.Validate(path);
+        var key = (path, typeof(string));
+        if (_cache.TryGetValue(key, out var cached) && cached is string hit) return hit;
+        string? text;
+        try
+        {
+            text = Root.ReadText(path, s_textExtensions);
+        }
+        catch (Exception e) when (e is ContentFileException or ResourcePathException)
+        {
+            throw Unreadable(path, e is ContentFileException c ? c.File : path, e);
+        }
+        if (text is null)
+        {
+            throw Missing(path, $"{path}{s_textExtensions[0]}");
+        }
+        _cache[key] = text;
+        return text;
     }
 
     /// <summary>
@@ -141,21 +191,18 @@ public sealed class Resources
     {
         const string extension = ".json";
         string file = path + extension;
-        string? found = Root.FindFile(path, extension);
-        if (found is null) throw Missing(path, file);
-        string text;
+        string? text;
         try
         {
-            text = File.ReadAllText(found);
+            text = Root.ReadText(path, extension);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (Exception e) when (e is ContentFileException or ResourcePathException)
         {
-            throw Missing(path, file);
+            throw Unreadable(path, file, e);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new RecordException(path, RecordFault.Unreadable, null, $"cannot be read from {file}: {e.Message}", e);
-        }
+        if (text is null) throw Missing(path, file);
+        if (text.Length == 0)
+            throw new RecordException(path, RecordFault.Invalid, null, $"is not valid JSON ({file}, line 1): {ContentRoot.EmptyReason}.");
 
         object? value;
         try
@@ -174,11 +221,18 @@ public sealed class Resources
         return value ?? throw new RecordException(path, RecordFault.Invalid, null, $"holds null, not a {type.Name} record ({file}).");
     }
 
+    // A file that is there but that the system refuses, or that a link takes out of the content folder.
+    private static RecordException Unreadable(string path, string file, Exception e)
+    {
+        string reason = e switch { ContentFileException c => c.Reason, ResourcePathException r => r.Reason, _ => e.Message };
+        return new RecordException(path, RecordFault.Unreadable, null, $"cannot be read from {Excerpt.Of(file, Excerpt.PathLength)}: {reason}.", e);
+    }
+
     private RecordException Missing(string path, string file)
     {
         string problem = Root.FindProblem() is { } rootProblem
             ? $"is missing: {rootProblem}."
-            : $"is missing: there is no {file} in the content folder \"{Root.RootDirectory}\".";
+            : $"is missing: there is no {Excerpt.Of(file, Excerpt.PathLength)} in the content folder {Excerpt.Quote(Root.RootDirectory, Excerpt.PathLength)}.";
         return new RecordException(path, RecordFault.Missing, null, problem);
     }
 
@@ -193,9 +247,12 @@ public sealed class Resources
     {
         var bytes = Root.ReadBytes(path, ".png");
         if (bytes is null) return null;
-        var image = ImageAsset.FromPng(path, bytes);
-        if (image is null) _world.Log.Warning($"\"{path}.png\" is not a PNG image.");
-        return image;
+        if (PngCheck.FindProblem(bytes) is { } problem)
+        {
+            _world.Log.Warning($"\"{path}.png\" is not a PNG image that can be drawn: {problem}.");
+            return null;
+        }
+        return ImageAsset.FromPng(path, bytes);
     }
 
     private AudioClip? LoadClip(string path)
@@ -267,7 +324,7 @@ public sealed class ColorJsonConverter : JsonConverter<Color>
     {
         if (reader.TokenType != JsonTokenType.String) throw new JsonException("A colour must be a string \"#RRGGBB\" or \"#RRGGBBAA\".");
         var s = reader.GetString();
-        return Color.TryParseHex(s, out var c) ? c : throw new JsonException($"\"{s}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
+        return Color.TryParseHex(s, out var c) ? c : throw new JsonException($"{Excerpt.Quote(s ?? "")} is not a colour \"#RRGGBB\" or \"#RRGGBBAA\".");
     }
 
     public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());

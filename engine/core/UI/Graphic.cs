@@ -21,9 +21,10 @@ public struct UIVertex
 /// A component beside a graphic that rewrites the graphic's mesh before it is drawn. The list holds the
 /// mesh as triangles, three vertices each (a quad is six): an image is one quad, a text one quad per
 /// character (white space left out) spanning its advance and its line's height. Only the vertex colours
-/// are carried back into drawing, as a vertical gradient from the average colour of a quad's top vertices
-/// to that of its bottom ones: an image is shaded over its height and each character of a text over its
-/// line, so a change from left to right shows from one character to the next.
+/// are carried back into drawing, as the colour of each corner of a quad (the average of its vertices
+/// there), blended across the quad: an image is shaded over its width and height, each character of a
+/// text over its advance and its line, so a gradient shows across every character as well as from one
+/// character to the next.
 /// </summary>
 public interface IMeshModifier
 {

@@ -4,8 +4,7 @@ namespace Engine;
 public sealed class Image : Graphic
 {
     private MeshKey _meshKey;
-    private Color _meshTop;
-    private Color _meshBottom;
+    private QuadColors _meshColors;
     private bool _meshCached;
 
     [field: Serialized] public Sprite? Sprite { get; set { field = value; Version++; } }
@@ -19,21 +18,15 @@ public sealed class Image : Graphic
     internal override void Emit(InterfacePainter painter, in CanvasRect rect, float groupAlpha)
     {
         var tint = Tint.WithAlpha(Tint.A * groupAlpha);
-        var top = Color;
-        var bottom = Color;
         var modifiers = painter.Modifiers;
-        if (modifiers.Count > 0) (top, bottom) = MeshColors(painter, modifiers, rect);
-        top *= tint;
-        bottom *= tint;
-        if (top.A <= 0f && bottom.A <= 0f) return;
+        var colors = (modifiers.Count > 0 ? MeshColors(painter, modifiers, rect) : QuadColors.Flat(Color)).Tinted(tint);
+        if (colors.IsInvisible) return;
 
         var (center, size) = painter.ToScreen(rect);
         ref var c = ref painter.List.Add(DrawKind.Quad);
         c.Center = center;
         c.Size = size;
-        c.Color = top;
-        c.Color2 = bottom;
-        c.Gradient = top != bottom;
+        colors.Apply(ref c);
         var sprite = Sprite;
         c.Shape = sprite?.Shape ?? Shape;
         c.Image = sprite?.Image;
@@ -42,20 +35,20 @@ public sealed class Image : Graphic
         c.Source2 = this;
     }
 
-    /// <summary>The top and bottom colours of the modified quad, rebuilt only when the rectangle, colour or mesh changed.</summary>
-    private (Color Top, Color Bottom) MeshColors(InterfacePainter painter, List<IMeshModifier> modifiers, in CanvasRect rect)
+    /// <summary>The corner colours of the modified quad, rebuilt only when the rectangle, colour or mesh changed.</summary>
+    private QuadColors MeshColors(InterfacePainter painter, List<IMeshModifier> modifiers, in CanvasRect rect)
     {
         var key = new MeshKey(rect, Color, MeshVersion, modifiers.Count);
-        if (_meshCached && key == _meshKey) return (_meshTop, _meshBottom);
+        if (_meshCached && key == _meshKey) return _meshColors;
 
         var vertices = painter.Vertices;
         vertices.Clear();
         painter.AddQuadVertices(rect, Color);
         painter.RunModifiers(modifiers);
-        (_meshTop, _meshBottom) = MeshEdges.Colors(vertices, 0, vertices.Count);
+        _meshColors = MeshEdges.Colors(vertices, 0, vertices.Count);
         vertices.Clear();
         _meshKey = key;
         _meshCached = true;
-        return (_meshTop, _meshBottom);
+        return _meshColors;
     }
 }

@@ -77,6 +77,20 @@ internal sealed class InterfacePainter
         List.Add(DrawKind.PopClip);
     }
 
+    /// <summary>
+    /// The rows of the screen that the innermost mask lets what is being painted show on, in screen pixels
+    /// (top, bottom; y down); without a mask, everything.
+    /// </summary>
+    public (float Top, float Bottom) VisibleBand
+    {
+        get
+        {
+            if (_clips.Count == 0) return (float.NegativeInfinity, float.PositiveInfinity);
+            var (center, size) = ToScreen(_clips[^1]);
+            return (center.Y - size.Y * 0.5f, center.Y + size.Y * 0.5f);
+        }
+    }
+
     /// <summary>A canvas rectangle as a drawing centre and size in screen pixels (origin top-left, y down).</summary>
     public (Vector2 Center, Vector2 Size) ToScreen(in CanvasRect rect)
     {

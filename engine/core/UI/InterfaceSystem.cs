@@ -51,6 +51,13 @@ public sealed class InterfaceSystem
         return _raycaster.Raycast(_drawOrder, screen);
     }
 
+    /// <summary>Where <paramref name="canvas"/> comes in the drawing order of the root canvases; -1 when it is not drawn.</summary>
+    internal int DrawIndexOf(Canvas canvas)
+    {
+        BuildDrawOrder();
+        return _drawOrder.IndexOf(canvas);
+    }
+
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
     internal void AddDispatcher(EventDispatcher d) { if (!_dispatchers.Contains(d)) _dispatchers.Add(d); }
@@ -75,9 +82,16 @@ public sealed class InterfaceSystem
             // A handler of an earlier event may have opened a screen or disabled the dispatcher.
             var dispatcher = Dispatcher;
             if (dispatcher is not { InputEnabled: true }) return;
-            if (dispatcher.ProcessEvent(events[i], HitAt(events[i].Position))) input.TakeForInterface(i);
+            var hit = HitAt(events[i].Position);
+            // Beneath a layer that takes the pointer nothing hears it, not even the world.
+            bool blocked = _world.InputLayers.BlocksPointer(hit);
+            if (dispatcher.ProcessEvent(events[i], blocked ? null : hit) || blocked) input.TakeForInterface(i);
         }
-        if (Dispatcher is { InputEnabled: true } last) last.ProcessPointer(input, HitAt(input.PointerPosition));
+        if (Dispatcher is { InputEnabled: true } last)
+        {
+            var hit = HitAt(input.PointerPosition);
+            last.ProcessPointer(input, _world.InputLayers.BlocksPointer(hit) ? null : hit);
+        }
     }
 
     // The hit depends only on the point and on the canvases; while neither changed, it stands.

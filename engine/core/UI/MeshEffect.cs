@@ -97,32 +97,80 @@ public abstract class MeshEffect : Component, IMeshModifier
     }
 }
 
-/// <summary>What drawing keeps of a modified quad: the average colour of its top vertices and of its bottom ones.</summary>
+/// <summary>The colours at the four corners of a drawn rectangle (top and bottom as drawn on screen).</summary>
+internal readonly record struct QuadColors(Color TopLeft, Color TopRight, Color BottomLeft, Color BottomRight)
+{
+    public static QuadColors Flat(Color color) => new(color, color, color, color);
+
+    public QuadColors Tinted(Color tint) => new(TopLeft * tint, TopRight * tint, BottomLeft * tint, BottomRight * tint);
+
+    public bool IsInvisible => TopLeft.A <= 0f && TopRight.A <= 0f && BottomLeft.A <= 0f && BottomRight.A <= 0f;
+
+    /// <summary>Hands the corners to a quad or text command, marking it shaded only where they differ.</summary>
+    public void Apply(ref DrawCommand c)
+    {
+        c.Color = TopLeft;
+        c.Color2 = BottomLeft;
+        c.ColorTopRight = TopRight;
+        c.ColorBottomRight = BottomRight;
+        c.ShadedAcross = TopLeft != TopRight || BottomLeft != BottomRight;
+        c.Gradient = c.ShadedAcross || TopLeft != BottomLeft;
+    }
+}
+
+/// <summary>
+/// What drawing keeps of a modified quad: the colour at each corner, the average of its vertices there. A
+/// corner no vertex sits on (a mesh an effect reshaped) takes the average of its row, top or bottom.
+/// </summary>
 internal static class MeshEdges
 {
-    public static (Color Top, Color Bottom) Colors(List<UIVertex> vertices, int first, int count)
+    public static QuadColors Colors(List<UIVertex> vertices, int first, int count)
     {
         var span = CollectionsMarshal.AsSpan(vertices).Slice(first, count);
-        if (span.IsEmpty) return (Color.Clear, Color.Clear);
-        float minY = float.MaxValue, maxY = float.MinValue;
+        if (span.IsEmpty) return QuadColors.Flat(Color.Clear);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         foreach (ref readonly var v in span)
         {
+            minX = MathF.Min(minX, v.Position.X);
+            maxX = MathF.Max(maxX, v.Position.X);
             minY = MathF.Min(minY, v.Position.Y);
             maxY = MathF.Max(maxY, v.Position.Y);
         }
-        return (Average(span, maxY), Average(span, minY));
+        // One pass: the sums of each corner and of each row. Canvas y points up: the highest row is the top.
+        Sum topLeft = default, topRight = default, bottomLeft = default, bottomRight = default, top = default, bottom = default;
+        foreach (ref readonly var v in span)
+        {
+            var p = v.Position;
+            if (p.Y == maxY)
+            {
+                top.Add(v.Color);
+                if (p.X == minX) topLeft.Add(v.Color);
+                if (p.X == maxX) topRight.Add(v.Color);
+            }
+            if (p.Y == minY)
+            {
+                bottom.Add(v.Color);
+                if (p.X == minX) bottomLeft.Add(v.Color);
+                if (p.X == maxX) bottomRight.Add(v.Color);
+            }
+        }
+        return new QuadColors(topLeft.Or(top), topRight.Or(top), bottomLeft.Or(bottom), bottomRight.Or(bottom));
     }
 
-    private static Color Average(ReadOnlySpan<UIVertex> vertices, float y)
+    private struct Sum
     {
-        float r = 0, g = 0, b = 0, a = 0;
-        int n = 0;
-        foreach (ref readonly var v in vertices)
+        private float _r, _g, _b, _a;
+        private int _n;
+
+        public void Add(Color c)
         {
-            if (v.Position.Y != y) continue;
-            r += v.Color.R; g += v.Color.G; b += v.Color.B; a += v.Color.A;
-            n++;
+            _r += c.R; _g += c.G; _b += c.B; _a += c.A;
+            _n++;
         }
-        return new Color(r / n, g / n, b / n, a / n);
+
+        private readonly Color Average => new(_r / _n, _g / _n, _b / _n, _a / _n);
+
+        /// <summary>The average; a corner no vertex sits on takes its row's.</summary>
+        public readonly Color Or(Sum row) => _n > 0 ? Average : row.Average;
     }
 }

@@ -13,7 +13,8 @@ public enum TextAnchor : byte
 /// <summary>
 /// A text label in its rectangle. With <see cref="RichText"/> on it reads &lt;b&gt;, &lt;i&gt;,
 /// &lt;color&gt; and &lt;size&gt; tags; with <see cref="Wrap"/> on, lines break at the rectangle's width.
-/// The layout is redone only when the text, its settings or the available width change.
+/// The layout is redone only when the text, its settings or the available width change; a long text is
+/// laid out over a few frames and draws only its lines that can be seen (see <see cref="TextLayout"/>).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -27,6 +28,8 @@ public sealed class Text : Graphic
     [field: Serialized] public bool Wrap { get; set { field = value; Version++; } } = true;
     [field: Serialized] public FontFace Face { get; set { field = value; Version++; } }
     [field: Serialized] public FontStyle Style { get; set { field = value; Version++; } }
+    /// <summary>With <see cref="Wrap"/>, a word wider than the rectangle is broken at its edge instead of standing out past it (a path in a message).</summary>
+    [field: Serialized] public bool BreakLongWords { get; set { field = value; Version++; } }
     /// <summary>Keeps the rectangle's height equal to the laid-out text (a scroll view's long text).</summary>
     [field: Serialized] public bool FitHeight { get; set { field = value; Version++; } }
 
@@ -44,9 +47,13 @@ public sealed class Text : Graphic
     protected internal override void OnEnable() => World.Interface.AddText(this);
     protected internal override void OnDisable() => World.Interface.RemoveText(this);
 
-    /// <summary>The layout phase: a text that fits its height takes its preferred height.</summary>
+    /// <summary>
+    /// The layout phase: a long text is laid out one more step (and drawn again), and a text that fits its
+    /// height takes its preferred height.
+    /// </summary>
     internal void Refit()
     {
+        if (_layout.Continue()) Version++;
         if (!FitHeight) return;
         float height = PreferredHeight;
         if (MathF.Abs(RectTransform.Rect.Height - height) > 0.001f) RectTransform.SetSize(RectAxis.Vertical, height);
@@ -56,7 +63,7 @@ public sealed class Text : Graphic
 
     private void Layout(float widthPixels, float scale) =>
         _layout.Update(Content ?? "", RichText, FontSize * scale, Face, Style, HorizontalAlign,
-            Wrap ? widthPixels : float.PositiveInfinity, World.Rendering.Measurer);
+            Wrap ? widthPixels : float.PositiveInfinity, World.Rendering.Measurer, BreakLongWords);
 
     internal override void Emit(InterfacePainter painter, in CanvasRect rect, float groupAlpha)
     {
@@ -78,7 +85,9 @@ public sealed class Text : Graphic
         var modifiers = painter.Modifiers;
         if (modifiers.Count == 0)
         {
-            _layout.Emit(painter.List, origin, color, this, alignAnchorIsCenter: true);
+            // Only the lines inside the mask (a scroll view's): a long text costs what shows of it.
+            var (visibleTop, visibleBottom) = painter.VisibleBand;
+            _layout.Emit(painter.List, origin, color, this, alignAnchorIsCenter: true, visibleTop - origin.Y, visibleBottom - origin.Y);
             return;
         }
         int first = painter.List.Count;
@@ -88,7 +97,7 @@ public sealed class Text : Graphic
 
     /// <summary>
     /// Gives the modifiers one quad per glyph, over the glyph's advance and its line's height, and draws
-    /// each glyph shaded from the average colour of its quad's top vertices to that of its bottom ones.
+    /// each glyph shaded between the colours its quad's corners came back with.
     /// </summary>
     private static void ApplyModifiers(InterfacePainter painter, List<IMeshModifier> modifiers, int first)
     {
@@ -105,11 +114,7 @@ public sealed class Text : Graphic
         painter.RunModifiers(modifiers);
         for (int i = first, v = 0; i < list.Count && v + 6 <= vertices.Count; i++, v += 6)
         {
-            var (top, bottom) = MeshEdges.Colors(vertices, v, 6);
-            ref var c = ref list[i];
-            c.Color = top;
-            c.Color2 = bottom;
-            c.Gradient = top != bottom;
+            MeshEdges.Colors(vertices, v, 6).Apply(ref list[i]);
         }
         vertices.Clear();
     }

@@ -1,14 +1,21 @@
 namespace Engine;
 
 /// <summary>
-/// A clip's address after it was checked: a file inside the content root, or an http or https address.
-/// Nothing else is handed to a decoder, so an address can never name a file outside the content or
-/// another protocol of the decoder's.
+/// A clip's address after it was checked: a plain file inside the content root, or an http or https
+/// address. Nothing else is handed to a decoder, so an address can never name a file outside the content,
+/// a special file (a pipe, a device) or another protocol of the decoder's. Decoders read only plain media
+/// containers (<see cref="ContainerFormats"/>), never a playlist or another format that names more files.
 /// </summary>
 public sealed class VideoSource
 {
     /// <summary>Extensions tried, in order, for a resource path given without one.</summary>
     public static readonly IReadOnlyList<string> FileExtensions = [".webm", ".mp4", ".mkv", ".mov", ".ogv"];
+
+    /// <summary>
+    /// The containers a decoder may read a clip in, by the demuxer names of ffmpeg: MP4 and QuickTime,
+    /// Matroska and WebM, Ogg. None of them names other files (QuickTime's external references stay off).
+    /// </summary>
+    public const string ContainerFormats = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,ogg";
 
     private static readonly string[] s_extensions = [.. FileExtensions];
 
@@ -22,7 +29,7 @@ public sealed class VideoSource
     /// <summary>The address as the player was given it; also what messages name.</summary>
     public string Address { get; }
 
-    /// <summary>The clip's full file path, when it is a resource.</summary>
+    /// <summary>The clip's full file path with every symbolic link resolved, when it is a resource.</summary>
     public string? FilePath { get; }
 
     /// <summary>The web address, when the clip is streamed.</summary>
@@ -56,8 +63,22 @@ public sealed class VideoSource
         try
         {
             bool hasExtension = HasVideoExtension(address);
-            string? path = hasExtension ? root.FindFile(address) : root.FindFile(address, s_extensions);
-            if (path is not null) return new VideoSource(address, path, null);
+            string[] extensions = hasExtension ? [] : s_extensions;
+            string? path = root.FindFile(address, extensions);
+            if (path is not null)
+            {
+                // The file the links lead to (inside the root: FindFile checked), handed over as such. The
+                // decoder would wait on a pipe for good and say little of a file it may not open: both are
+                // refused here, with the reason.
+                string real = ContentRoot.RealPath(path) ?? path;
+                string? problem = root.FindReadProblem(address, extensions)?.Reason ?? PlainFileProblem(real);
+                if (problem is not null)
+                {
+                    error = $"Cannot play {Excerpt.Quote(address, Excerpt.PathLength)}: {problem}.";
+                    return null;
+                }
+                return new VideoSource(address, real, null);
+            }
             error = hasExtension
                 ? $"Cannot play \"{address}\": there is no such file in the content folder."
                 : $"Cannot play \"{address}\": there is no such clip in the content folder (looked for {string.Join(", ", s_extensions)}).";
@@ -67,6 +88,23 @@ public sealed class VideoSource
         {
             error = $"Cannot play \"{address}\": {e.Reason}.";
             return null;
+        }
+    }
+
+    // Pipes, sockets and devices report no length: a decoder opening one could wait for ever, or read
+    // without end. An empty file holds no clip either. Found without opening the file.
+    private static string? PlainFileProblem(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) return "there is no such file in the content folder";
+            if (file.Length == 0) return ContentRoot.EmptyReason;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be read ({e.Message.TrimEnd('.')})";
         }
     }
 

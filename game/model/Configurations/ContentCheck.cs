@@ -25,11 +25,11 @@ public static class ContentCheck
         try
         {
             if (!Directory.Exists(folder) || !Directory.EnumerateFiles(folder, "Stage*.json").Any())
-                return $"The content folder \"{root.RootDirectory}\" holds no stage records ({StageFolder}/Stage1.json and on).";
+                return $"The content folder {Folder(root)} holds no stage records ({StageFolder}/Stage1.json and on).";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The stage records in \"{folder}\" cannot be read ({e.Message.TrimEnd('.')}).";
+            return $"The stage records in {Excerpt.Quote(folder, Excerpt.PathLength)} cannot be read ({IoReason.Of(e)}).";
         }
         try
         {
@@ -38,14 +38,16 @@ public static class ContentCheck
         }
         catch (RecordException e) when (e.Fault == RecordFault.Missing)
         {
-            return $"The content folder \"{root.RootDirectory}\" has no usable game record: there is no {GameConfig.ResourcePath}.json.";
+            return $"The content folder {Folder(root)} has no usable game record: there is no {GameConfig.ResourcePath}.json.";
         }
         catch (RecordException e)
         {
-            return $"The content folder \"{root.RootDirectory}\" has no usable game record. {e.Message}";
+            return $"The content folder {Folder(root)} has no usable game record. {e.Message}";
         }
         return null;
     }
+
+    private static string Folder(ContentRoot root) => Excerpt.Quote(root.RootDirectory, Excerpt.PathLength);
 
     private static string Sentence(string clause) => char.ToUpperInvariant(clause[0]) + clause[1..] + ".";
 }

@@ -65,7 +65,7 @@ public sealed class GameSceneController : Component
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // Shown, not only logged: a closed curtain with nothing behind it looks like a hang.
-            if (ContentCheck.FindProblem(World) is { } contentProblem)
+            if (FindContentProblem() is { } contentProblem)
             {
                 // No stage can be built from this folder: stepping on would only walk the saved progress up.
                 StartupError = ContentErrorText(contentProblem);
@@ -98,10 +98,27 @@ public sealed class GameSceneController : Component
         RunMain(DestroyCancellationToken).Forget();
     }
 
-    private static string StageErrorText(int stageNo, Exception e) => $"Stage {stageNo} could not be built.\n{e.Message}";
+    /// <summary>Characters of an error's own message that the error screen shows; the log has the rest.</summary>
+    public const int ErrorMessageLength = 600;
+
+    private static string StageErrorText(int stageNo, Exception e) => $"Stage {stageNo} could not be built.\n{Excerpt.Of(e.Message, ErrorMessageLength)}";
 
     private static string ContentErrorText(string problem) =>
-        $"The game's content cannot be used.\n{problem}\nStart the game with --content DIR to read it from another folder.";
+        $"The game's content cannot be used.\n{Excerpt.Of(problem, ErrorMessageLength)}\nStart the game with --content DIR to read it from another folder.";
+
+    // The check reads the content once more; failing there too must still leave an error on screen, never the curtain.
+    private string? FindContentProblem()
+    {
+        try
+        {
+            return ContentCheck.FindProblem(World);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            World.Log.Exception(e, "content check");
+            return null;
+        }
+    }
 
     private void TryAgain(int stageNo)
     {

@@ -168,6 +168,7 @@ public sealed class UiController : Component
     public Text GoalNumberText => _goalNumber;
     public BrinButton RestartButton => _restartButton;
     public BrinButton SettingButton => _settingButton;
+    public SceneObject StartScreen => _startScreen;
     public SceneObject InPlayScreen => _inPlayScreen;
     public SceneObject ClearScreen => _clearScreen;
     public SceneObject GameOverScreen => _gameOverScren;
@@ -178,13 +179,12 @@ public sealed class UiController : Component
     public BrinButton NextButton => _nextButton;
 
     /// <summary>
-    /// Whether a window or screen covers the board: the settings screen or a text window, the debug panel,
-    /// the start, clear, game-over or error screen, or a curtain that is not fully open. Nothing that plays the board (taps, tube keys,
-    /// restart) works meanwhile; only the covering window's own keys do.
+    /// Whether something drawn over the board covers it: any covering input layer (a window, a screen, the
+    /// stage select or the key help, a dialog, the debug panel, the advertisement SDK's screens, the curtain
+    /// until it is open), now or at any point of this frame's input. Nothing that plays the board (taps,
+    /// tube keys, restart) works meanwhile; the covering layer's own keys do.
     /// </summary>
-    public bool IsBoardCovered =>
-        ModalWindows.AnyOpen(World) || Brindle.DebugPanels.DebugPanel.IsOpen || _stageSelect is { IsOpen: true } || _help is { IsOpen: true } || _startScreen.ActiveSelf || _clearScreen.ActiveSelf || _gameOverScren.ActiveSelf
-        || _errorScreen.ActiveSelf || ScreenFader.Instance is { Alpha: > 0f } || World.Ads.IsShowingFullScreen;
+    public bool IsBoardCovered => World.InputLayers.BoardCovered;
 
     /// <summary>
     /// Colours the interface after the scheme: the two header buttons' faces (their labels follow the face
@@ -308,84 +308,36 @@ public sealed class UiController : Component
         return held;
     }
 
-    /// <summary>Keyboard shortcuts click the buttons they stand for, so each key gets its button's filter and sound.</summary>
+    /// <summary>
+    /// The board's shortcuts click the buttons they stand for, so each key gets its button's filter and
+    /// sound. They act only while nothing covers the board; the windows' own keys are theirs (see
+    /// <see cref="InputLayerStack"/>).
+    /// </summary>
     protected override void Update()
     {
-        var input = World.Input;
-        if (FocusKeys(input)) return;
-        // The windows take their own keys (Escape closes the topmost).
-        if (ModalWindows.AnyOpen(World)) return;
-        if ((input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && _clearScreen.ActiveSelf)
-        {
-            _nextButton.Click();
-            return;
-        }
         if (IsBoardCovered) return;
-        if (input.WasKeyPressed(Key.R)) _restartButton.Click();
-        else if (input.WasKeyPressed(Key.S)) _settingButton.Click();
+        var input = World.Input;
+        if (input.WasKeyPressedInWorld(Key.R)) _restartButton.Click();
+        else if (input.WasKeyPressedInWorld(Key.S)) _settingButton.Click();
         else if (_playBar is { } bar) PlayBarKeys(input, bar);
     }
 
-    /// <summary>The open window, whose buttons Tab moves between; null when none is open.</summary>
-    private SceneObject? OpenWindow()
-    {
-        if (ModalWindows.Topmost(World) is Component modal) return modal.SceneObject;
-        if (_help is { IsOpen: true } help) return help.SceneObject;
-        if (_stageSelect is { IsOpen: true } select) return select.SceneObject;
-        if (_errorScreen.ActiveSelf) return _errorScreen;
-        if (_clearScreen.ActiveSelf) return _clearScreen;
-        if (_gameOverScren.ActiveSelf) return _gameOverScren;
-        if (_playBar is { } bar && bar.Stuck.Notice.ActiveInHierarchy) return bar.Stuck.Notice;
-        return null;
-    }
+    /// <summary>
+    /// Whether a window holds the keyboard focus or took this frame's Enter or Space (the stuck notice's
+    /// buttons, which sit beside a board that still plays): the board's Enter must not also act.
+    /// </summary>
+    public bool HasWindowFocus => World.InputLayers.HoldsFocus;
 
     /// <summary>
-    /// Tab (Shift+Tab back) moves the focus between the buttons of the open window; Enter or Space then
-    /// click the focused one. True when a key was taken here.
+    /// U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; L opens the stage
+    /// select, ? the help. A chord counts by the modifiers held with its key, however fast it was typed.
     /// </summary>
-    private bool FocusKeys(InputState input)
-    {
-        var focused = World.Interface.Selected as BrinButton;
-        var window = OpenWindow();
-        if (window is null) return false;
-        // A button focused elsewhere (the pointer's last press) is not this window's.
-        if (focused is not null && (!focused.SceneObject.ActiveInHierarchy || !IsWithin(focused.Transform, window.Transform))) focused = null;
-        if (input.WasKeyPressed(Key.Tab))
-        {
-            var buttons = window.GetComponentsInChildren<BrinButton>().Where(b => b.IsInteractable()).ToList();
-            if (buttons.Count == 0) return true;
-            int at = focused is null ? -1 : buttons.IndexOf(focused);
-            int next = input.ShiftHeld ? (at <= 0 ? buttons.Count - 1 : at - 1) : (at + 1) % buttons.Count;
-            World.Interface.Select(buttons[next]);
-            return true;
-        }
-        if (focused is not null && (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) && !input.AltHeld)
-        {
-            focused.Click();
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>Whether Tab has put the focus on a button of the open window: Enter and Space are then that button's.</summary>
-    public bool HasWindowFocus =>
-        World.Interface.Selected is BrinButton b && OpenWindow() is { } w && b.SceneObject.ActiveInHierarchy && IsWithin(b.Transform, w.Transform);
-
-    private static bool IsWithin(Transform t, Transform root)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-            if (p == root) return true;
-        return false;
-    }
-
-    /// <summary>U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; L opens the stage select, ? the help.</summary>
     private static void PlayBarKeys(InputState input, UI.PlayBar.Parts bar)
     {
-        bool z = input.WasKeyPressed(Key.Z) && input.ControlHeld;
-        if ((z && input.ShiftHeld) || (input.WasKeyPressed(Key.Y) && input.ControlHeld)) bar.Redo.Click();
-        else if (z || input.WasKeyPressed(Key.U) || input.WasKeyPressed(Key.Backspace)) bar.Undo.Click();
-        else if (input.WasKeyPressed(Key.H)) bar.Hint.Click();
-        else if (input.WasKeyPressed(Key.L)) bar.Stages.Click();
-        else if (input.WasKeyPressed(Key.Slash)) bar.Help.Click();
+        if (input.WasKeyPressedInWorld(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || input.WasKeyPressedInWorld(Key.Y, KeyModifiers.Control)) bar.Redo.Click();
+        else if (input.WasKeyPressedInWorld(Key.Z, KeyModifiers.Control) || input.WasKeyPressedInWorld(Key.U) || input.WasKeyPressedInWorld(Key.Backspace)) bar.Undo.Click();
+        else if (input.WasKeyPressedInWorld(Key.H)) bar.Hint.Click();
+        else if (input.WasKeyPressedInWorld(Key.L)) bar.Stages.Click();
+        else if (input.WasKeyPressedInWorld(Key.Slash)) bar.Help.Click();
     }
 }

@@ -61,6 +61,7 @@ public static partial class AdsSdkKey
         return new Resolution("", source, $"the key from {source} is not {Length} letters, digits, '_' or '-' (it has {key.Length} characters)");
     }
 
-    [GeneratedRegex("^[A-Za-z0-9_-]+$")]
+    // \A and \z: '$' would also match before a final line end, letting "…key\n" through.
+    [GeneratedRegex(@"\A[A-Za-z0-9_-]+\z")]
     private static partial Regex KeyCharacters();
 }

@@ -59,8 +59,8 @@ public sealed class AdsHelper : Component
     {
         var world = World.Current;
         State.IsOff = false;
-        var request = world.Resources.LoadAsync<string>(AdUnitIdsFilename);
-        yield return request;
+        // A frame later, as an asynchronous load would give it; read once, so a broken file is warned about once.
+        yield return null;
         AdUnitIds ids;
         try
         {
@@ -80,7 +80,7 @@ public sealed class AdsHelper : Component
     {
         var world = World.Current;
         var state = State;
-        state.Ids = adUnitIds;
+        state.Ids = WithoutNulls(adUnitIds);
         state.IsReady = false;
         state.IsOff = false;
         state.Callback = null;
@@ -124,6 +124,14 @@ public sealed class AdsHelper : Component
         if (state.Ids.RewardedAd.Length > 0) counters[state.Ids.RewardedAd] = state.RetryRewarded;
         (state.Sdk ?? World.Current.Ads).ShowMediationDebugger(new MediationDebuggerInfo(counters));
     }
+
+    // A record's null field reads as null despite its default: taken as empty, it switches its kind off like one.
+    private static AdUnitIds WithoutNulls(AdUnitIds? ids) => new()
+    {
+        Interstitial = ids?.Interstitial ?? "",
+        FooterBanner = ids?.FooterBanner ?? "",
+        RewardedAd = ids?.RewardedAd ?? "",
+    };
 
     private static bool Show(AdFormat format, string unit, Action? callback)
     {

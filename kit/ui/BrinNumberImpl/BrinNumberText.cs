@@ -5,7 +5,9 @@ namespace Brindle.UserInterfaces.BrinNumberImpl;
 
 /// <summary>
 /// Writes a figure into a text label, with digits grouped in threes or plain. Formats with
-/// <see cref="Culture"/>, which follows the current culture unless one is set.
+/// <see cref="Culture"/>, which follows the current culture unless one is set: the culture the program
+/// chose, or else the player's locale (<see cref="PlayerLocale"/>), since the process itself runs with
+/// the invariant culture.
 /// </summary>
 public sealed class BrinNumberText : Component, IBrinNumber
 {
@@ -32,9 +34,14 @@ public sealed class BrinNumberText : Component, IBrinNumber
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public CultureInfo Culture
     {
-        get => _culture ?? CultureInfo.CurrentCulture;
+        get => _culture ?? CurrentCulture;
         set => _culture = value;
     }
+
+    // Under invariant globalization the current culture is the invariant one unless the program set
+    // another; the invariant culture is no player's, so the player's locale stands in for it.
+    private static CultureInfo CurrentCulture =>
+        CultureInfo.CurrentCulture is var current && !ReferenceEquals(current, CultureInfo.InvariantCulture) ? current : PlayerLocale.Culture;
 
     /// <summary>"N0" with separators (grouped, no decimals), "G0" without (plain digits).</summary>
     public void SetLong(long value)

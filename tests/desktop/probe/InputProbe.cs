@@ -9,7 +9,8 @@ namespace WindowProbe;
 /// <summary>
 /// A button on the left half of the window and bare world on the right. At fixed frames real X events
 /// arrive, each burst within one frame: a click on the button, a click on the world, a tap of R and
-/// Alt+Enter. At the end the probe prints what the interface, the game's input and the host made of them.
+/// Alt+Enter; then Ctrl+Y and Shift+Tab with 12 ms between their events. At the end the probe prints
+/// what the interface, the game's input and the host made of them.
 /// </summary>
 internal sealed class InputProbe : Component
 {
@@ -17,7 +18,9 @@ internal sealed class InputProbe : Component
     public const int Frames = 60;
     private static readonly Vector2 s_onButton = new(120, 480), s_onWorld = new(420, 480);
 
-    public int ButtonClicks, WorldPresses, WorldReleases, RPresses, EnterPresses;
+    public const uint ChordGapMs = 12;
+
+    public int ButtonClicks, WorldPresses, WorldReleases, RPresses, EnterPresses, ControlY, ShiftTab;
     private int _frame;
 
     public static InputProbe? Current { get; private set; }
@@ -49,6 +52,8 @@ internal sealed class InputProbe : Component
         if (input.PrimaryReleasedInWorld) WorldReleases++;
         if (input.WasKeyPressed(Key.R)) RPresses++;
         if (input.WasKeyPressed(Key.Enter)) EnterPresses++;
+        if (input.WasKeyPressed(Key.Y, KeyModifiers.Control)) ControlY++;
+        if (input.WasKeyPressed(Key.Tab, KeyModifiers.Shift)) ShiftTab++;
 
         // Sent during the frame, read by the window all together before the next one.
         _frame++;
@@ -60,9 +65,11 @@ internal sealed class InputProbe : Component
             case 20: XTest.ClickAt((int)(window.X + s_onWorld.X), (int)(window.Y + s_onWorld.Y)); break;
             case 30: XTest.TapR(); break;
             case 40: XTest.AltEnter(); break;
+            case 45: XTest.Chord(XTest.LeftControlKey, XTest.LetterY, ChordGapMs); break;
+            case 50: XTest.Chord(XTest.LeftShiftKey, XTest.TabKey, ChordGapMs); break;
         }
     }
 
     public string Report() => string.Create(CultureInfo.InvariantCulture,
-        $"button={ButtonClicks} worldPress={WorldPresses} worldRelease={WorldReleases} r={RPresses} enter={EnterPresses} fullscreen={Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)}");
+        $"button={ButtonClicks} worldPress={WorldPresses} worldRelease={WorldReleases} r={RPresses} enter={EnterPresses} fullscreen={Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)} ctrlY={ControlY} shiftTab={ShiftTab}");
 }

@@ -7,7 +7,10 @@ namespace WindowProbe;
 /// <summary>
 /// Opens the desktop host's window for the desktop tests:
 /// <c>gallery SHOT FRAMES DATA</c> photographs the gallery after FRAMES frames;
-/// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them.
+/// <c>input DATA</c> sends real clicks and keys to the window and prints what came of them;
+/// <c>gradient SHOT DATA</c> photographs a panel and letters shaded from left to right;
+/// <c>locale</c> prints the player's locale as read from this process's environment, and a figure in it;
+/// <c>video-exit CONTENT</c> leaves ffprobe waiting on a pipe, prints its id and exits without letting it go.
 /// </summary>
 internal static class Program
 {
@@ -24,8 +27,43 @@ internal static class Program
             return DesktopHost.Run(options, Gallery.Register, Gallery.SceneName);
         }
         if (args.Length == 2 && args[0] == "input") return RunInput(args[1]);
-        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA");
+        if (args.Length == 3 && args[0] == "gradient")
+        {
+            var options = new DesktopOptions
+            {
+                World = new WorldOptions { DataDirectory = args[2], LogToConsole = true },
+                ScreenshotPath = args[1],
+                Frames = 3,
+            };
+            return DesktopHost.Run(options, GradientProbe.Register, GradientProbe.SceneName);
+        }
+        if (args.Length == 2 && args[0] == "video-exit") return ExitWhileProbing(args[1]);
+        if (args.Length == 1 && args[0] == "locale")
+        {
+            // Escaped, so the test reads the separators whatever the console's encoding.
+            string figure = string.Concat((-1234567.5).ToString("N1", PlayerLocale.Culture).Select(c => c < 128 ? c.ToString() : $"U+{(int)c:X4}"));
+            Console.WriteLine($"[{PlayerLocale.Name}] {figure} {(-1234567.5).ToString("N1", CultureInfo.CurrentCulture)}");
+            return 0;
+        }
+        Console.Error.WriteLine("usage: WindowProbe gallery SHOT FRAMES DATA | input DATA | gradient SHOT DATA | locale | video-exit CONTENT");
         return 2;
+    }
+
+    // The clip "Movies/Movie_Pipe" is checked as a plain file, then swapped for a pipe that no one writes.
+    private static int ExitWhileProbing(string content)
+    {
+        var source = VideoSource.Resolve(new ContentRoot(content), "Movies/Movie_Pipe", out string? error)
+            ?? throw new InvalidOperationException(error);
+        File.Delete(source.FilePath!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [source.FilePath!])) mkfifo.WaitForExit();
+        var backend = new VideoFfmpegBackend();
+        backend.Open(source);
+        var end = DateTime.UtcNow.AddSeconds(30);
+        while (VideoProcesses.RunningIds.Length == 0 && DateTime.UtcNow < end) Thread.Sleep(10);
+        foreach (int id in VideoProcesses.RunningIds) Console.WriteLine($"probe {id}");
+        Console.Out.Flush();
+        Environment.Exit(0); // neither the stream nor the backend is let go
+        return 0;
     }
 
     private static int RunInput(string data)

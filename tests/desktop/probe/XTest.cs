@@ -11,6 +11,7 @@ internal static partial class XTest
     private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
     private const nuint ReturnKey = 0xFF0D, LeftAltKey = 0xFFE9, LetterR = 0x72;
+    public const nuint LeftControlKey = 0xFFE3, LeftShiftKey = 0xFFE1, TabKey = 0xFF09, LetterY = 0x79;
 
     private static nint s_display;
 
@@ -63,6 +64,18 @@ internal static partial class XTest
 
     /// <summary>Alt down, Enter down, Enter up, Alt up.</summary>
     public static void AltEnter() => Keys((LeftAltKey, true), (ReturnKey, true), (ReturnKey, false), (LeftAltKey, false));
+
+    /// <summary>
+    /// A modifier down, the key down and up, the modifier up, the server holding each event back
+    /// <paramref name="gapMs"/> ms after the one before: a chord as a key macro or a fast typist sends it,
+    /// which may end within one frame or cross into the next.
+    /// </summary>
+    public static void Chord(nuint modifier, nuint key, uint gapMs)
+    {
+        (nuint Sym, bool Down, uint Delay)[] events = [(modifier, true, 0), (key, true, gapMs), (key, false, gapMs), (modifier, false, gapMs)];
+        foreach (var (sym, down, delay) in events) _ = XTestFakeKeyEvent(s_display, XKeysymToKeycode(s_display, sym), down ? 1 : 0, delay);
+        _ = XSync(s_display, 0);
+    }
 
     private static void Keys(params (nuint Sym, bool Down)[] keys)
     {

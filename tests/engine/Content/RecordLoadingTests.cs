@@ -41,6 +41,33 @@ public sealed class RecordLoadingTests : IDisposable
         Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message == error.Message);
     }
 
+    public static TheoryData<string, string, string, string> HugeValues => new()
+    {
+        // field, how the value is written (X stands for 50 MB of digits), what the problem says, and how it quotes the value (S for its start)
+        { "Kind", "\"X\"", "which is not a Shape", "\"S…\" (52,428,800 characters)" },
+        { "Count", "\"X\"", "which is not a whole number", "\"S…\" (52,428,800 characters)" },
+        { "Count", "X", "which is not a whole number", "S… (52,428,800 characters)" },
+        { "Tint", "\"X\"", "is not a colour", "\"S…\" (52,428,800 characters)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeValues))]
+    public void A_huge_value_is_quoted_by_its_start_and_its_length_only(string field, string written, string problem, string quoted)
+    {
+        string value = new('7', 50 * 1024 * 1024);
+        _scratch.WriteFile("content/Records/Thing.json", $"{{ \"{field}\": {written.Replace("X", value, StringComparison.Ordinal)} }}");
+        using var host = new HeadlessHost(new WorldOptions { ContentDirectory = _scratch.Combine("content"), DataDirectory = _scratch.Combine("data") });
+
+        var error = Assert.Throws<RecordException>(() => host.World.Resources.LoadRecord<Thing>("Records/Thing"));
+        Assert.Null(host.World.Resources.Load<Thing>("Records/Thing"));
+
+        Assert.True(error.Message.Length < 400, $"the message is {error.Message.Length} characters long");
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.Contains(quoted.Replace("S", new string('7', Excerpt.DefaultLength), StringComparison.Ordinal), error.Message, StringComparison.Ordinal);
+        var warning = Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(error.Message, warning.Message);
+    }
+
     [Fact]
     public void A_missing_record_names_the_file_and_the_folder_it_is_not_in()
     {
@@ -127,5 +154,6 @@ public sealed class RecordLoadingTests : IDisposable
         public Shape Kind;
         public int Count;
         public Part[] Parts = [];
+        public Color Tint;
     }
 }

@@ -45,6 +45,24 @@ internal sealed class InterfaceFixture : IDisposable
         return (button, image);
     }
 
+    /// <summary>A viewport with a scroll view over a text hanging from its top that takes the height it needs.</summary>
+    public (ScrollView View, Text Body) AddScrollingText(float x, float y, float w, float h, float fontSize, string content)
+    {
+        var viewport = AddImage("Viewport", x, y, w, h);
+        var view = viewport.SceneObject.AddComponent<ScrollView>();
+        var body = new SceneObject("Body", viewport.Transform).AddComponent<Text>();
+        var rt = body.RectTransform;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, 10);
+        body.FontSize = fontSize;
+        body.FitHeight = true;
+        body.Content = content;
+        view.Content = rt;
+        return (view, body);
+    }
+
     /// <summary>The single command drawn for <paramref name="source"/> in the last frame.</summary>
     public DrawCommand DrawnBy(object source)
     {

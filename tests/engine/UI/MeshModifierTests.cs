@@ -49,6 +49,76 @@ public sealed class MeshModifierTests
         Assert.Equal(image.Color, drawn.Color2);
     }
 
+    /// <summary>Paints each corner of every quad its own colour: top-left red, top-right green, bottom-left blue, bottom-right white.</summary>
+    private sealed class CornerPaint : Component, IMeshModifier
+    {
+        public static readonly Color TopLeft = new(1f, 0f, 0f), TopRight = new(0f, 1f, 0f), BottomLeft = new(0f, 0f, 1f), BottomRight = Color.White;
+
+        public void ModifyMesh(List<UIVertex> vertices)
+        {
+            for (int quad = 0; quad + 6 <= vertices.Count; quad += 6)
+            {
+                var group = vertices.GetRange(quad, 6);
+                float left = group.Min(v => v.Position.X), top = group.Max(v => v.Position.Y);
+                for (int i = quad; i < quad + 6; i++)
+                {
+                    var v = vertices[i];
+                    bool atLeft = v.Position.X == left, atTop = v.Position.Y == top; // canvas y points up
+                    v.Color = atTop ? (atLeft ? TopLeft : TopRight) : (atLeft ? BottomLeft : BottomRight);
+                    vertices[i] = v;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_four_corners_of_a_modified_quad_are_drawn_in_their_own_colours()
+    {
+        using var ui = new InterfaceFixture();
+        var image = ui.AddImage("Image", 100, 200, 50, 20);
+        image.SceneObject.AddComponent<CornerPaint>();
+        ui.Host.Tick();
+
+        var drawn = ui.DrawnBy(image);
+        Assert.True(drawn.Gradient && drawn.ShadedAcross);
+        Assert.Equal((CornerPaint.TopLeft, CornerPaint.TopRight, CornerPaint.BottomLeft, CornerPaint.BottomRight),
+            (drawn.Color, drawn.ColorTopRight, drawn.Color2, drawn.ColorBottomRight));
+        Assert.Equal(CornerPaint.TopRight, drawn.ShadeAt(1f, 0f));
+        Assert.Equal(new Color(0.5f, 0.5f, 0f), drawn.ShadeAt(0.5f, 0f));                  // along the top edge
+        Assert.Equal(new Color(0.5f, 0f, 0.5f), drawn.ShadeAt(0f, 0.5f));                  // down the left edge
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), drawn.ShadeAt(0.5f, 0.5f));              // the middle: all four blended
+        Assert.Equal(CornerPaint.BottomLeft, drawn.ShadeAt(-1f, 2f));                      // outside: the nearest edge
+    }
+
+    [Fact]
+    public void Each_glyph_of_a_modified_text_keeps_its_own_four_corners()
+    {
+        using var ui = new InterfaceFixture();
+        var text = ui.Place("Label", 0, 500, 500, 100).AddComponent<Text>();
+        text.Content = "abc";
+        text.SceneObject.AddComponent<CornerPaint>();
+        ui.Host.Tick();
+
+        var glyphs = ui.Host.Renderer.LastFrame.Items.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(3, glyphs.Count);
+        Assert.All(glyphs, g => Assert.Equal((true, CornerPaint.TopLeft, CornerPaint.TopRight, CornerPaint.BottomLeft, CornerPaint.BottomRight),
+            (g.ShadedAcross, g.Color, g.ColorTopRight, g.Color2, g.ColorBottomRight)));
+    }
+
+    [Fact]
+    public void A_quad_with_even_rows_stays_a_vertical_gradient_and_a_plain_one_stays_flat()
+    {
+        using var ui = new InterfaceFixture();
+        var shaded = ui.AddImage("Shaded", 100, 200, 50, 20);
+        shaded.SceneObject.AddComponent<TopPaint>().Top = new Color(1f, 0f, 0f);
+        var plain = ui.AddImage("Plain", 100, 300, 50, 20);
+        plain.SceneObject.AddComponent<TopPaint>();
+        ui.Host.Tick();
+
+        Assert.Equal((true, false), (ui.DrawnBy(shaded).Gradient, ui.DrawnBy(shaded).ShadedAcross));
+        Assert.Equal((false, false), (ui.DrawnBy(plain).Gradient, ui.DrawnBy(plain).ShadedAcross));
+    }
+
     [Fact]
     public void The_mesh_is_rebuilt_only_when_it_changes_or_is_marked_dirty()
     {

@@ -5,25 +5,11 @@ namespace Engine.Tests.UI;
 
 public sealed class ScrollViewTests
 {
-    private static (ScrollView View, Text Body) Build(InterfaceFixture ui)
-    {
-        var viewport = ui.AddImage("Viewport", 100, 100, 200, 300);
-        var view = viewport.SceneObject.AddComponent<ScrollView>();
-        var body = new SceneObject("Body", viewport.Transform).AddComponent<Text>();
-        var rt = body.RectTransform;
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(0, 10);
-        body.FontSize = 20;
-        body.FitHeight = true;
-        body.Content = string.Join('\n', Enumerable.Range(1, 40).Select(i => $"line {i}"));
-        view.Content = rt;
-        return (view, body);
-    }
+    private static (ScrollView View, Text Body) Build(InterfaceFixture ui) =>
+        ui.AddScrollingText(100, 100, 200, 300, 20, string.Join('\n', Enumerable.Range(1, 40).Select(i => $"line {i}")));
 
     [Fact]
-    public void The_viewport_clips_its_content_between_push_and_pop_clip()
+    public void The_viewport_clips_its_content_between_push_and_pop_clip_and_draws_only_the_lines_reaching_into_it()
     {
         using var ui = new InterfaceFixture();
         var (view, body) = Build(ui);
@@ -35,7 +21,8 @@ public sealed class ScrollViewTests
         int pop = Array.FindIndex(items, c => c.Kind == DrawKind.PopClip);
         Assert.Equal(new System.Drawing.RectangleF(100, 960 - 400, 200, 300), items[push].Clip);
         var bodyCommands = Enumerable.Range(0, items.Length).Where(i => ReferenceEquals(items[i].Source2, body)).ToList();
-        Assert.Equal(40, bodyCommands.Count);
+        // 40 lines of 20 × 1.15 pixels, of which the 300 pixels of the viewport reach into the first 14.
+        Assert.Equal([.. Enumerable.Range(1, 14).Select(i => $"line {i}")], bodyCommands.Select(i => items[i].Text));
         Assert.All(bodyCommands, i => Assert.InRange(i, push + 1, pop - 1));
         Assert.True(view.MaxOffset > 0);
     }

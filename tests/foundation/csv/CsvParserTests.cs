@@ -132,6 +132,37 @@ public sealed class CsvParserTests
         Assert.Equal(Encoding.UTF8.GetString(field), CsvParser.Parse(field).Rows![0][0]);
     }
 
+    // Worst case: three bytes a character and three more; the largest array holds Array.MaxLength bytes.
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(10, 33)]
+    [InlineData(715_827_862, 2_147_483_589)] // the last length whose worst case fits one array
+    public void Texts_whose_worst_case_fits_an_array_are_encoded_without_counting(int chars, int capacity)
+    {
+        Assert.Equal(capacity, CsvParser.EncodedCapacity(chars, () => throw new InvalidOperationException("counted")));
+    }
+
+    [Theory]
+    [InlineData(715_827_863, 715_827_863L)]   // past the worst case that fits: plain ASCII, one byte each
+    [InlineData(1_073_741_791, 2_000_000_000L)] // the longest string there is, mostly two-byte characters
+    [InlineData(1_073_741_791, 2_147_483_591L)] // exactly the largest array
+    public void Longer_texts_take_what_their_bytes_really_need(int chars, long bytes)
+    {
+        int counted = 0;
+        Assert.Equal(bytes, CsvParser.EncodedCapacity(chars, () => { counted++; return bytes; }));
+        Assert.Equal(1, counted);
+    }
+
+    [Theory]
+    [InlineData(2_147_483_592L)]
+    [InlineData(long.MaxValue)] // the count itself overflowed
+    public void A_text_too_large_for_one_array_is_refused_with_the_reason(long bytes)
+    {
+        var refusal = Assert.Throws<ArgumentException>(() => CsvParser.EncodedCapacity(1_000_000_000, () => bytes));
+        Assert.Equal("csv", refusal.ParamName);
+        Assert.Contains("1000000000 characters", refusal.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Encoding_a_text_adds_no_byte_order_mark()
     {

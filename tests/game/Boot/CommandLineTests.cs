@@ -106,6 +106,90 @@ public sealed class CommandLineTests
     }
 
 
+    public static TheoryData<string, string, string> BadPaths()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (string option in (string[])["--content", "--data-dir", "--screenshot"])
+        {
+            string what = option == "--screenshot" ? "FILE" : "DIR";
+            data.Add(option, "", $"FusionTubes: {option}: the value is empty; it needs {what}: {option} {what}");
+            data.Add(option, " ", $"FusionTubes: {option}: the value is blank; it needs {what}: {option} {what}");
+            data.Add(option, "\t \t", $"FusionTubes: {option}: the value is blank; it needs {what}: {option} {what}");
+            data.Add(option, "a\0b", $"FusionTubes: {option}: the value holds a control character (U+0000); it needs {what}: {option} {what}");
+            data.Add(option, "new\nline", $"FusionTubes: {option}: the value holds a control character (U+000A); it needs {what}: {option} {what}");
+            data.Add(option, new string('d', 131_000), $"FusionTubes: {option}: the value is 131,000 characters long; a path has at most 4,096; it needs {what}: {option} {what}");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void An_empty_blank_or_impossible_path_is_refused_in_one_line_with_status_2(string option, string value, string line)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(2, Program.Run([option, value], output, errors));
+
+        Assert.Equal("", output.ToString());
+        Assert.Equal(line, errors.ToString().Split('\n')[0]);
+        Assert.Equal(CommandLine.Synopsis + "FusionTubes --help lists every option.\n", string.Join('\n', errors.ToString().Split('\n')[1..]));
+    }
+
+    public static TheoryData<string[]> LongBadValues
+    {
+        get
+        {
+            string huge = new('z', 131_000);
+            return
+            [
+                [huge],
+                ["--stage", huge],
+                ["--frames", huge],
+                ["--moves", huge],
+                ["--moves", "0-1," + huge],
+                ["--keys", huge],
+                ["--gallery", "--gallery-page", huge],
+                ["--bench-frames", "10", "--bench-scene", huge],
+            ];
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LongBadValues))]
+    public void A_long_bad_value_is_quoted_by_its_start_and_its_length(params string[] args)
+    {
+        var errors = new StringWriter();
+
+        Assert.Equal(2, Program.Run(args, new StringWriter(), errors));
+
+        string first = errors.ToString().Split('\n')[0];
+        Assert.StartsWith("FusionTubes: ", first, StringComparison.Ordinal);
+        Assert.Contains($"\"{new string('z', Engine.Excerpt.DefaultLength)}…", first, StringComparison.Ordinal);
+        Assert.Contains("(131,000 characters)", first, StringComparison.Ordinal);
+        Assert.True(errors.ToString().Length < CommandLine.Synopsis.Length + 400, $"{errors.ToString().Length} characters of errors");
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_or_lies_in_a_file_is_refused_at_once_with_status_2()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var errors = new StringWriter();
+            Assert.Equal(2, Program.Run(["--headless", "--stage", "1", "--data-dir", Path.Combine(file, "data")], new StringWriter(), errors));
+            Assert.Equal($"FusionTubes: --data-dir: \"{file}\" is a file, so the folder \"{Path.Combine(file, "data")}\" cannot be made", errors.ToString().TrimEnd('\n'));
+
+            errors = new StringWriter();
+            Assert.Equal(2, Program.Run(["--data-dir", file], new StringWriter(), errors));
+            Assert.Equal($"FusionTubes: --data-dir: \"{file}\" is a file, not a folder", errors.ToString().TrimEnd('\n'));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "--bench-frames", "500" }, "Gallery", 30, false)]
     [InlineData(new[] { "--bench-frames", "500", "--bench-scene", "gallery" }, "Gallery", 30, false)]

@@ -36,6 +36,38 @@ public sealed class MoveRulesTests
         Assert.DoesNotContain((from, to), PuzzleRules.LegalMoves(board));
     }
 
+    public static TheoryData<PuzzleBoard, int, int> ClearedStarts => new()
+    {
+        { BoardText.Fill(3, "32|2"), 1, 0 },                       // FillTestTube without goal tubes
+        { BoardText.Fill(3, "G8:8|4,2|"), 1, 2 },                  // its only goal met as the tubes were filled
+        { BoardText.Reduce(BallNumber.N8, 3, "8||"), 0, 1 },       // ReduceToOne, starting with the single goal ball
+    };
+
+    [Theory]
+    [MemberData(nameof(ClearedStarts))]
+    public void A_start_that_meets_its_clear_condition_plays_and_its_first_move_clears_it(PuzzleBoard start, int from, int to)
+    {
+        var outcome = PuzzleRules.Move(start, from, to, playOver: false);
+
+        Assert.True(outcome.Accepted, outcome.Refusal.ToString());
+        Assert.True(outcome.StageCleared);
+        Assert.Contains((from, to), PuzzleRules.LegalMoves(start, playOver: false));
+        Assert.True(PuzzleRules.HasLegalMove(start, playOver: false));
+        // Once a move has cleared the stage, play is over and every move is refused as such.
+        Assert.Equal(MoveRefusal.StageCleared, PuzzleRules.Move(outcome.After, to, from, playOver: true).Refusal);
+        Assert.Empty(PuzzleRules.LegalMoves(outcome.After, playOver: true));
+    }
+
+    [Fact]
+    public void Play_over_refuses_even_a_move_the_tubes_would_take()
+    {
+        var board = BoardText.Reduce(BallNumber.N16, 3, "4,2|2|");
+
+        Assert.Equal(MoveRefusal.StageCleared, PuzzleRules.Move(board, 1, 0, playOver: true).Refusal);
+        Assert.True(PuzzleRules.Move(board, 1, 0, playOver: false).Accepted);
+        Assert.Equal(PuzzleRules.LegalMoves(board), PuzzleRules.LegalMoves(board, playOver: false));
+    }
+
     public static TheoryData<string, int, int, string, int, string, bool, bool> Moves => new()
     {
         // layout, from, to, board after, landing slot, fusions as "number>into@slot", goal met, cleared

@@ -16,7 +16,7 @@ public sealed class SolverReferenceTests(Xunit.Abstractions.ITestOutputHelper ou
     private static readonly StageSolver s_solver = new(new SolverBudget(2_000_000));
 
     /// <summary>The length of a shortest win by breadth-first search; -1 when none; null when the search is too big.</summary>
-    private static int? Shortest(PuzzleBoard start)
+    internal static int? Shortest(PuzzleBoard start)
     {
         if (start.IsCleared) return 0;
         var seen = new HashSet<PuzzleBoard> { start };
@@ -39,7 +39,7 @@ public sealed class SolverReferenceTests(Xunit.Abstractions.ITestOutputHelper ou
     }
 
     /// <summary>A random board: the goal split into random balls, dealt into random tubes (a goal tube or two for FillTestTube).</summary>
-    private static PuzzleBoard RandomBoard(Random random, GoalKind kind)
+    internal static PuzzleBoard RandomBoard(Random random, GoalKind kind)
     {
         int tubes = random.Next(2, 6);
         int capacity = random.Next(2, 5);

@@ -30,15 +30,9 @@ public sealed class StageDealTests
         }
     }
 
-    /// <summary>The first deal alone, as the stage dealt before it checked its deals.</summary>
+    /// <summary>The first deal alone, from the deal seed the shared generator draws, as the stage dealt before it checked its deals.</summary>
     private static PuzzleBoard FirstDeal(StageConfig config, int source) => WithSource(source, () =>
-    {
-        var rand = new XorShift();
-        rand.Skip(StageNo);
-        var service = new DistributeBallService(rand);
-        var balls = service.Divide(config.GetGenerationGoals(), config.TestTubes.Length * config.TestTubeCapacity);
-        return StageBoards.FromBalls(config, service.Distribute(balls, config.TestTubes.Length, SharedRandom.Range));
-    });
+        StageBoards.FromBalls(config, StageDeals.Attempts(config, StageNo, StageDeals.Fresh(config, StageNo, SharedRandom.Range).Seed!.Value).First()));
 
     [Fact]
     public void A_deal_that_meets_a_goal_while_filled_is_dealt_again_and_the_built_stage_plays_the_new_deal()

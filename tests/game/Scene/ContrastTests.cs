@@ -131,7 +131,7 @@ public sealed class ContrastTests : IDisposable
     private void CloseSettings(UiController ui)
     {
         if (ui.SettingWindow is { IsClosing: false } open) open.OnClickOutside(null);
-        Assert.True(Host.RunUntil(() => !App.GameScene.UI.ModalWindows.AnyOpen(_temp.World), 40), "the windows never went");
+        Assert.True(Host.RunUntil(() => _temp.World.FindFirst<SettingController>() is null && _temp.World.FindFirst<App.Libs.CommonTextWindows.CommonTextWindow>() is null, 40), "the windows never went");
     }
 
     private static BrinButton[] Buttons(SceneObject screen) => [.. screen.GetComponentsInChildren<BrinButton>()];

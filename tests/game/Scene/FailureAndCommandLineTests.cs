@@ -60,7 +60,8 @@ public sealed class FailureAndCommandLineTests
             Assert.True(ui.ErrorScreen.ActiveSelf);
             string message = temp.World.FindFirst<GameSceneController>()!.StartupError!;
             Assert.Contains($"\"{temp.World.Resources.Root.RootDirectory}\" {problem}", message, StringComparison.Ordinal);
-            Assert.Contains(temp.Host.Renderer.Texts(), t => t.Contains(problem, StringComparison.Ordinal));
+            // Drawn, in the lines it wraps into (the folder's path is broken at the screen's edge).
+            Assert.Contains($"\"{temp.World.Resources.Root.RootDirectory}\" {problem}", string.Concat(temp.Host.Renderer.Texts()), StringComparison.Ordinal);
             Assert.True(ui.ErrorQuitButton!.SceneObject.ActiveInHierarchy);
             Assert.False(ui.ErrorNextButton!.SceneObject.ActiveInHierarchy); // no way to walk the progress up
 

@@ -16,14 +16,21 @@ internal sealed class GameWorld : IDisposable
     private readonly TempWorld _temp;
 
     public GameWorld(params string[] stages)
-        : this(null, stages)
+        : this((byte[]?)null, stages)
     {
     }
 
     /// <param name="settingsFile">The settings file the world finds when it opens; none when null.</param>
     public GameWorld(byte[]? settingsFile, params string[] stages)
+        : this(settingsFile, null, stages)
     {
-        _temp = new TempWorld(settingsFile: settingsFile);
+    }
+
+    /// <param name="settingsFile">The settings file the world finds when it opens; none when null.</param>
+    /// <param name="ads">An advertisement SDK instead of the scripted one.</param>
+    public GameWorld(byte[]? settingsFile, IAdMediationSdk? ads, params string[] stages)
+    {
+        _temp = new TempWorld(settingsFile: settingsFile, ads: ads);
         var content = _temp.ContentDirectory;
         Directory.CreateDirectory(Path.Combine(content, "StageConfigs"));
         Directory.CreateDirectory(Path.Combine(content, "Confs"));

@@ -235,5 +235,40 @@ public sealed class AdsHelperTests : IDisposable
         Assert.Equal(2, Math.Round(loads[1].UnscaledTime - loads[0].UnscaledTime - Host.FrameSeconds, 1));
     }
 
+    [Fact]
+    public void Null_identifiers_in_the_record_switch_their_kinds_off_and_the_debugger_still_opens()
+    {
+        Directory.CreateDirectory(Path.Combine(_temp.ContentDirectory, "Confs"));
+        File.WriteAllText(Path.Combine(_temp.ContentDirectory, "Confs", "AdUnitIds_Android.json"),
+            $$"""{ "Interstitial": null, "FooterBanner": null, "RewardedAd": "{{R}}" }""");
+        var boot = AdsHelper.Initialize();
+        while (boot.MoveNext()) Host.Tick();
+        Assert.True(Host.RunUntil(() => AdsHelper.IsReady, 10));
+        Assert.Equal(("", "", R), (AdsHelper.Ids.Interstitial, AdsHelper.Ids.FooterBanner, AdsHelper.Ids.RewardedAd));
+
+        AdsHelper.ShowMediationDebugger();
+        Assert.Equal(1, Sdk.DebuggerOpened);
+        Assert.Equal([R], Sdk.DebuggerInfo!.RetryCounters.Keys);
+        bool ran = false;
+        Assert.False(AdsHelper.ShowInterstitial(() => ran = true));
+        Assert.True(ran);
+        AdsHelper.ShowBanner(true);
+        Assert.Empty(Sdk.Banners);
+        Assert.Empty(Sdk.CallsOf("Load", AdFormat.Interstitial));
+        Assert.Single(Sdk.CallsOf("Load", AdFormat.Rewarded));
+    }
+
+    [Fact]
+    public void Identifiers_given_as_null_in_code_are_taken_as_empty()
+    {
+        Ready(interstitial: null!, banner: null!, rewarded: null!);
+        AdsHelper.ShowMediationDebugger();
+        Assert.Empty(Sdk.DebuggerInfo!.RetryCounters);
+        bool ran = false;
+        AdsHelper.ShowRewarded(() => ran = true);
+        Assert.True(ran);
+        Assert.Empty(Sdk.CallsOf("Load"));
+    }
+
     public void Dispose() => _temp.Dispose();
 }

@@ -68,6 +68,8 @@ public sealed class AdsSdkKeyTests : IDisposable
         { "a character outside the set", false },
         { "a space inside", false },
         { "one short", true }, // the same refusal from the environment, over a good record
+        { "a trailing newline", false }, // 85 good characters and a line end: 86 in all
+        { "a trailing newline", true },
     };
 
     private static string BadKey(string name) => name switch
@@ -75,6 +77,7 @@ public sealed class AdsSdkKeyTests : IDisposable
         "one short" => GoodKey[..85],
         "one long" => GoodKey + "x",
         "a character outside the set" => GoodKey[..85] + "+",
+        "a trailing newline" => GoodKey[..85] + "\n",
         _ => GoodKey[..40] + " " + GoodKey[..45],
     };
 
@@ -88,7 +91,7 @@ public sealed class AdsSdkKeyTests : IDisposable
             Record($$"""{ "SdkKey": "{{GoodKey}}" }""");
             Environment.SetEnvironmentVariable(AdsSdkKey.EnvironmentVariable, key);
         }
-        else Record($$"""{ "SdkKey": "{{key}}" }""");
+        else Record($$"""{ "SdkKey": "{{key.Replace("\n", "\\n", StringComparison.Ordinal)}}" }""");
         Initialize();
         Host.RunFrames(5);
 

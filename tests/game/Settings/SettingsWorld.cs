@@ -15,9 +15,9 @@ internal sealed class SettingsWorld : IDisposable
 
     private static readonly string s_stage = GameWorld.Specify(3, 8, [4, 2], [2], []);
 
-    public SettingsWorld(string contactUrl = "https://example.org/contact", bool withConfig = true, int policyLines = 3)
+    public SettingsWorld(string contactUrl = "https://example.org/contact", bool withConfig = true, int policyLines = 3, IAdMediationSdk? ads = null)
     {
-        Game = new GameWorld(s_stage, s_stage);
+        Game = new GameWorld(null, ads, s_stage, s_stage);
         var content = Game.Temp.ContentDirectory;
         Directory.CreateDirectory(Path.Combine(content, "Texts"));
         string policy = policyLines <= 3 ? PolicyText : PolicyText + string.Concat(Enumerable.Range(1, policyLines).Select(i => $"\nLine {i} of a long policy."));
@@ -74,7 +74,8 @@ internal sealed class SettingsWorld : IDisposable
     /// <summary>A point in the dimmed area around the panels.</summary>
     public Vector2 Outside => new(6, 6);
 
-    public bool AnyWindow => ModalWindows.AnyOpen(World);
+    /// <summary>Whether a settings screen or a text window is there, opening, open or closing.</summary>
+    public bool AnyWindow => World.FindFirst<SettingController>() is not null || TextWindow is not null;
 
     public void Dispose() => Game.Dispose();
 }

@@ -82,4 +82,28 @@ public sealed class WindowSmokeTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [SkippableFact]
+    public async Task A_screenshot_that_cannot_be_written_says_why_and_the_run_ends_with_status_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("fusion-shot").FullName;
+        try
+        {
+            // The folder the picture should go in is a file.
+            string blocker = Path.Combine(dir, "blocker");
+            File.WriteAllText(blocker, "a file, not a folder");
+            string shot = Path.Combine(blocker, "shot.png");
+            var run = await ChildProcess.RunOnVirtualScreenAsync(Game, ["--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(dir, "data")]);
+
+            Assert.True(run.ExitCode == 1, run.ToString());
+            string said = run.Output + run.Errors;
+            Assert.Contains($"Could not write the screenshot \"{shot}\": ", said, StringComparison.Ordinal);
+            // The system's reason follows, naming what stood in the way.
+            Assert.Matches($"Could not write the screenshot \"[^\"]+\": .*{System.Text.RegularExpressions.Regex.Escape(blocker)}.*\\.", said);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

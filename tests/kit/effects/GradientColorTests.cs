@@ -213,6 +213,34 @@ public sealed class GradientColorTests : IDisposable
         Assert.All(glyphs, g => Assert.Equal(glyphs[0].Color, g.Color));
     }
 
+    [Fact]
+    public void A_split_text_gradient_is_drawn_across_every_character_from_the_left_colour_to_the_right_one()
+    {
+        var text = _ui.Place("Title", 0, 500, 540, 60).AddComponent<Text>();
+        text.Content = "ABCD";
+        var effect = text.SceneObject.AddComponent<GradientColor>();
+        effect.ColorLeft = s_red;
+        effect.ColorRight = s_blue;
+        effect.SplitTextGradient = true;
+        _ui.Host.Tick();
+
+        var glyphs = Glyphs(text);
+        Assert.Equal(4, glyphs.Count);
+        Assert.All(glyphs, g =>
+        {
+            Assert.True(g.ShadedAcross);
+            Assert.Equal((s_red, s_red, s_blue, s_blue), (g.Color, g.Color2, g.ColorTopRight, g.ColorBottomRight));
+        });
+
+        // Without split the line runs once across: each character's right edge is the next one's left.
+        effect.SplitTextGradient = false;
+        _ui.Host.Tick();
+        glyphs = Glyphs(text);
+        Assert.Equal(s_red, glyphs[0].Color);
+        Assert.Equal(s_blue, glyphs[^1].ColorTopRight);
+        for (int i = 1; i < glyphs.Count; i++) Assert.Equal(glyphs[i - 1].ColorTopRight, glyphs[i].Color);
+    }
+
     private List<DrawCommand> Glyphs(Text text) =>
         _ui.Host.Renderer.LastFrame.Items.ToArray().Where(c => c.Kind == DrawKind.Text && ReferenceEquals(c.Source2, text)).ToList();
 }

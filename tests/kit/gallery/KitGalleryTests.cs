@@ -115,9 +115,10 @@ public sealed class KitGalleryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "Result: Positive (-1)")]
-    [InlineData(true, "Result: Canceled (-3)")]
-    public void The_dialog_button_opens_a_dialog_whose_result_is_printed(bool outside, string printed)
+    [InlineData("keep", "Result: Positive (-1)")]
+    [InlineData("outside", "Result: Canceled (-3)")]
+    [InlineData("escape", "Result: Canceled (-3)")] // Escape does what a click outside does
+    public void The_dialog_button_opens_a_dialog_whose_result_is_printed(string answer, string printed)
     {
         Start(GalleryPages.Kit);
         Host.Tap(s_openButton);
@@ -126,7 +127,8 @@ public sealed class KitGalleryTests : IDisposable
         Assert.NotNull(dialog);
         Assert.True(Host.RunUntil(() => _world.World.Interface.Dispatcher!.InputEnabled, 60));
 
-        Host.Tap(outside ? s_outside : s_keep);
+        if (answer == "escape") Host.PressKey(Key.Escape);
+        else Host.Tap(answer == "outside" ? s_outside : s_keep);
         Host.Tick();
         Assert.Contains(printed, Texts());
         Assert.Contains((LogLevel.Info, "Dialog on the kit page: " + printed), Host.LogSink.Entries);

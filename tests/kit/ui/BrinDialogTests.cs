@@ -194,6 +194,65 @@ public sealed class BrinDialogTests : IDisposable
         Assert.Equal(0, EventSystemManager.Instance.StateCount);
     }
 
+    [Theory]
+    [InlineData(0, false)] // closed without ever being shown: it switched input off and had nothing to restore
+    [InlineData(0, true)]  // ... or popped a state some other screen had saved
+    [InlineData(2, false)] // shown twice: the second push saved "off" as the state to restore
+    public void A_dialog_shown_never_or_twice_gives_input_back_when_it_closes(int shows, bool outerState)
+    {
+        if (outerState) EventSystemManager.Instance.PushState(true);
+        var dialog = DialogTemplate.Instantiate(_ui.World, _ui.Canvas.Transform)!;
+        Host.Tick();
+        for (int i = 0; i < shows; i++) dialog.Show();
+        Host.RunFrames(40);
+        dialog.Close();
+        Assert.True(Host.RunUntil(() => dialog.SceneObject.IsDestroyed, 60));
+        Host.RunFrames(5);
+
+        Assert.True(Dispatcher.InputEnabled, "interface input stayed off");
+        Assert.Equal(outerState ? 1 : 0, EventSystemManager.Instance.StateCount);
+        Assert.Equal(shows == 0 ? 0 : 1, Host.Audio.Played.Count(p => p.Clip == "Open"));
+    }
+
+    [Fact]
+    public void Escape_cancels_an_open_cancelable_dialog_as_a_click_outside_does_and_a_fixed_one_stays()
+    {
+        var dialog = Open();
+        Host.PressKey(Key.Escape);
+        Assert.Equal([BrinDialog.Result.Canceled], _selected);
+        Assert.Equal(["cancel", "selected"], _order);
+
+        var fixedOne = Open("Prefabs/UI/FixedDialog");
+        Host.PressKey(Key.Escape);
+        Host.RunFrames(30);
+        Assert.False(fixedOne.SceneObject.IsDestroyed);
+        Assert.Single(_selected);
+        Assert.True(Host.RunUntil(() => dialog.SceneObject.IsDestroyed, 60));
+    }
+
+    [Fact]
+    public void Escape_while_the_dialog_fades_in_does_nothing()
+    {
+        var dialog = DialogTemplate.Instantiate(_ui.World, _ui.Canvas.Transform)!;
+        dialog.OnSelected.AddListener(r => _selected.Add(r));
+        dialog.Show();
+        Host.RunFrames(3);
+        Host.PressKey(Key.Escape);
+        Assert.True(Host.RunUntil(() => Dispatcher.InputEnabled, 100));
+        Assert.Empty(_selected);
+        Assert.False(dialog.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Tab_and_enter_press_the_dialog_s_buttons_once_it_is_open()
+    {
+        var dialog = Open();
+        Host.PressKey(Key.Tab);
+        Host.PressKey(Key.Tab); // the negative, then the positive
+        Host.PressKey(Key.Enter);
+        Assert.Equal([BrinDialog.Result.Positive], _selected);
+    }
+
     [Fact]
     public void Stacked_dialogs_restore_input_in_reverse_order()
     {

@@ -200,6 +200,17 @@ public sealed class BrinNumberTextTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_culture_set_and_the_process_left_invariant_figures_follow_the_player_s_locale()
+    {
+        Assert.Same(CultureInfo.InvariantCulture, CultureInfo.CurrentCulture);
+        _digits.Culture = null;
+        Assert.Same(PlayerLocale.Culture, _digits.Culture);
+        _digits.SeparateEach3Digits = true;
+        _digits.SetLong(1234567);
+        Assert.Equal(1234567L.ToString("N0", PlayerLocale.Culture), _label.Content);
+    }
+
+    [Fact]
     public void A_separator_change_shows_with_the_next_figure_only()
     {
         _digits.SetLong(1234567);

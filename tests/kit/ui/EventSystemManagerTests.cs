@@ -101,6 +101,36 @@ public sealed class EventSystemManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_world_that_has_ended_is_not_kept_alive_by_its_manager_nor_subscribed_to_the_navigator()
+    {
+        var subject = Plinth.Navigators.Navigator.SceneChangeSubject;
+        _ = Manager; // the navigator is listened to from the first manager on
+        int observers = subject.ObserverCount;
+
+        var ended = EndedWorldWithAManager();
+        for (int i = 0; i < 3 && ended.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(ended.IsAlive, "the ended world is still held");
+        Assert.Equal(observers, subject.ObserverCount);
+    }
+
+    // Out of line, so no local of this frame keeps the world.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference EndedWorldWithAManager()
+    {
+        var other = new CanvasWorld();
+        var world = new WeakReference(other.World);
+        Assert.NotNull(EventSystemManager.Instance);
+        other.Dispose();
+        _ui.World.MakeCurrent();
+        return world;
+    }
+
+    [Fact]
     public void Each_world_has_its_own_manager()
     {
         var mine = Manager;

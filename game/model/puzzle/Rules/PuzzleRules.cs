@@ -46,14 +46,28 @@ public static class PuzzleRules
     /// <summary>
     /// Why the top ball of tube <paramref name="from"/> may not go onto tube <paramref name="to"/>, in this order:
     /// a tube that does not exist, a stage already cleared, then <see cref="Judge(PuzzleTube, PuzzleTube, bool)"/>.
-    /// None when it may.
+    /// None when it may. A cleared position is taken for the end of play: that holds for every position a move
+    /// cleared, but not for the start of a stage that already meets its clear condition (the clear test runs
+    /// after a move, so such a stage plays and its first move clears it); whoever knows which it is says so
+    /// through the overload that takes <c>playOver</c>.
     /// </summary>
     public static MoveRefusal Judge(PuzzleBoard board, int from, int to)
     {
         ArgumentNullException.ThrowIfNull(board);
+        return Judge(board, from, to, IsCleared(board));
+    }
+
+    /// <summary>As <see cref="Judge(PuzzleBoard, int, int)"/>, told whether play is over.</summary>
+    /// <param name="playOver">
+    /// A move has cleared the stage: every move is refused as <see cref="MoveRefusal.StageCleared"/>. A position
+    /// that meets its clear condition without a move having cleared it plays on.
+    /// </param>
+    public static MoveRefusal Judge(PuzzleBoard board, int from, int to, bool playOver)
+    {
+        ArgumentNullException.ThrowIfNull(board);
         var tubes = board.Tubes;
         if ((uint)from >= (uint)tubes.Count || (uint)to >= (uint)tubes.Count) return MoveRefusal.NoSuchTube;
-        if (IsCleared(board)) return MoveRefusal.StageCleared;
+        if (playOver) return MoveRefusal.StageCleared;
         return Judge(tubes[from], tubes[to], from == to);
     }
 
@@ -61,13 +75,28 @@ public static class PuzzleRules
     public static bool CanLift(PuzzleBoard board, int from)
     {
         ArgumentNullException.ThrowIfNull(board);
-        return (uint)from < (uint)board.Tubes.Count && board.Tubes[from] is { InPlay: true, Count: > 0 } && !IsCleared(board);
+        return CanLift(board, from, IsCleared(board));
+    }
+
+    /// <summary>As <see cref="CanLift(PuzzleBoard, int)"/>, told whether play is over.</summary>
+    public static bool CanLift(PuzzleBoard board, int from, bool playOver)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return (uint)from < (uint)board.Tubes.Count && board.Tubes[from] is { InPlay: true, Count: > 0 } && !playOver;
+    }
+
+    /// <summary>What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does, taking a cleared position for the end of play.</summary>
+    public static MoveOutcome Move(PuzzleBoard board, int from, int to)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return Move(board, from, to, IsCleared(board));
     }
 
     /// <summary>What moving the top ball of tube <paramref name="from"/> onto tube <paramref name="to"/> does.</summary>
-    public static MoveOutcome Move(PuzzleBoard board, int from, int to)
+    /// <param name="playOver">As for <see cref="Judge(PuzzleBoard, int, int, bool)"/>.</param>
+    public static MoveOutcome Move(PuzzleBoard board, int from, int to, bool playOver)
     {
-        var refusal = Judge(board, from, to);
+        var refusal = Judge(board, from, to, playOver);
         if (refusal != MoveRefusal.None) return new MoveOutcome(board, from, to, refusal);
         var tubes = board.Tubes;
 
@@ -90,19 +119,36 @@ public static class PuzzleRules
         return new MoveOutcome(board, next, from, to, ball, landing, fusions[..made].ToArray(), goalMet, IsCleared(next));
     }
 
-    /// <summary>Every move the rules allow from <paramref name="board"/>, source by source; none once the stage is cleared.</summary>
+    /// <summary>
+    /// Every move the rules allow from <paramref name="board"/>, source by source; none once the stage is cleared,
+    /// taking a cleared position for the end of play as <see cref="Move(PuzzleBoard, int, int)"/> does.
+    /// </summary>
     public static IEnumerable<(int From, int To)> LegalMoves(PuzzleBoard board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        if (IsCleared(board)) yield break;
+        return LegalMoves(board, IsCleared(board));
+    }
+
+    /// <summary>Every move the rules allow from <paramref name="board"/>, source by source; none when <paramref name="playOver"/>.</summary>
+    public static IEnumerable<(int From, int To)> LegalMoves(PuzzleBoard board, bool playOver)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return playOver ? [] : Accepted(board);
+    }
+
+    private static IEnumerable<(int From, int To)> Accepted(PuzzleBoard board)
+    {
         var tubes = board.Tubes;
         for (int from = 0; from < tubes.Count; from++)
             for (int to = 0; to < tubes.Count; to++)
                 if (Judge(tubes[from], tubes[to], from == to) == MoveRefusal.None) yield return (from, to);
     }
 
-    /// <summary>Whether any move is allowed from <paramref name="board"/>.</summary>
+    /// <summary>Whether any move is allowed from <paramref name="board"/>, a cleared one counting as the end of play.</summary>
     public static bool HasLegalMove(PuzzleBoard board) => LegalMoves(board).Any();
+
+    /// <summary>Whether any move is allowed from <paramref name="board"/> while play goes on, cleared or not.</summary>
+    public static bool HasLegalMove(PuzzleBoard board, bool playOver) => LegalMoves(board, playOver).Any();
 
     /// <summary>Drops <paramref name="ball"/> onto a stack (bottom first) and runs the fusion chain.</summary>
     /// <returns>The new stack, bottom first, and how many fusions the drop made.</returns>

@@ -35,6 +35,11 @@ internal sealed class BoardLayout
         {
             Capacities[t] = tubes[t].Capacity;
             Goals[t] = tubes[t].Goal is { } goal ? (int)goal : 0;
+            if (Goals[t] > 0)
+            {
+                GoalCount++;
+                GoalMask |= 1 << t;
+            }
             _bitOffset[t] = bit;
             bit += CountBits + (BitsPerBall * tubes[t].Capacity);
         }
@@ -51,6 +56,11 @@ internal sealed class BoardLayout
 
     /// <summary>Each tube's goal number, 0 for a tube without a goal.</summary>
     public int[] Goals { get; }
+
+    /// <summary>The tubes with a goal, one bit per tube.</summary>
+    public int GoalMask { get; }
+
+    public int GoalCount { get; }
 
     /// <summary>Ulongs per packed position.</summary>
     public int KeyWidth { get; }

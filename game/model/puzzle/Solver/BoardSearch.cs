@@ -23,8 +23,6 @@ internal sealed class BoardSearch
     private readonly TimeSpan? _maxTime;
     private readonly int _weight;
     private readonly CancellationToken _token;
-    private readonly int _goalCount;
-    private readonly int _goalMask;
     // Searches on one thread take turns with one store and one open list, so a hint after the first
     // allocates next to nothing.
     [ThreadStatic] private static StateStore? t_store;
@@ -56,12 +54,6 @@ internal sealed class BoardSearch
         _open = t_open ??= [];
         foreach (var bucket in _open) bucket.Clear();
         _token = token;
-        for (int t = 0; t < board.Tubes.Count; t++)
-        {
-            if (board.Tubes[t].Goal is null) continue;
-            _goalCount++;
-            _goalMask |= 1 << t;
-        }
         int n = _layout.TubeCount;
         _content = new ulong[n];
         _count = new int[n];
@@ -124,75 +116,65 @@ internal sealed class BoardSearch
 
     private void Expand(int index, int depth, int met)
     {
-        int n = _layout.TubeCount;
         _layout.FindTwins(_content, _count, _twinOf);
-        for (int from = 0; from < n; from++)
+        foreach (var (from, to, ball) in new PackedMoves(_layout, _content, _count, met, _twinOf))
         {
-            int fromCount = _count[from];
-            if (fromCount == 0 || IsOut(met, from) || _twinOf[from] >= 0) continue;
-            int ball = BoardLayout.Top(_content[from], fromCount);
-            for (int to = 0; to < n; to++)
+            _content.CopyTo(_childContent, 0);
+            _count.CopyTo(_childCount, 0);
+            int childMet = Apply(_childContent, _childCount, met, from, to, ball);
+            _layout.Encode(_childContent, _childCount, childMet, _key, _origin);
+            int child = _store.FindOrAdd(_key, Hash(_key), out bool added);
+            if (!added && _store.Depth(child) <= depth + 1) continue;
+
+            int bound = _bound.Estimate(_childContent, _childCount, childMet);
+            if (bound == SearchBound.Dead)
             {
-                if (to == from || IsOut(met, to)) continue;
-                // A move onto a twin of another tube is the move onto that tube, unless that tube is the source.
-                if (_twinOf[to] >= 0 && _twinOf[to] != from) continue;
-                int toCount = _count[to];
-                // A lone ball moved to an empty tube it may trade places with leaves the same position.
-                if (fromCount == 1 && toCount == 0 && _layout.Interchangeable(from, to)) continue;
-                if (toCount >= _layout.Capacities[to] && (toCount == 0 || BoardLayout.Top(_content[to], toCount) != ball)) continue;
-
-                _content.CopyTo(_childContent, 0);
-                _count.CopyTo(_childCount, 0);
-                int childMet = Apply(_childContent, _childCount, met, from, to, ball);
-                _layout.Encode(_childContent, _childCount, childMet, _key, _origin);
-                int child = _store.FindOrAdd(_key, Hash(_key), out bool added);
-                if (!added && _store.Depth(child) <= depth + 1) continue;
-
-                int bound = _bound.Estimate(_childContent, _childCount, childMet);
-                if (bound == SearchBound.Dead)
-                {
-                    // No win from here by any path: every later arrival skips it.
-                    _store.SetParent(child, index, from, to, 0);
-                    _store.Close(child);
-                    continue;
-                }
-                // Reached by a shorter path than before: searched again from there.
-                if (!added) _store.Open(child);
-                _store.SetParent(child, index, from, to, depth + 1);
-                Push(child, depth + 1, depth + 1 + (_weight * bound));
+                // No win from here by any path: every later arrival skips it.
+                _store.SetParent(child, index, from, to, 0);
+                _store.Close(child);
+                continue;
             }
+            // Reached by a shorter path than before: searched again from there.
+            if (!added) _store.Open(child);
+            _store.SetParent(child, index, from, to, depth + 1);
+            Push(child, depth + 1, depth + 1 + (_weight * bound));
         }
     }
 
+    private int Apply(ulong[] content, int[] count, int met, int from, int to, int ball) => Apply(_layout, content, count, met, from, to, ball);
+
     /// <summary>Moves the top ball of <paramref name="from"/> onto <paramref name="to"/>; returns the new met-goal mask.</summary>
-    private int Apply(ulong[] content, int[] count, int met, int from, int to, int ball)
+    internal static int Apply(BoardLayout layout, Span<ulong> content, Span<int> count, int met, int from, int to, int ball)
     {
         content[from] = BoardLayout.Pop(content[from], count[from]);
         count[from]--;
-        var stack = new PackedStack(content[to], count[to], _layout.Capacities[to]);
+        var stack = new PackedStack(content[to], count[to], layout.Capacities[to]);
         PuzzleRules.Drop(ref stack, (BallNumber)ball, []);
         content[to] = stack.Content;
         count[to] = stack.Count;
-        int goal = _layout.Goals[to];
+        int goal = layout.Goals[to];
         if (goal > 0 && PuzzleRules.IsGoalMet(stack.Count, (BallNumber)BoardLayout.Top(stack.Content, stack.Count), (BallNumber)goal))
             met |= 1 << to;
         return met;
     }
 
-    private bool IsCleared(ReadOnlySpan<ulong> content, ReadOnlySpan<int> count, int met)
+    private bool IsCleared(ReadOnlySpan<ulong> content, ReadOnlySpan<int> count, int met) =>
+        IsCleared(_board, _layout, content, count, met);
+
+    /// <summary>Whether a packed position of <paramref name="board"/>'s shape is cleared.</summary>
+    internal static bool IsCleared(PuzzleBoard board, BoardLayout layout, ReadOnlySpan<ulong> content, ReadOnlySpan<int> count, int met)
     {
-        if (_board.GoalKind == GoalKind.FillTestTube) return (met & _goalMask) == _goalMask;
+        int goalMask = layout.GoalMask;
+        if (board.GoalKind == GoalKind.FillTestTube) return (met & goalMask) == goalMask;
         int total = 0;
         BallNumber? lastBall = null;
-        for (int t = 0; t < _layout.TubeCount; t++)
+        for (int t = 0; t < layout.TubeCount; t++)
         {
             total += count[t];
             if (lastBall is null && count[t] > 0) lastBall = (BallNumber)BoardLayout.Top(content[t], count[t]);
         }
-        return PuzzleRules.IsCleared(_board.GoalKind, _board.GoalNumber, total, lastBall, _goalCount, BoardLayout.MetCount(met & _goalMask));
+        return PuzzleRules.IsCleared(board.GoalKind, board.GoalNumber, total, lastBall, layout.GoalCount, BoardLayout.MetCount(met & goalMask));
     }
-
-    private static bool IsOut(int met, int tube) => (met & (1 << tube)) != 0;
 
     /// <summary>
     /// The moves from the start to <paramref name="index"/> in record indices: replays the path, following
@@ -221,7 +203,7 @@ internal sealed class BoardSearch
         return moves;
     }
 
-    private static ulong Hash(ReadOnlySpan<ulong> key)
+    internal static ulong Hash(ReadOnlySpan<ulong> key)
     {
         ulong h = 0x9E3779B97F4A7C15UL;
         foreach (var word in key) h = BoardLayout.Mix(h ^ word);
@@ -251,7 +233,7 @@ internal sealed class BoardSearch
     /// The open positions of one bound, by depth: the deepest comes out first (its bound rests most on
     /// moves already made), the last reached among equals.
     /// </summary>
-    private sealed class OpenBucket
+    internal sealed class OpenBucket
     {
         private readonly List<List<int>> _byDepth = [];
         private int _deepest = -1;

@@ -37,6 +37,7 @@ public readonly record struct HintAnswer(HintVerdict Verdict, int From, int To, 
 public sealed class HintService
 {
     private readonly SolverBudget _budget;
+    private readonly ShortestSolver? _deal;
     private readonly Lock _gate = new();
     private HintTicket? _current;
 
@@ -44,6 +45,14 @@ public sealed class HintService
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(budget.MaxExpanded, nameof(budget));
         _budget = budget;
+    }
+
+    /// <summary>Hints from the solver of one deal: always a move on a proved shortest win, the same on every machine and under any load.</summary>
+    public HintService(ShortestSolver deal)
+    {
+        ArgumentNullException.ThrowIfNull(deal);
+        _deal = deal;
+        _budget = new SolverBudget(ShortestSolver.DefaultMaxStored);
     }
 
     public SolverBudget Budget => _budget;
@@ -68,6 +77,7 @@ public sealed class HintService
     internal HintAnswer Solve(PuzzleBoard board, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(board);
+        if (_deal is not null) return _deal.Hint(board, token);
         if (PuzzleRules.IsCleared(board)) return new HintAnswer(HintVerdict.Winnable, HintAnswer.NoTube, HintAnswer.NoTube, 0, true);
         if (!PuzzleRules.HasLegalMove(board)) return new HintAnswer(HintVerdict.NoLegalMove, HintAnswer.NoTube, HintAnswer.NoTube, 0, true);
 

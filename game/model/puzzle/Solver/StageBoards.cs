@@ -13,13 +13,13 @@ public static class StageBoards
 
     /// <summary>
     /// The board of stage <paramref name="stageNo"/>: a Specify record's balls as listed; a Parametric record's
-    /// balls split with the stage number as seed and dealt by <paramref name="shuffle"/>, as the stage deals them
-    /// (<see cref="DealPlayable"/>).
+    /// balls split with the stage number as seed and dealt from a fresh deal seed drawn from <paramref name="fresh"/>,
+    /// as the stage deals them (<see cref="DealPlayable"/>).
     /// </summary>
-    public static PuzzleBoard Build(StageConfig config, int stageNo, RandomDraw shuffle)
+    public static PuzzleBoard Build(StageConfig config, int stageNo, RandomDraw fresh)
     {
         ArgumentNullException.ThrowIfNull(config);
-        return config.IsParametric ? FromBalls(config, DealPlayable(config, stageNo, shuffle).Balls) : Listed(config);
+        return config.IsParametric ? FromBalls(config, DealPlayable(config, stageNo, fresh).Balls) : Listed(config);
     }
 
     /// <summary>The board of a Specify record: its balls as listed.</summary>
@@ -30,39 +30,19 @@ public static class StageBoards
     }
 
     /// <summary>
-    /// A generated stage's deal that can be played: the balls are split once, with the seed, and dealt again
-    /// (each deal shuffled by <paramref name="shuffle"/>; the stage hands it the engine's shared generator)
-    /// while a deal meets a goal as its tubes are filled or the solver proves it cannot be won, at most
-    /// <see cref="MaxDeals"/> times; then the last deal is played as it is, with a warning.
+    /// A fresh deal of generated stage <paramref name="seed"/> that can be played: its deal seed is drawn from
+    /// <paramref name="fresh"/> (the stage hands it the engine's shared generator), so each load deals anew, and
+    /// the deal is the one <see cref="StageDeal.Id"/> names (<see cref="StageDeals"/>): the balls are split once, with the stage number as seed, and dealt again while
+    /// a deal meets a goal as its tubes are filled or cannot be won, at most <see cref="MaxDeals"/> times; then
+    /// the last deal is played as it is, with a warning.
     /// </summary>
-    public static StageDeal DealPlayable(StageConfig config, int seed, RandomDraw shuffle)
+    /// <exception cref="ArgumentException">The record is not a generated one.</exception>
+    public static StageDeal DealPlayable(StageConfig config, int seed, RandomDraw fresh)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var service = Service(seed);
-        var balls = Split(config, service);
-        var solver = new StageSolver(SolverBudget.DealCheck);
-        BallNumber[][] dealt = [];
-        string fault = "";
-        for (int attempt = 1; attempt <= MaxDeals; attempt++)
-        {
-            dealt = service.Distribute(balls, config.TestTubes.Length, shuffle);
-            var board = FromBalls(config, dealt);
-            if (board.Tubes.Any(t => t.GoalMet)) fault = "meets a goal while its tubes are filled";
-            else if (solver.Solve(board).IsProvedLost) fault = "cannot be won";
-            else return new StageDeal(dealt, attempt, null);
-        }
-        return new StageDeal(dealt, MaxDeals, $"every one of {MaxDeals} deals failed; the last {fault}, and it is played as it is.");
+        if (!config.IsParametric) throw new ArgumentException("A hand-made stage is not dealt.", nameof(config));
+        return StageDeals.Deal(config, seed, StageDeals.Fresh(config, seed, fresh).Seed!.Value);
     }
-
-    private static DistributeBallService Service(int seed)
-    {
-        var rand = new XorShift();
-        rand.Skip(seed);
-        return new DistributeBallService(rand);
-    }
-
-    private static BallNumber[] Split(StageConfig config, DistributeBallService service) =>
-        service.Divide(config.GetGenerationGoals(), config.TestTubes.Length * config.TestTubeCapacity);
 
     /// <summary>
     /// A board of the record's tubes holding <paramref name="balls"/>. Goals are bound before the balls go in
@@ -84,5 +64,9 @@ public static class StageBoards
     }
 }
 
-/// <summary>A generated stage's deal: the balls per tube, bottom first; the deals it took; a warning when none passed.</summary>
-public sealed record StageDeal(BallNumber[][] Balls, int Deals, string? Warning);
+/// <summary>A stage's deal: the balls per tube, bottom first; the deals it took; a warning when none passed.</summary>
+public sealed record StageDeal(BallNumber[][] Balls, int Deals, string? Warning)
+{
+    /// <summary>The ID that deals this board again.</summary>
+    public DealId Id { get; init; }
+}

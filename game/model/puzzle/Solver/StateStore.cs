@@ -65,26 +65,15 @@ internal sealed class StateStore
 
     public void Open(int index) => _closed[index] = false;
 
+    /// <summary>The index of <paramref name="key"/>, or -1 when the store does not hold it.</summary>
+    public int Find(ReadOnlySpan<ulong> key, ulong hash) => Probe(key, hash, out _);
+
     /// <summary>The index of <paramref name="key"/>, adding it (without a parent) when it is new.</summary>
     public int FindOrAdd(ReadOnlySpan<ulong> key, ulong hash, out bool added)
     {
-        ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
-        int slot = (int)hash & _mask;
-        while (true)
-        {
-            ulong entry = _table[slot];
-            if (entry == 0) break;
-            if ((entry & 0xFFFF_FFFF_0000_0000UL) == tag)
-            {
-                int index = (int)(uint)entry - 1;
-                if (Key(index).SequenceEqual(key))
-                {
-                    added = false;
-                    return index;
-                }
-            }
-            slot = (slot + 1) & _mask;
-        }
+        int found = Probe(key, hash, out int slot);
+        added = found < 0;
+        if (!added) return found;
 
         if (Count == _parents.Length) Grow();
         int fresh = Count++;
@@ -93,10 +82,27 @@ internal sealed class StateStore
         _parents[fresh] = NoParent;
         _depths[fresh] = 0;
         _closed[fresh] = false;
-        _table[slot] = tag | (uint)(fresh + 1);
+        _table[slot] = (hash & 0xFFFF_FFFF_0000_0000UL) | (uint)(fresh + 1);
         if (Count * 2 > _table.Length) Rehash();
-        added = true;
         return fresh;
+    }
+
+    /// <summary>The index of <paramref name="key"/>, or -1 with <paramref name="slot"/> the free slot it would take.</summary>
+    private int Probe(ReadOnlySpan<ulong> key, ulong hash, out int slot)
+    {
+        ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
+        slot = (int)hash & _mask;
+        while (true)
+        {
+            ulong entry = _table[slot];
+            if (entry == 0) return -1;
+            if ((entry & 0xFFFF_FFFF_0000_0000UL) == tag)
+            {
+                int index = (int)(uint)entry - 1;
+                if (Key(index).SequenceEqual(key)) return index;
+            }
+            slot = (slot + 1) & _mask;
+        }
     }
 
     public void SetParent(int index, int parent, int from, int to, int depth)
