@@ -16,6 +16,8 @@ internal static class GameWindow
     /// <summary>The window's icons, decoding on a worker from now on; <see cref="TryOpen"/> takes them.</summary>
     public static Task<Raylib_cs.Image[]> DecodeIcons(DesktopOptions options)
     {
+        // Before the decoding starts: Raylib tells of every picture it loads below this level.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var content = new ContentRoot(options.World.ContentDirectory ?? ContentRoot.DefaultDirectory);
         return WindowIdentity.DecodeIcons(options.IconResources.Select(icon => content.FindFile(icon, ".png")).OfType<string>());
     }
