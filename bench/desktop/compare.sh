@@ -126,9 +126,13 @@ settle=3
 read -r base_idle_cpu base_idle_threads _ _ < <(idle_run "${base[@]}" 1000000000)
 
 # The published build's phases, medians over the same number of traced start-ups; these run ten frames,
-# so that the first stage is built (its records are read behind the curtain after the first frame).
+# so that the first stage is built (its records are read behind the curtain after the first frame). Each
+# follows a cold start of the baseline, whose first frame the board is set against: the two are measured
+# side by side, so a machine busier in one phase than in another does not tilt the ratio.
 : >"$work/trace.txt"
+: >"$work/board_base.wall"
 for _ in $(seq "$runs"); do
+  measure "${base[@]}" 1; echo "$wall" >>"$work/board_base.wall"
   FUSIONTUBES_STARTUP_TRACE=$(date +%s%N) "${published[@]}" --frames 10 --data-dir "$work/data" 2>&1 >/dev/null |
     awk '/^  +[0-9.]+  / {t=$1; $1=""; sub(/^ +/, ""); sub(/ +jit +[0-9.]+$/, ""); print t "\t" $0}' >>"$work/trace.txt"
 done
@@ -142,7 +146,7 @@ echo "peak memory: built ${built_rss} KB, baseline ${base_rss} KB (median of $ru
 echo "cold start (published):  ${published_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$published_wall" "$base_wall") (target <= 0.9)"
 echo "peak memory (published): ${published_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$published_rss" "$base_rss") (target <= 0.85)"
 board_ms=$(awk -F'\t' '$2 == "board drawn" {print $1}' "$work/trace.txt" | median)
-base_ms_start=$(awk -v w="$base_wall" 'BEGIN {printf "%.1f", w * 1000}')
+base_ms_start=$(median <"$work/board_base.wall" | awk '{printf "%.1f", $1 * 1000}')
 echo "launch to the board drawn (published):  ${board_ms} ms, baseline's first frame (its cold start) ${base_ms_start} ms (median of $runs)  ratio $(ratio "$board_ms" "$base_ms_start") (target <= 1.5)"
 echo "at rest, 10 s on stage 1 (published, median of $idle_runs):  $rest_stage1"
 echo "at rest, 10 s on stage 3, padlocked (published, median of $idle_runs):  $rest_stage3"
