@@ -5,13 +5,13 @@
 # the first drawn frame (the whole process: open, draw one frame, close) and peak memory, for the built game
 # (dotnet FusionTubes.dll) and for the published release build (tools/publish.sh); launch to the first
 # frame that shows the stage's board; CPU time, threads and frames drawn while the published game sits on
-# a resting board for 10 s (the bare window, which draws without pause, beside it); then where the
-# published build's start-up goes.
+# a resting board for 10 s, on stage 1 and on the padlocked stage 3 (the bare window, which draws without
+# pause, beside them); then where the published build's start-up goes.
 #   bench/desktop/compare.sh BASELINE_DIR [FRAMES] [RUNS]
 # BASELINE_DIR is copied before building (it may be read-only). RUNS (default 7, at least 5) runs of each
 # program are interleaved, for the frame times and for the start-ups; the figures are their medians.
 # Needs xvfb-run and GNU time (/usr/bin/time).
-# IDLE_RUNS (default 3) sets how many 10 s idle runs of the published game are taken (their median).
+# IDLE_RUNS (default 3) sets how many 10 s idle runs of the published game are taken on each stage (their median).
 set -euo pipefail
 baseline_src=${1:?usage: compare.sh BASELINE_DIR [FRAMES] [RUNS]}
 frames=${2:-1000}
@@ -88,10 +88,10 @@ for name in base built published; do
   printf -v "${name}_rss" '%s' "$(median <"$work/$name.rss")"
 done
 
-# At rest: the published game on stage 1 (no padlock swings there), left alone. Once the board has come to
-# rest, CPU seconds (user + system) over 10 s from /proc, the thread count, and whether any frame was drawn
-# in that span (the game's trace names the time of its last frame). The bare window draws flat out: its
-# figures are for comparison only.
+# At rest: the published game on stage 1, and on stage 3 (a padlocked goal tube, whose padlock swings as
+# the stage starts), left alone. Once the board has come to rest, CPU seconds (user + system) over 10 s from
+# /proc, the thread count, and whether any frame was drawn in that span (the game's trace names the time of
+# its last frame). The bare window draws flat out: its figures are for comparison only.
 idle_runs=${IDLE_RUNS:-3}
 tick=$(getconf CLK_TCK)
 cpu_ticks() { sed 's/^.*) //' "/proc/$1/stat" | awk '{print $12 + $13}'; }
@@ -101,7 +101,7 @@ idle_run() {
   launch=$(date +%s%N)
   FUSIONTUBES_STARTUP_TRACE=$launch "$@" >/dev/null 2>"$work/idle.err" &
   pid=$!
-  sleep 3
+  sleep "$settle"
   started=$(( ($(date +%s%N) - launch) / 1000000 ))
   before=$(cpu_ticks "$pid")
   sleep 10
@@ -112,17 +112,27 @@ idle_run() {
   last=$(awk '/last of [0-9]+ frames drawn/ {print $1}' "$work/idle.err")
   awk -v a="$before" -v b="$after" -v t="$tick" -v n="$threads" -v l="${last:-0}" -v s="$started" 'BEGIN {printf "%.3f %d %s %d\n", (b - a) / t, n, l, s}'
 }
-: >"$work/idle.txt"
-for _ in $(seq "$idle_runs"); do idle_run "${published[@]}" --stage 1 --data-dir "$work/data" >>"$work/idle.txt"; done
-idle_cpu=$(awk '{print $1}' "$work/idle.txt" | median)
-idle_threads=$(awk '{print $2}' "$work/idle.txt" | median)
-idle_drawn=$(awk '$3 >= $4 {n++} END {print n + 0}' "$work/idle.txt")
+# rest_line STAGE SETTLE_SECONDS: the published game's rest on STAGE, measured SETTLE_SECONDS after launch.
+rest_line() {
+  settle=$2
+  : >"$work/idle.txt"
+  for _ in $(seq "$idle_runs"); do idle_run "${published[@]}" --stage "$1" --data-dir "$work/data" >>"$work/idle.txt"; done
+  echo "$(awk '{print $1}' "$work/idle.txt" | median) CPU s (target <= 0.1), $(awk '{print $2}' "$work/idle.txt" | median) threads, frames drawn in the span: $(awk '$3 >= $4 {n++} END {print n + 0}' "$work/idle.txt") of $idle_runs runs drew any (target 0)"
+}
+rest_stage1=$(rest_line 1 3)
+# The padlock's swing dies away within 5 s of the stage's start.
+rest_stage3=$(rest_line 3 7)
+settle=3
 read -r base_idle_cpu base_idle_threads _ _ < <(idle_run "${base[@]}" 1000000000)
 
 # The published build's phases, medians over the same number of traced start-ups; these run ten frames,
-# so that the first stage is built (its records are read behind the curtain after the first frame).
+# so that the first stage is built (its records are read behind the curtain after the first frame). Each
+# follows a cold start of the baseline, whose first frame the board is set against: the two are measured
+# side by side, so a machine busier in one phase than in another does not tilt the ratio.
 : >"$work/trace.txt"
+: >"$work/board_base.wall"
 for _ in $(seq "$runs"); do
+  measure "${base[@]}" 1; echo "$wall" >>"$work/board_base.wall"
   FUSIONTUBES_STARTUP_TRACE=$(date +%s%N) "${published[@]}" --frames 10 --data-dir "$work/data" 2>&1 >/dev/null |
     awk '/^  +[0-9.]+  / {t=$1; $1=""; sub(/^ +/, ""); sub(/ +jit +[0-9.]+$/, ""); print t "\t" $0}' >>"$work/trace.txt"
 done
@@ -136,9 +146,10 @@ echo "peak memory: built ${built_rss} KB, baseline ${base_rss} KB (median of $ru
 echo "cold start (published):  ${published_wall} s, baseline ${base_wall} s (median of $runs)  ratio $(ratio "$published_wall" "$base_wall") (target <= 0.9)"
 echo "peak memory (published): ${published_rss} KB, baseline ${base_rss} KB (median of $runs)  ratio $(ratio "$published_rss" "$base_rss") (target <= 0.85)"
 board_ms=$(awk -F'\t' '$2 == "board drawn" {print $1}' "$work/trace.txt" | median)
-base_ms_start=$(awk -v w="$base_wall" 'BEGIN {printf "%.1f", w * 1000}')
+base_ms_start=$(median <"$work/board_base.wall" | awk '{printf "%.1f", $1 * 1000}')
 echo "launch to the board drawn (published):  ${board_ms} ms, baseline's first frame (its cold start) ${base_ms_start} ms (median of $runs)  ratio $(ratio "$board_ms" "$base_ms_start") (target <= 1.5)"
-echo "at rest, 10 s on stage 1 (published, median of $idle_runs):  ${idle_cpu} CPU s (target <= 0.1), ${idle_threads} threads, frames drawn in the span: ${idle_drawn} of $idle_runs runs drew any (target 0)"
+echo "at rest, 10 s on stage 1 (published, median of $idle_runs):  $rest_stage1"
+echo "at rest, 10 s on stage 3, padlocked (published, median of $idle_runs):  $rest_stage3"
 echo "at rest, 10 s (baseline, drawing without pause; for comparison):  ${base_idle_cpu} CPU s, ${base_idle_threads} threads"
 echo "published start-up, ms from process start (median of $runs):"
 awk -F'\t' '{ if (!($2 in n)) order[++k] = $2; v[$2, ++n[$2]] = $1 }

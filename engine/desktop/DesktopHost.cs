@@ -29,16 +29,19 @@ public sealed class DesktopHost : IDisposable
     private readonly FramePacer _pacer;
     private readonly EventWaiter? _waiter;
     private readonly string _waiterProblem;
+    private readonly Action _openAudio;
+    private bool _audioOpened;
     private bool _idling;
     private volatile bool _terminated;
     private ErrorScreen? _error;
     private bool _disposed;
 
-    private DesktopHost(DesktopOptions options)
+    private DesktopHost(DesktopOptions options, Task<Raylib_cs.Image[]> icons)
     {
         StartupTrace.Mark("host starting");
         _options = options;
-        if (!GameWindow.TryOpen(options))
+        _openAudio = OpenAudio;
+        if (!GameWindow.TryOpen(options, icons))
         {
             _fonts.Dispose();
             throw new WindowUnavailableException($"{options.Title} could not open its window (the lines above say why).");
@@ -71,16 +74,19 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int Run(DesktopOptions options, Action<World> setup, string firstScene)
     {
+        // Decoded beside the display check and the window's opening, which need none of it.
+        var icons = GameWindow.DecodeIcons(options);
         // Asked first: Raylib does not survive opening a window where no display can be reached.
         if (DisplayCheck.Problem(options.Title) is { } problem)
         {
+            WindowIdentity.FreeIcons(icons);
             Console.Error.WriteLine(problem);
             return 1;
         }
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, icons);
         }
         catch (WindowUnavailableException e)
         {
@@ -128,9 +134,9 @@ public sealed class DesktopHost : IDisposable
             if (frame == 1) StartupTrace.Mark("first frame drawn");
             StartupTrace.FrameDrawn();
             if (last) break;
-            // Nothing sounds before the first frame: the device opens while that frame is on screen.
-            if (frame == 1) OpenAudio();
-            _pacer.WaitForNextFrame();
+            // Nothing sounds before the first frames: the device opens in the first wait between frames
+            // (after those that run at once behind the curtain), so opening it delays no frame.
+            _pacer.WaitForNextFrame(hidden: ShowsOnlyCurtain(), _audioOpened ? null : _openAudio);
         }
         if (_options.BenchFrames > 0)
         {
@@ -145,6 +151,7 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        _audioOpened = true;
         _audio.Open(World.Log);
         StartupTrace.Mark("audio open");
     }
@@ -160,6 +167,9 @@ public sealed class DesktopHost : IDisposable
         World.Idle.Enabled = true;
         World.Idle.WakeRequested += _waiter.Wake;
     }
+
+    /// <summary>The frame just drawn showed the closed curtain as the one before did (and no shake moved it).</summary>
+    private bool ShowsOnlyCurtain() => _error is null && World.Rendering.CurtainClosed && !_haptics.IsShaking;
 
     private bool ShouldSleep()
     {
@@ -194,7 +204,8 @@ public sealed class DesktopHost : IDisposable
         {
             try
             {
-                World.Tick(seconds, Math.Max(seconds, realSeconds));
+                // A fixed step is counted as real time too, so a benchmark runs the same every time.
+                World.Tick(seconds, _options.FixedFrameSeconds > 0 ? Math.Max(seconds, realSeconds) : realSeconds);
             }
             catch (Exception e)
             {

@@ -6,12 +6,18 @@ namespace Engine.Desktop;
 /// Whether the window can be opened at all. Raylib's window library on Linux draws through X11 (under
 /// Wayland, through XWayland): without an X display it fails to start and the next call into it
 /// crashes the process. So the host asks X first and, when it cannot open a display, says what to do.
+/// The display it opened stays open until <see cref="Release"/>, after the window library has its own
+/// connection: an X server that has no other client (a virtual screen) resets itself when its last
+/// client leaves, and the window would wait for that reset.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
     private const string XLibrary = "libX11.so.6";
 
-    /// <summary>Null when the window can be tried; otherwise one sentence for the player.</summary>
+    private static nint s_display;
+    private static nint s_close;
+
+    /// <summary>Null when the window can be tried (call <see cref="Release"/> once it is open); otherwise one sentence for the player.</summary>
     public static string? Problem(string title)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -46,7 +52,18 @@ internal static unsafe class DisplayCheck
         // A null name means the DISPLAY variable, as the window library will use it.
         nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
         if (display == 0) return XAnswer.Refused;
-        _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+        Release();
+        s_display = display;
+        s_close = close;
         return XAnswer.Opened;
+    }
+
+    /// <summary>Closes the display the check opened; the window's own connection keeps the server as it is.</summary>
+    public static void Release()
+    {
+        nint display = s_display;
+        if (display == 0) return;
+        s_display = 0;
+        _ = ((delegate* unmanaged[Cdecl]<nint, int>)s_close)(display);
     }
 }

@@ -23,14 +23,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     internal FontLibrary(Func<string, FontFile?> locate)
     {
-        // Japanese faces are collections of tens of megabytes: only the characters actually shown are rasterised.
-        _slots =
-        [
-            new FontSlot("sans", preloadAscii: true, locate, _warnings),
-            new FontSlot("sans:bold", preloadAscii: true, locate, _warnings),
-            new FontSlot("sans:lang=ja", preloadAscii: false, locate, _warnings),
-            new FontSlot("sans:lang=ja:bold", preloadAscii: false, locate, _warnings),
-        ];
+        // One search after another on one thread, bold first (the curtain's title), so the start-up spawns
+        // no crowd of threads beside the window opening. Japanese faces are collections of tens of megabytes:
+        // only the characters actually shown are rasterised.
+        var searched = FontSlot.SearchedInTurn(locate, _warnings,
+            ("sans:bold", true), ("sans", true), ("sans:lang=ja", false), ("sans:lang=ja:bold", false));
+        _slots = [searched[1], searched[0], searched[2], searched[3]]; // as Slot looks them up: face, then bold
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// One typeface (a fontconfig pattern) with the glyphs of every character seen so far. A new character is
 /// rasterised when text is measured or drawn with it; the atlas texture that draws the glyphs is rebuilt
 /// only when drawing needs it, so a frame full of new texts builds it once. The file is found (and, for
-/// Latin faces, printable ASCII rasterised) on a worker thread from construction on, while the window opens.
+/// Latin faces, printable ASCII rasterised) on a worker thread from construction on, while the window opens;
+/// slots made together search in turn on one thread.
 /// </summary>
 internal sealed unsafe class FontSlot : IDisposable
 {
@@ -47,10 +48,43 @@ internal sealed unsafe class FontSlot : IDisposable
     /// <param name="preloadAscii">Rasterise printable ASCII up front (Latin faces); otherwise only characters seen.</param>
     /// <param name="warnings">Receives the reason when the face cannot be used; none are given without it.</param>
     public FontSlot(string pattern, bool preloadAscii, Func<string, FontFile?> locate, FontWarnings? warnings = null)
+        : this(pattern, warnings, Task.Run(() => Locate(locate, pattern, preloadAscii)))
+    {
+    }
+
+    private FontSlot(string pattern, FontWarnings? warnings, Task<Preload> preload)
     {
         _pattern = pattern;
         _warnings = warnings;
-        _preload = Task.Run(() => Locate(locate, pattern, preloadAscii));
+        _preload = preload;
+    }
+
+    /// <summary>
+    /// Slots for <paramref name="faces"/> whose searches run one after another, in the order given, on one
+    /// thread of their own that ends with the last.
+    /// </summary>
+    public static FontSlot[] SearchedInTurn(Func<string, FontFile?> locate, FontWarnings? warnings, params (string Pattern, bool PreloadAscii)[] faces)
+    {
+        var found = new TaskCompletionSource<Preload>[faces.Length];
+        for (int i = 0; i < found.Length; i++) found[i] = new TaskCompletionSource<Preload>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = OneOffThread.Run("font search", () =>
+        {
+            for (int i = 0; i < faces.Length; i++)
+            {
+                try
+                {
+                    found[i].SetResult(Locate(locate, faces[i].Pattern, faces[i].PreloadAscii));
+                }
+                catch (Exception e)
+                {
+                    found[i].SetException(e);
+                }
+            }
+            return true;
+        });
+        var slots = new FontSlot[faces.Length];
+        for (int i = 0; i < slots.Length; i++) slots[i] = new FontSlot(faces[i].Pattern, warnings, found[i].Task);
+        return slots;
     }
 
     /// <summary>How many times the atlas texture has been built.</summary>

@@ -13,19 +13,33 @@ internal static class GameWindow
     // Room left for the title bar and a task bar when the monitor is short.
     private const int MonitorMargin = 48;
 
+    /// <summary>The window's icons, decoding on a worker from now on; <see cref="TryOpen"/> takes them.</summary>
+    public static Task<Raylib_cs.Image[]> DecodeIcons(DesktopOptions options)
+    {
+        // Before the decoding starts: Raylib tells of every picture it loads below this level.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var content = new ContentRoot(options.World.ContentDirectory ?? ContentRoot.DefaultDirectory);
+        return WindowIdentity.DecodeIcons(options.IconResources.Select(icon => content.FindFile(icon, ".png")).OfType<string>());
+    }
+
     /// <summary>
-    /// Opens the window, named and with its icon before it is shown; false when Raylib could not (it has
-    /// logged why).
+    /// Opens the window, named and with its <paramref name="icons"/> before it is shown; false when Raylib
+    /// could not (it has logged why).
     /// </summary>
-    public static bool TryOpen(DesktopOptions options)
+    public static bool TryOpen(DesktopOptions options, Task<Raylib_cs.Image[]> icons)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, options.Title);
-        if (!Raylib.IsWindowReady()) return false;
+        // The window library holds its own connection now (or has failed): the check's may go.
+        DisplayCheck.Release();
+        if (!Raylib.IsWindowReady())
+        {
+            WindowIdentity.FreeIcons(icons);
+            return false;
+        }
         IdentityProblem = WindowIdentity.TrySetClass(options.WindowInstance, options.WindowClass, out string reason) ? null : reason;
-        var content = new ContentRoot(options.World.ContentDirectory ?? ContentRoot.DefaultDirectory);
-        WindowIdentity.SetIcons(options.IconResources.Select(icon => content.FindFile(icon, ".png")).OfType<string>());
+        WindowIdentity.SetIcons(icons);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);

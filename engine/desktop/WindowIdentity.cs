@@ -59,10 +59,35 @@ internal static unsafe class WindowIdentity
     }
 
     /// <summary>
-    /// Gives the window the icons found among <paramref name="pngFiles"/> (PNG files, one per size; the
-    /// desktop picks the size it shows). Files that are missing or not pictures are passed over.
+    /// Decodes the icons among <paramref name="pngFiles"/> (PNG files, one per size; the desktop picks the
+    /// size it shows) on a worker, so that the window need not wait for them once it is open. Files that
+    /// are missing or not pictures are passed over.
     /// </summary>
-    public static int SetIcons(IEnumerable<string> pngFiles)
+    public static Task<Raylib_cs.Image[]> DecodeIcons(IEnumerable<string> pngFiles)
+    {
+        var files = pngFiles.ToArray();
+        return OneOffThread.Run("icon decoding", () => Decode(files));
+    }
+
+    /// <summary>Gives the open window the decoded icons and frees them; how many it got.</summary>
+    public static int SetIcons(Task<Raylib_cs.Image[]> decoding)
+    {
+        var images = decoding.GetAwaiter().GetResult();
+        if (images.Length > 0)
+            fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        FreeIcons(images);
+        return images.Length;
+    }
+
+    /// <summary>Frees the decoded icons of a window that did not open.</summary>
+    public static void FreeIcons(Task<Raylib_cs.Image[]> decoding) => FreeIcons(decoding.GetAwaiter().GetResult());
+
+    private static void FreeIcons(Raylib_cs.Image[] images)
+    {
+        foreach (var image in images) Raylib.UnloadImage(image);
+    }
+
+    private static Raylib_cs.Image[] Decode(string[] pngFiles)
     {
         var images = new List<Raylib_cs.Image>();
         foreach (var file in pngFiles)
@@ -81,10 +106,6 @@ internal static unsafe class WindowIdentity
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             images.Add(image);
         }
-        if (images.Count == 0) return 0;
-        var array = images.ToArray();
-        fixed (Raylib_cs.Image* first = array) Raylib.SetWindowIcons(first, array.Length);
-        foreach (var image in array) Raylib.UnloadImage(image);
-        return array.Length;
+        return images.ToArray();
     }
 }

@@ -52,6 +52,8 @@ public sealed class ScreenFader : Component
         fader._span = span;
         fader.SceneObject.DontDestroyOnLoad();
         _instance = fader;
+        // The frames it hides need not keep the pace: the host runs them at once.
+        world.Rendering.Curtain = fader._screen;
         return fader;
     }
 

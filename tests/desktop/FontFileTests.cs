@@ -76,6 +76,28 @@ public sealed class FontFileTests : IDisposable
         Assert.Contains("\"sans:lang=xx\"", entry.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_faces_are_searched_one_after_another_bold_first_for_the_curtains_title()
+    {
+        var searches = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        int running = 0;
+        bool overlapped = false;
+        FontFile? Locate(string pattern)
+        {
+            overlapped |= Interlocked.Increment(ref running) > 1;
+            Thread.Sleep(20); // long enough for a search started alongside to show itself
+            searches.Enqueue(pattern);
+            Interlocked.Decrement(ref running);
+            return null;
+        }
+
+        using var fonts = new FontLibrary(Locate);
+        Assert.Equal(0, fonts.UsableFaces);
+
+        Assert.False(overlapped);
+        Assert.Equal(["sans:bold", "sans", "sans:lang=ja", "sans:lang=ja:bold"], searches);
+    }
+
     private static (MemoryLogSink Sink, FontWarnings Warnings) Warnings(bool attach = true)
     {
         var sink = new MemoryLogSink();

@@ -27,8 +27,9 @@ public sealed class FrameTime
 
     /// <summary>
     /// Seconds of real time since start, as the host measured them: neither scaled nor cut short when a
-    /// frame stalls (frame times are capped; this is not). The headless host counts its fixed frames
-    /// unless a test hands it the real time as well.
+    /// frame stalls (frame times are capped; this is not), nor stretched when the host runs frames behind
+    /// the closed curtain without waiting (they count a whole frame's step of game time each). The
+    /// headless host counts its fixed frames unless a test hands it the real time as well.
     /// </summary>
     public double RealTime { get { Observed = true; return _realTime; } }
 
@@ -61,7 +62,7 @@ public sealed class FrameTime
     internal void Advance(float frameSeconds, double realSeconds)
     {
         if (frameSeconds < 0 || float.IsNaN(frameSeconds)) frameSeconds = 0;
-        if (!(realSeconds >= frameSeconds)) realSeconds = frameSeconds; // also NaN
+        if (!(realSeconds >= 0)) realSeconds = 0; // also NaN
         Observed = false;
         _frameCount++;
         _unscaledDeltaTime = frameSeconds;

@@ -172,7 +172,8 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Runs one frame of <paramref name="frameSeconds"/> of game time in which <paramref name="realSeconds"/>
-    /// of real time passed (more, when the host capped a stalled frame's time; never less).
+    /// of real time passed (more, when the host capped a stalled frame's time; less, when it ran the frame
+    /// early behind the closed curtain).
     /// </summary>
     public void Tick(float frameSeconds, double realSeconds)
     {

@@ -19,7 +19,7 @@ public static class StartupTrace
 
     /// <summary>
     /// The kinds of work timed as a total over the traced span. Font discovery (asking fontconfig, rasterising
-    /// printable ASCII) runs on worker threads while the window opens; font wait is how long drawing waited for it.
+    /// printable ASCII) runs on a thread of its own while the window opens; font wait is how long drawing waited for it.
     /// </summary>
     public enum Work { Records, Textures, Text, FontDiscovery, FontWait }
 
@@ -91,7 +91,7 @@ public static class StartupTrace
     public static void End(Work work, long begin)
     {
         if (!IsOn) return;
-        // Font discovery ends on worker threads.
+        // Font discovery ends on a thread of its own.
         Interlocked.Add(ref s_workTicks[(int)work], Stopwatch.GetTimestamp() - begin);
         Interlocked.Increment(ref s_workCount[(int)work]);
     }
@@ -111,7 +111,7 @@ public static class StartupTrace
 
     private static string Name(Work work) => work switch
     {
-        Work.FontDiscovery => "font discovery (workers)",
+        Work.FontDiscovery => "font discovery (thread)",
         Work.FontWait => "font wait",
         _ => work.ToString().ToLowerInvariant(),
     };

@@ -166,35 +166,61 @@ internal sealed class DrawListMemory
     private (int Width, int Height) _screen;
 
     /// <summary>Keeps <paramref name="frame"/>; true when it differs from the frame kept before.</summary>
-    public bool Remember(DrawList frame, ScreenInfo screen)
+    public bool Remember(ReadOnlySpan<DrawCommand> frame, ScreenInfo screen)
     {
         var (width, height) = (screen.Width, screen.Height);
         bool changed = _screen != (width, height) || !Same(frame);
         if (!changed) return false;
         _screen = (width, height);
-        frame.CopyTo(_commands);
-        if (_imageVersions.Length < frame.Count) _imageVersions = new int[Math.Max(frame.Count, _imageVersions.Length * 2)];
-        var items = frame.Items;
-        for (int i = 0; i < items.Length; i++) _imageVersions[i] = items[i].Image?.Version ?? 0;
+        _commands.Clear();
+        _commands.AddRange(frame);
+        _commands.ReleaseStale();
+        if (_imageVersions.Length < frame.Length) _imageVersions = new int[Math.Max(frame.Length, _imageVersions.Length * 2)];
+        for (int i = 0; i < frame.Length; i++) _imageVersions[i] = frame[i].Image?.Version ?? 0;
         return true;
     }
 
-    private bool Same(DrawList frame)
+    /// <summary>Lets go of the frame kept: the next one counts as changed.</summary>
+    public void Forget()
     {
-        if (frame.Count != _commands.Count) return false;
-        var now = frame.Items;
-        var before = _commands.Items;
-        for (int i = 0; i < now.Length; i++)
+        _commands.Clear();
+        _commands.ReleaseStale();
+        _screen = default;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="frame"/> draws nothing the kept frame did not: its commands are kept ones, in
+    /// their order, with some perhaps left out.
+    /// </summary>
+    public bool Holds(ReadOnlySpan<DrawCommand> frame, ScreenInfo screen)
+    {
+        if (_screen != (screen.Width, screen.Height)) return false;
+        int kept = 0;
+        for (int i = 0; i < frame.Length; i++)
         {
-            ref readonly var a = ref now[i];
-            ref readonly var b = ref before[i];
-            if (a.Kind != b.Kind || a.Shape != b.Shape || a.Gradient != b.Gradient || a.Face != b.Face || a.Style != b.Style
-                || a.Center != b.Center || a.Size != b.Size || a.Rotation != b.Rotation || a.Color != b.Color || a.Color2 != b.Color2
-                || !ReferenceEquals(a.Image, b.Image) || a.Source != b.Source || a.Corner != b.Corner || a.FontSize != b.FontSize
-                || a.Clip != b.Clip || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
-                return false;
-            if (a.Image is { } image && image.Version != _imageVersions[i]) return false;
+            while (kept < _commands.Count && !Matches(in frame[i], kept)) kept++;
+            if (kept == _commands.Count) return false;
+            kept++;
         }
         return true;
+    }
+
+    private bool Same(ReadOnlySpan<DrawCommand> now)
+    {
+        if (now.Length != _commands.Count) return false;
+        for (int i = 0; i < now.Length; i++)
+            if (!Matches(in now[i], i)) return false;
+        return true;
+    }
+
+    private bool Matches(in DrawCommand a, int kept)
+    {
+        ref readonly var b = ref _commands.Items[kept];
+        if (a.Kind != b.Kind || a.Shape != b.Shape || a.Gradient != b.Gradient || a.Face != b.Face || a.Style != b.Style
+            || a.Center != b.Center || a.Size != b.Size || a.Rotation != b.Rotation || a.Color != b.Color || a.Color2 != b.Color2
+            || !ReferenceEquals(a.Image, b.Image) || a.Source != b.Source || a.Corner != b.Corner || a.FontSize != b.FontSize
+            || a.Clip != b.Clip || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
+            return false;
+        return a.Image is not { } image || image.Version == _imageVersions[kept];
     }
 }

@@ -15,6 +15,7 @@ public sealed class RenderSystem
     private readonly List<Renderer2D> _sorted = new(128);
     private readonly DrawList _list = new();
     private readonly DrawListMemory _previous = new();
+    private readonly CurtainView _curtainView = new();
     private static readonly RendererOrder s_order = new();
     private static readonly CameraOrder s_cameraOrder = new();
     private readonly List<Camera> _cameraSnapshot = [];
@@ -79,6 +80,19 @@ public sealed class RenderSystem
     internal void AddEffect(ParticleEffect e) => _effects.Add(e);
     internal void RemoveEffect(ParticleEffect e) => _effects.Remove(e);
 
+    /// <summary>
+    /// The full-screen graphic the game closes over everything while it changes scenes (its curtain), or
+    /// null. See <see cref="CurtainClosed"/>.
+    /// </summary>
+    public Graphic? Curtain { get; set; }
+
+    /// <summary>
+    /// The last frame showed nothing but the closed <see cref="Curtain"/> and at most what lay on it in the
+    /// frame before, drawn as it was (or it was the window's first picture). Such a frame has nothing new
+    /// to show: the desktop host runs the next one without waiting for its turn.
+    /// </summary>
+    public bool CurtainClosed => _curtainView.Closed;
+
     /// <summary>Whether the last frame drew anything else than the frame before it (watched only while idling is).</summary>
     internal bool DrawChanged { get; private set; } = true;
 
@@ -126,7 +140,8 @@ public sealed class RenderSystem
         }
         _world.Interface.EmitOverlay(_list);
         _list.ReleaseStale();
-        if (_world.Idle.Enabled) DrawChanged = _previous.Remember(_list, _world.Screen);
+        if (_world.Idle.Enabled) DrawChanged = _previous.Remember(_list.Items, _world.Screen);
+        _curtainView.Look(_list.Items, _world.Screen, Curtain);
         Renderer.Render(_list, _world.Screen);
     }
 

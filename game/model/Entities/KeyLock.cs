@@ -4,7 +4,10 @@ using Engine;
 
 namespace App.GameScene.Entities;
 
-/// <summary>The padlock of a goal tube: swings while the goal is pending, then leaps off and falls away spinning.</summary>
+/// <summary>
+/// The padlock of a goal tube: swings while the goal is pending (set going as the stage starts and when
+/// its tube is touched, then coming to rest), then leaps off and falls away spinning.
+/// </summary>
 public sealed class KeyLock : Component
 {
     /// <summary>Downward acceleration of the falling padlock, world units per second squared.</summary>
@@ -27,6 +30,12 @@ public sealed class KeyLock : Component
         _animator = animator;
         _rotationImage = rotationImage;
         _swingImage = swingImage;
+    }
+
+    /// <summary>Its tube was touched (a ball lifted out or dropped in): the padlock swings again. Nothing once it is unlocked.</summary>
+    public void Jolt()
+    {
+        if (!IsDropping) _animator?.Jolt();
     }
 
     /// <summary>Detaches the padlock where it is and lets it fall.</summary>

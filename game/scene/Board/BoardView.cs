@@ -30,14 +30,19 @@ internal sealed class BoardView
     public void Lift(TestTube tube, Action lifted)
     {
         var ball = tube.Peek(0)!;
+        Jolt(tube);
         _world.Tweens.MoveY(ball.Transform, tube.Entrance.Y, BoardMotion.LiftSeconds).OnComplete(lifted);
     }
+
+    /// <summary>A ball left or came into <paramref name="tube"/>: its padlock, if it hangs there, swings.</summary>
+    private static void Jolt(TestTube tube) => tube.GetComponent<TestTubeGoal>()?.Padlock?.Jolt();
 
     /// <summary>Puts the lifted ball of <paramref name="source"/> back into its slot.</summary>
     public async Task PutBack(TestTube source)
     {
         var ball = source.Peek(0)!;
         await _world.Tweens.Move(ball.Transform, source.GetBallPosition(source.NumBalls - 1, Ball.Radius), BoardMotion.MoveSeconds).SetEase(Ease.InCirc);
+        Jolt(source);
         _motion.PlaySe(ConstValue.SoundId.Deselect);
     }
 
@@ -78,6 +83,7 @@ internal sealed class BoardView
         }
         source.Remove();
         dest.Push(sourceBall);
+        Jolt(dest);
 
         // The rest of the chain, down the tube: each top ball drops into the slot of the ball under it.
         var top = dest.Peek(0)!;
@@ -125,11 +131,13 @@ internal sealed class BoardView
         balls.Add(flier);
         source.ReplaceBalls(balls);
 
+        Jolt(dest);
         await _world.Tweens.MoveY(flier.Transform, dest.Entrance.Y, BoardMotion.LiftSeconds);
         await _world.Tweens.Move(flier.Transform, source.Entrance, BoardMotion.MoveSeconds).SetEase(Ease.InCirc);
         await _world.Routines.Delay(BoardMotion.PauseBeforeFallMs);
         flier.SetPriority(Ball.Priority.Normal);
         await _motion.FallDown(flier, null, source.GetBallPosition(stack.Count - 1, Ball.Radius), 0f).ConfigureAwait(false);
+        Jolt(source);
         _motion.PlaySe(ConstValue.SoundId.Deselect);
         await _motion.Bounce(flier).ConfigureAwait(false);
     }

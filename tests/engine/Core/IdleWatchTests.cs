@@ -239,5 +239,9 @@ public sealed class IdleWatchTests : RunningWorld
         Host.Tick(realSeconds: 0.5); // a stalled frame: game time takes its capped step, real time all of it
         Assert.Equal(Host.FrameSeconds * 0.5f, time.DeltaTime, 5);
         Assert.Equal(real + 10.5, time.RealTime, 5);
+
+        Host.Tick(realSeconds: 0.002); // run early behind the curtain: a whole step of game time, real time what passed
+        Assert.Equal((Host.FrameSeconds * 0.5f, unscaled + 10 + 2 * Host.FrameSeconds), (time.DeltaTime, time.UnscaledTime));
+        Assert.Equal(real + 10.502, time.RealTime, 5);
     }
 }

@@ -40,6 +40,11 @@ internal sealed class GameWorld : IDisposable
         foreach (var clip in (string[])["Select", "Deselect", "Fusion", "DM-CGS-01", "Decide"]) _temp.WithClip(clip, 0.1f);
     }
 
+    private GameWorld(TempWorld temp) => _temp = temp;
+
+    /// <summary>The game on the shipped content (the copy beside the tests), which it only reads.</summary>
+    public static GameWorld OnShippedContent() => new(new TempWorld(content: ContentRoot.DefaultDirectory));
+
     public HeadlessHost Host => _temp.Host;
     public World World => _temp.World;
     public TempWorld Temp => _temp;

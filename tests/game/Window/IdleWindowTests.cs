@@ -8,14 +8,17 @@ public sealed partial class IdleWindowTests
 {
     private static string Probe => Path.Combine(AppContext.BaseDirectory, "GameProbe.dll");
 
-    [SkippableFact]
-    public async Task A_resting_board_draws_no_frame_and_a_click_during_the_sleep_lifts_the_ball_in_the_next_frame()
+    [SkippableTheory]
+    [InlineData(null)] // the saved stage of a first run, stage 1
+    [InlineData(3)] // a padlocked goal tube, whose padlock swings as the stage starts
+    public async Task A_resting_board_draws_no_frame_and_a_click_during_the_sleep_lifts_the_ball_in_the_next_frame(int? stage)
     {
         Requirement.NeedProgram("fc-match", "the window test's fonts can be found");
         string dir = Directory.CreateTempSubdirectory("fusion-idle").FullName;
         try
         {
-            var run = await ChildProcess.RunOnVirtualScreenAsync(Probe, ["idle", Path.Combine(dir, "data")]);
+            string[] args = stage is { } s ? ["idle", Path.Combine(dir, "data"), s.ToString(System.Globalization.CultureInfo.InvariantCulture)] : ["idle", Path.Combine(dir, "data")];
+            var run = await ChildProcess.RunOnVirtualScreenAsync(Probe, args);
 
             Requirement.Need(!run.Output.Contains("no-xtest", StringComparison.Ordinal), $"the X test extension is missing ({run.Output.Trim()})");
             Assert.True(run.ExitCode == 0, run.ToString());

@@ -10,7 +10,7 @@ namespace GameProbe;
 /// <summary>
 /// Counts the frames the window draws and notes, each frame, what the board shows; a thread of its own
 /// (the frame loop sleeps while the board rests) waits for the rest, watches two seconds of it, presses
-/// on a tube, waits for the rest again and releases.
+/// on the first tube holding a ball, waits for the rest again and releases.
 /// </summary>
 internal sealed class IdleWatcher : Component
 {
@@ -21,6 +21,7 @@ internal sealed class IdleWatcher : Component
     private volatile bool _quit;
     private int _frames;
     private int _clickFrame = -1;
+    private int _tube = -1;
     private Vector2 _tubeOnScreen;
     private float _restY;
     private string _answer = "no answer";
@@ -42,12 +43,13 @@ internal sealed class IdleWatcher : Component
         if (_quit) World.RequestQuit();
         var controller = World.FindFirst<GameSceneController>();
         if (controller?.CurrentState is not GameState play) return;
-        var ball = controller.Stage.TestTubes[0].Peek(0);
+        if (_tube < 0) _tube = FirstTubeWithABall(controller);
+        var ball = _tube < 0 ? null : controller.Stage.TestTubes[_tube].Peek(0);
         if (ball is null) return;
         if (!_atRest && play.Current == GameState.State.SelectSource)
         {
-            // Where the click goes: the middle of tube 0, in the screen's pixels from the top-left.
-            var tube = controller.Stage.TestTubes[0];
+            // Where the click goes: the middle of the tube, in the screen's pixels from the top-left.
+            var tube = controller.Stage.TestTubes[_tube];
             var at = World.Rendering.MainCamera!.WorldToScreenPoint(tube.Transform.Position + new Vector3(0, tube.Height * 0.5f, 0));
             var window = Raylib.GetWindowPosition();
             _tubeOnScreen = new Vector2(window.X + at.X, window.Y + World.Screen.Height - at.Y);
@@ -59,6 +61,14 @@ internal sealed class IdleWatcher : Component
         // The frame that read the release: the first one after it, and the game took it up in it.
         _answer = string.Create(CultureInfo.InvariantCulture, $"frames-to-answer={frame - click} state={play.Current}");
         _answered = true;
+    }
+
+    private static int FirstTubeWithABall(GameSceneController controller)
+    {
+        var tubes = controller.Stage.TestTubes;
+        for (int i = 0; i < tubes.Count; i++)
+            if (tubes[i].Peek(0) is not null && tubes[i].IsHittable) return i;
+        return -1;
     }
 
     private void Watch()
@@ -92,7 +102,7 @@ internal sealed class IdleWatcher : Component
         bool answered = Until(() => _answered, 10_000);
         // Some frames later the lift shows.
         Thread.Sleep(300);
-        var ball = World.FindFirst<GameSceneController>()?.Stage.TestTubes[0].Peek(0);
+        var ball = World.FindFirst<GameSceneController>()?.Stage.TestTubes[_tube].Peek(0);
         float rise = ball is null ? 0 : ball.Transform.Position.Y - _restY;
         Finish(string.Create(CultureInfo.InvariantCulture,
             $"idle-frames={idleFrames} over {WatchMilliseconds} ms; {(answered ? _answer : "the click was not answered")}; rise={rise:F2}"));

@@ -6,19 +6,20 @@ using Engine.Desktop;
 namespace GameProbe;
 
 /// <summary>
-/// <c>idle DATA</c>: plays the game in its window as a player starts it (idling on), waits for the board
-/// to rest, counts the frames drawn over two seconds, then clicks a tube with real X events and prints
-/// what the frames after the release showed.
+/// <c>idle DATA [STAGE]</c>: plays the game in its window as a player starts it (idling on; on STAGE when
+/// given), waits for the board to rest, counts the frames drawn over two seconds, then clicks a tube with
+/// real X events and prints what the frames after the release showed.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length != 2 || args[0] != "idle")
+        if (args.Length is < 2 or > 3 || args[0] != "idle" || (args.Length == 3 && !int.TryParse(args[2], out _)))
         {
-            Console.Error.WriteLine("usage: GameProbe idle DATA");
+            Console.Error.WriteLine("usage: GameProbe idle DATA [STAGE]");
             return 2;
         }
+        if (args.Length == 3) BootStrap.StageOverride = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
         if (!WindowProbe.XTest.TryOpen(out string reason))
         {
             Console.WriteLine($"no-xtest: {reason}");
