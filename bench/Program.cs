@@ -1,5 +1,5 @@
-using BenchmarkDotNet.Running;
 using App.GameScene.Libs.Solver;
+using BenchmarkDotNet.Running;
 using Benchmarks.Game;
 
 if (args is ["hint-latency", ..])

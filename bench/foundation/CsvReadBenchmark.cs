@@ -5,8 +5,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using nietras.SeparatedValues;
-using HelperReader = CsvHelper.CsvReader;
 using HelperOptions = CsvHelper.CsvReaderOptions;
+using HelperReader = CsvHelper.CsvReader;
 using PlinthParser = Plinth.Parsers.Csv.CsvParser;
 
 namespace Benchmarks.Foundation;

@@ -82,7 +82,8 @@ internal static class DealHintLatency
             long spins = 0;
             while (!Volatile.Read(ref stop)) spins++;
             GC.KeepAlive(spins);
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         foreach (var spinner in spinners) spinner.Start();
         try
         {

@@ -29,17 +29,17 @@ internal static unsafe class DisplayCheck
 
     internal static string? Describe(string title, string? display, string? wayland, XAnswer answer)
     {
-        const string VirtualScreen = "or run it under a virtual screen such as xvfb-run -a";
+        const string virtualScreen = "or run it under a virtual screen such as xvfb-run -a";
         bool noDisplay = string.IsNullOrEmpty(display);
         return answer switch
         {
             XAnswer.Opened => null,
-            XAnswer.NoLibrary => $"{title} cannot open its window: the X11 client library ({XLibrary}) is not installed; install it (libx11-6 on Debian or Ubuntu), {VirtualScreen}.",
+            XAnswer.NoLibrary => $"{title} cannot open its window: the X11 client library ({XLibrary}) is not installed; install it (libx11-6 on Debian or Ubuntu), {virtualScreen}.",
             _ when noDisplay && !string.IsNullOrEmpty(wayland) =>
-                $"{title} cannot open its window: it draws through X11 and this Wayland session offers no X display (DISPLAY is not set); enable XWayland and set DISPLAY, {VirtualScreen}.",
+                $"{title} cannot open its window: it draws through X11 and this Wayland session offers no X display (DISPLAY is not set); enable XWayland and set DISPLAY, {virtualScreen}.",
             _ when noDisplay =>
-                $"{title} cannot open its window: no display is set (DISPLAY is empty); run it in a desktop session, set DISPLAY to a running X server, {VirtualScreen}.",
-            _ => $"{title} cannot open its window: the X display \"{display}\" could not be opened; check that DISPLAY names a running X server you may use, {VirtualScreen}.",
+                $"{title} cannot open its window: no display is set (DISPLAY is empty); run it in a desktop session, set DISPLAY to a running X server, {virtualScreen}.",
+            _ => $"{title} cannot open its window: the X display \"{display}\" could not be opened; check that DISPLAY names a running X server you may use, {virtualScreen}.",
         };
     }
 

@@ -244,7 +244,9 @@ internal sealed unsafe class FontSlot : IDisposable
         // A worker that failed leaves the slot on the built-in font.
         long traced = StartupTrace.Begin();
         var preload = _preload.IsCompletedSuccessfully || WaitQuietly(_preload)
+#pragma warning disable RS0030 // the worker has ended (WaitQuietly waited for it): this does not block
             ? _preload.Result
+#pragma warning restore RS0030
             : new Preload(null, 0, 0, _preload.Exception?.GetBaseException().Message ?? "the font search failed");
         StartupTrace.End(StartupTrace.Work.FontWait, traced);
         _file = preload.File;

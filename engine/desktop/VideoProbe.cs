@@ -42,7 +42,9 @@ internal readonly record struct VideoProbe(int Width, int Height, string FrameRa
             VideoProcesses.Kill(process);
             throw new VideoFailure($"Cannot play \"{source.Address}\": ffprobe did not answer within {s_timeout.TotalSeconds:0} seconds.");
         }
+        // The program has ended and its streams with it: reading them blocks no longer (this runs on the decoder's thread).
         process.WaitForExit();
+#pragma warning disable RS0030
         if (process.ExitCode != 0)
         {
             string why = VideoErrorLines.InPlayersWords(errors.Result.Split('\n', StringSplitOptions.TrimEntries), Arguments(source)[^1], source.Address)
@@ -50,6 +52,7 @@ internal readonly record struct VideoProbe(int Width, int Height, string FrameRa
             throw new VideoFailure($"Cannot play \"{source.Address}\": {why}.");
         }
         return Parse(output.Result, source.Address);
+#pragma warning restore RS0030
     }
 
     /// <summary>Reads ffprobe's JSON answer.</summary>

@@ -72,7 +72,10 @@ internal static unsafe class WindowIdentity
     /// <summary>Gives the open window the decoded icons and frees them; how many it got.</summary>
     public static int SetIcons(Task<Raylib_cs.Image[]> decoding)
     {
+        // Joined while the window opens, before any frame runs: the decoding began beside the display check.
+#pragma warning disable RS0030
         var images = decoding.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         if (images.Length > 0)
             fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
         FreeIcons(images);
@@ -80,7 +83,9 @@ internal static unsafe class WindowIdentity
     }
 
     /// <summary>Frees the decoded icons of a window that did not open.</summary>
+#pragma warning disable RS0030 // before any frame runs, as in SetIcons
     public static void FreeIcons(Task<Raylib_cs.Image[]> decoding) => FreeIcons(decoding.GetAwaiter().GetResult());
+#pragma warning restore RS0030
 
     private static void FreeIcons(Raylib_cs.Image[] images)
     {

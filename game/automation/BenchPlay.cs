@@ -61,7 +61,9 @@ internal sealed class BenchPlay : Component
             return;
         }
         if (controller.CurrentState is not GameState play || _plan is null || !_plan.IsCompleted) return;
+#pragma warning disable RS0030 // read once the plan is complete: it does not block
         var result = _plan.IsCompletedSuccessfully ? _plan.Result : null;
+#pragma warning restore RS0030
         if (result is not { IsWin: true })
         {
             Report($"no winning moves for stage {_stageNo} ({(result is null ? _plan.Exception?.GetBaseException().Message : result.Outcome.ToString())}): the stage stays idle.");

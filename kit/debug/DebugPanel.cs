@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using INotifyPropertyChanged = System.ComponentModel.INotifyPropertyChanged;
 using System.Numerics;
 using Brindle.UserInterfaces;
 using Engine;
+using INotifyPropertyChanged = System.ComponentModel.INotifyPropertyChanged;
 
 namespace Brindle.DebugPanels;
 

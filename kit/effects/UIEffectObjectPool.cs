@@ -23,6 +23,8 @@ public sealed class UIEffectObjectPool<T> where T : class, new()
         _actionOnRelease = actionOnRelease;
     }
 
+    // The counts keep the names the pool's callers know them by.
+#pragma warning disable IDE1006
     /// <summary>Elements ever created by this pool.</summary>
     public int countAll { get; private set; }
 
@@ -31,6 +33,7 @@ public sealed class UIEffectObjectPool<T> where T : class, new()
 
     /// <summary>Elements waiting in the pool.</summary>
     public int countInactive => _stack.Count;
+#pragma warning restore IDE1006
 
     public T Get()
     {

@@ -13,7 +13,9 @@ public sealed class ScreenFader : Component
     /// <summary>Where the curtain's template is registered.</summary>
     public const string TemplatePath = "Prefabs/UI/Fader";
 
+#pragma warning disable IDE1006 // the one fader keeps the name the design gives it
     private static ScreenFader? _instance;
+#pragma warning restore IDE1006
 
     [Serialized] private Camera? _camera;
     [Serialized] private Image? _screen;

@@ -39,11 +39,14 @@ public sealed class VideoPlay : Component
     private bool _tapArmed;
 
     public STATE State => _state;
+    // The state's questions keep the names the player's callers know them by.
+#pragma warning disable IDE1006
     public bool isLoading => _state == STATE.LOADING;
     public bool isLoaded => _state == STATE.LOADED;
     public bool IsPlaying => _state == STATE.PLAYING;
     public bool isStopped => _state == STATE.STOPED;
     public bool IsPaused => _state == STATE.PAUSED;
+#pragma warning restore IDE1006
 
     public float PlaybackSpeed
     {

@@ -54,21 +54,21 @@ public sealed class SpritePackerTests
     public void The_border_repeats_the_edge_pixels_so_sampling_past_the_edge_reads_the_edge()
     {
         // 3x2 picture, pixel (x, y) = (x, y, 10 + x + 3y, 255).
-        const int W = 3, H = 2;
-        var rgba = new byte[W * H * 4];
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-                new byte[] { (byte)x, (byte)y, (byte)(10 + x + 3 * y), 255 }.CopyTo(rgba, (y * W + x) * 4);
+        const int width = 3, height = 2;
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                new byte[] { (byte)x, (byte)y, (byte)(10 + x + 3 * y), 255 }.CopyTo(rgba, (y * width + x) * 4);
 
-        var padded = SpritePacker.WithBorder(rgba, W, H);
+        var padded = SpritePacker.WithBorder(rgba, width, height);
 
-        int pw = W + 2 * B, ph = H + 2 * B;
+        int pw = width + 2 * B, ph = height + 2 * B;
         Assert.Equal(pw * ph * 4, padded.Length);
         for (int y = 0; y < ph; y++)
             for (int x = 0; x < pw; x++)
             {
-                int sx = Math.Clamp(x - B, 0, W - 1), sy = Math.Clamp(y - B, 0, H - 1);
-                Assert.Equal(rgba.AsSpan((sy * W + sx) * 4, 4).ToArray(), padded.AsSpan((y * pw + x) * 4, 4).ToArray());
+                int sx = Math.Clamp(x - B, 0, width - 1), sy = Math.Clamp(y - B, 0, height - 1);
+                Assert.Equal(rgba.AsSpan((sy * width + sx) * 4, 4).ToArray(), padded.AsSpan((y * pw + x) * 4, 4).ToArray());
             }
     }
 }

@@ -13,7 +13,7 @@ public sealed class UnrunnableWindowTestTests : IDisposable
     private const string SmokeTest = "Engine.Desktop.Tests.WindowSmokeTests.The_gallery_draws_every_kind_of_picture_at_the_default_size";
     private const string Reason = "xvfb-run is not on the PATH, so the window test cannot run";
 
-    private static readonly XNamespace Trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
+    private static readonly XNamespace s_trx = "http://microsoft.com/schemas/VisualStudio/TeamTest/2010";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("fusion-noxvfb").FullName;
 
@@ -36,10 +36,10 @@ public sealed class UnrunnableWindowTestTests : IDisposable
             new Dictionary<string, string?> { ["PATH"] = bin, ["CI"] = ci });
 
         Assert.True(File.Exists(Path.Combine(results, "run.trx")), run.ToString());
-        var result = Assert.Single(XDocument.Load(Path.Combine(results, "run.trx")).Descendants(Trx + "UnitTestResult"));
+        var result = Assert.Single(XDocument.Load(Path.Combine(results, "run.trx")).Descendants(s_trx + "UnitTestResult"));
         Assert.Equal(SmokeTest, (string?)result.Attribute("testName"));
         Assert.Equal(outcome, (string?)result.Attribute("outcome"));
-        Assert.Equal(message, result.Descendants(Trx + "Message").Single().Value.Trim());
+        Assert.Equal(message, result.Descendants(s_trx + "Message").Single().Value.Trim());
         // A skip leaves the run green; a failure turns it red.
         Assert.True((run.ExitCode == 0) == (outcome == "NotExecuted"), run.ToString());
     }

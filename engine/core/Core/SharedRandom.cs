@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>The one process-wide, unseeded generator that unseeded shuffles and samples draw from.</summary>
 public static class SharedRandom
 {
-    private static Func<int, int, int>? _source;
+    private static Func<int, int, int>? s_source;
 
     /// <summary>An integer in [minInclusive, maxExclusive); returns minInclusive when the range is empty.</summary>
     /// <remarks>An empty range does not consult the source, so it never counts as a draw.</remarks>
@@ -14,7 +14,7 @@ public static class SharedRandom
             return minInclusive;
         }
 
-        var source = Volatile.Read(ref _source);
+        var source = Volatile.Read(ref s_source);
         return source is null
             ? Random.Shared.Next(minInclusive, maxExclusive)
             : source(minInclusive, maxExclusive);
@@ -22,5 +22,5 @@ public static class SharedRandom
 
     /// <summary>Replaces the source, for tests that need a reproducible draw; null restores the default.</summary>
     /// <param name="source">Called with (minInclusive, maxExclusive) of a non-empty range; must return a value inside it.</param>
-    public static void SetSource(Func<int, int, int>? source) => Volatile.Write(ref _source, source);
+    public static void SetSource(Func<int, int, int>? source) => Volatile.Write(ref s_source, source);
 }

@@ -52,7 +52,7 @@ public sealed record WorldOptions
 /// </summary>
 public sealed class World : IDisposable
 {
-    [ThreadStatic] private static World? t_current;
+    [ThreadStatic] private static World? s_current;
     private static readonly NoVideoBackend s_noVideo = new();
     private HeadlessWebBrowser? _noBrowser;
     private readonly Platform _platform;
@@ -67,7 +67,7 @@ public sealed class World : IDisposable
     {
         _platform = platform;
         Options = options ?? new WorldOptions();
-        t_current = this;
+        s_current = this;
         Log = new Log();
         foreach (var sink in Options.LogSinks) Log.AddSink(sink);
         if (Options.LogToConsole) Log.AddSink(new ConsoleLogSink());
@@ -95,15 +95,15 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The world the current thread runs (the last one made or ticked on it).</summary>
-    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+    public static World Current => s_current ?? throw new InvalidOperationException("No world is running on this thread.");
 
     /// <summary>The world running on this thread, or null when none is.</summary>
-    public static World? CurrentOrNull => t_current;
+    public static World? CurrentOrNull => s_current;
 
     /// <summary>The world the current thread runs, for code that may also run outside one (shared pools, helpers).</summary>
     public static bool TryGetCurrent([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out World? world)
     {
-        world = t_current;
+        world = s_current;
         return world is not null;
     }
 
@@ -158,7 +158,7 @@ public sealed class World : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this world the current one of the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => s_current = this;
 
     /// <summary>Loads the first scene, with the start-up hooks around it.</summary>
     public void Start(string sceneName)
@@ -347,6 +347,6 @@ public sealed class World : IDisposable
         if (_disposed) return;
         _disposed = true;
         _fileLog?.Dispose();
-        if (t_current == this) t_current = null;
+        if (s_current == this) s_current = null;
     }
 }

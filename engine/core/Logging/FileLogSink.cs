@@ -65,9 +65,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             message = string.Create(CultureInfo.InvariantCulture, $"{message.AsSpan(0, LongestLine)}… (cut: {message.Length} characters in all)");
         }
 
+        // A log line is stamped with the wall clock: it is read beside other programs' logs.
+#pragma warning disable RS0030
         string line = string.Create(
             CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {ConsoleLogSink.Prefix(level)} {message}");
+#pragma warning restore RS0030
 
         lock (_gate)
         {
@@ -126,7 +129,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private StreamWriter? TryOpen()
     {
+        // The retry waits real time: logging goes on outside frames, and a stopped game clock must not stop it.
+#pragma warning disable RS0030
         if (Environment.TickCount64 < _nextAttemptAt)
+#pragma warning restore RS0030
         {
             return null;
         }
@@ -171,7 +177,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void CloseAfterFailure()
     {
+#pragma warning disable RS0030 // real time, as in TryOpen
         _nextAttemptAt = Environment.TickCount64 + _retryDelayMs;
+#pragma warning restore RS0030
         StreamWriter? writer = _writer;
         _writer = null;
         if (writer is null)

@@ -1,3 +1,5 @@
+// The trace measures real time from the launch, beside the frame clock, on purpose.
+#pragma warning disable RS0030
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;

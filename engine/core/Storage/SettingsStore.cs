@@ -434,7 +434,10 @@ public sealed class SettingsStore
 
     private string FreeAsidePath(string what)
     {
+        // Named by the wall clock, so a player tells the copies apart by when they were made.
+#pragma warning disable RS0030
         string basePath = FilePath + "." + what + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string candidate = basePath;
         for (int n = 2; File.Exists(candidate) || Directory.Exists(candidate) || new FileInfo(candidate).LinkTarget is not null; n++)
         {

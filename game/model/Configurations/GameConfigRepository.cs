@@ -7,7 +7,7 @@ namespace App.Configurations;
 public static class GameConfigRepository
 {
     // Per world, so a record never outlives the world that loaded it.
-    private static readonly ConditionalWeakTable<World, GameConfig> _config = [];
+    private static readonly ConditionalWeakTable<World, GameConfig> s_config = [];
 
     /// <summary>The record of the current world; null when it is missing or cannot be used.</summary>
     public static GameConfig? Load()
@@ -27,12 +27,12 @@ public static class GameConfigRepository
     public static GameConfig Require()
     {
         var world = World.Current;
-        if (_config.TryGetValue(world, out var config)) return config;
+        if (s_config.TryGetValue(world, out var config)) return config;
         config = world.Resources.LoadRecord<GameConfig>(GameConfig.ResourcePath);
         if (config.LastStageNo < 0)
             throw new RecordException(GameConfig.ResourcePath, RecordFault.Invalid, nameof(GameConfig.LastStageNo),
                 $"is {config.LastStageNo}; it must be 0 (stage numbers used as they are) or the number of the last stage record.");
-        _config.AddOrUpdate(world, config);
+        s_config.AddOrUpdate(world, config);
         return config;
     }
 }

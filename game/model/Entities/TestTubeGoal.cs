@@ -14,7 +14,7 @@ namespace App.GameScene.Entities;
 public sealed class TestTubeGoal : Component
 {
     // Goal text colour per goal number, indexed by value − 1; N2048 takes the gradient instead.
-    private static readonly Color[] _textColors =
+    private static readonly Color[] s_textColors =
     [
         Color.FromBytes(236, 79, 83),
         Color.FromBytes(241, 242, 94),
@@ -126,7 +126,7 @@ public sealed class TestTubeGoal : Component
         if (ballNumber <= 0) return;
         // The table stops at N8192; the numbers above it are shown in white.
         int index = (int)ballNumber - 1;
-        _text.Color = index < _textColors.Length ? _textColors[index] : Color.White;
+        _text.Color = index < s_textColors.Length ? s_textColors[index] : Color.White;
     }
 
     private static string GradientText(string text, TextGradient gradient)

@@ -109,7 +109,9 @@ public sealed class ClearState : AbstractState
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
         string used = string.Format(ci, MovesUsed == 1 ? "{0} move" : "{0} moves", MovesUsed);
+#pragma warning disable RS0030 // read once the search is complete: it does not block
         if (BestForDeal is { IsCompletedSuccessfully: true } search && search.Result is { IsWin: true, Length: { } fewest } result)
+#pragma warning restore RS0030
             used += string.Format(ci, result.IsProvedShortest ? " — best {0}" : " — best found {0}", fewest);
         if (MovesUsed > 0 && PreviousBest is { } before && before <= MovesUsed)
             used += string.Format(ci, "\nYour best here: {0}", before);

@@ -29,7 +29,7 @@ public static class SystemConfigRepository
     public const string AssetPath = "Confs/SystemConfig_Android";
 
     // Per world, so a record never outlives the world that loaded it.
-    private static readonly ConditionalWeakTable<World, SystemConfig> _config = [];
+    private static readonly ConditionalWeakTable<World, SystemConfig> s_config = [];
 
     /// <summary>
     /// The system configuration of the current world. Without the record every field is empty (no
@@ -39,7 +39,7 @@ public static class SystemConfigRepository
     public static SystemConfig Load()
     {
         var world = World.Current;
-        if (_config.TryGetValue(world, out var config)) return config;
+        if (s_config.TryGetValue(world, out var config)) return config;
         try
         {
             config = world.Resources.LoadRecord<SystemConfig>(AssetPath);
@@ -50,7 +50,7 @@ public static class SystemConfigRepository
             else world.Log.Warning($"The system configuration is not used: {SecretSafe(e)}");
             config = new SystemConfig();
         }
-        _config.AddOrUpdate(world, config);
+        s_config.AddOrUpdate(world, config);
         return config;
     }
 

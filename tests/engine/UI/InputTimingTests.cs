@@ -6,7 +6,7 @@ namespace Engine.Tests.UI;
 /// <summary>Input is handled after the frame's clock has moved: handlers see the time of the frame they run in.</summary>
 public sealed class InputTimingTests
 {
-    private static readonly Vector2 OnButton = new(150, 150);
+    private static readonly Vector2 s_onButton = new(150, 150);
 
     /// <summary>Records the clock when pressed and clicked, and starts a tween from the click.</summary>
     private sealed class ClockedButton : Component, IPointerDownHandler, IPointerClickHandler
@@ -50,7 +50,7 @@ public sealed class InputTimingTests
         starter.Button = button;
         ui.Host.RunFrames(3);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal((4, 4 * 0.02), Round(button.Pressed!.Value));
@@ -68,7 +68,7 @@ public sealed class InputTimingTests
         starter.Button = button;
         ui.Host.Tick();
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
         Assert.Equal(0f, button.Value);
         Assert.Equal(0f, starter.Value);

@@ -5,8 +5,8 @@ namespace Engine.Tests.UI;
 
 public sealed class PointerDispatchTests
 {
-    private static readonly Vector2 OnButton = new(150, 150);
-    private static readonly Vector2 OffButton = new(400, 600);
+    private static readonly Vector2 s_onButton = new(150, 150);
+    private static readonly Vector2 s_offButton = new(400, 600);
 
     [Fact]
     public void A_tap_on_a_button_clicks_once_and_the_world_does_not_see_it()
@@ -17,7 +17,7 @@ public sealed class PointerDispatchTests
         button.OnClick.AddListener(() => clicks++);
         ui.Host.Tick();
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         Assert.True(ui.Input.ConsumedByInterface);
         Assert.False(ui.Input.PrimaryPressedInWorld);
         Assert.Equal(0, clicks);
@@ -39,7 +39,7 @@ public sealed class PointerDispatchTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        ui.Host.Tap(OffButton);
+        ui.Host.Tap(s_offButton);
         ui.Host.Tick();
 
         Assert.True(ui.Input.PrimaryReleasedInWorld);
@@ -54,9 +54,9 @@ public sealed class PointerDispatchTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        ui.Host.PointerDown(OnButton);
+        ui.Host.PointerDown(s_onButton);
         ui.Host.Tick();
-        ui.Host.PointerUp(OffButton);
+        ui.Host.PointerUp(s_offButton);
         ui.Host.Tick();
 
         Assert.Equal(0, clicks);
@@ -71,10 +71,10 @@ public sealed class PointerDispatchTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        ui.Host.PointerDown(OffButton);
+        ui.Host.PointerDown(s_offButton);
         ui.Host.Tick();
         Assert.True(ui.Input.PrimaryPressedInWorld);
-        ui.Host.PointerUp(OnButton);
+        ui.Host.PointerUp(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(0, clicks);
@@ -97,7 +97,7 @@ public sealed class PointerDispatchTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(worldSeesRelease, ui.Input.PrimaryReleasedInWorld);
@@ -115,7 +115,7 @@ public sealed class PointerDispatchTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(1, clicks);
@@ -130,14 +130,14 @@ public sealed class PointerDispatchTests
         button.OnClick.AddListener(() => clicks++);
         ui.Dispatcher.Enabled = false;
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(0, clicks);
         Assert.True(ui.Input.PrimaryReleasedInWorld);
 
         ui.Dispatcher.Enabled = true;
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
         Assert.Equal(1, clicks);
     }
@@ -152,7 +152,7 @@ public sealed class PointerDispatchTests
         below.OnClick.AddListener(() => belowClicks++);
         above.OnClick.AddListener(() => aboveClicks++);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
         ui.Host.Tap(new Vector2(110, 110));
         ui.Host.Tick();
@@ -173,7 +173,7 @@ public sealed class PointerDispatchTests
         front.OnClick.AddListener(() => frontClicks++);
         back.OnClick.AddListener(() => backClicks++);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal((1, 0), (frontClicks, backClicks));
@@ -192,7 +192,7 @@ public sealed class PointerDispatchTests
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Same(label.SceneObject, ui.Dispatcher.Hovered);
@@ -208,7 +208,7 @@ public sealed class PointerDispatchTests
         button.OnClick.AddListener(() => clicks++);
         button.SceneObject.SetActive(false);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(0, clicks);
@@ -225,16 +225,16 @@ public sealed class PointerDispatchTests
         var heard = new List<PointerEventKind>();
         foreach (var kind in Enum.GetValues<PointerEventKind>()) trigger.Add(kind, _ => heard.Add(kind));
 
-        ui.MovePointer(OnButton);
+        ui.MovePointer(s_onButton);
         ui.Host.Tick();
-        ui.Host.PointerDown(OnButton);
+        ui.Host.PointerDown(s_onButton);
         ui.Host.Tick();
-        ui.MovePointer(OffButton);
+        ui.MovePointer(s_offButton);
         ui.Host.Tick();
-        ui.Host.PointerUp(OffButton);
+        ui.Host.PointerUp(s_offButton);
         ui.Host.Tick();
-        ui.MovePointer(OnButton);
-        ui.Host.Tap(OnButton);
+        ui.MovePointer(s_onButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(

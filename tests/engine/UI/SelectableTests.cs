@@ -5,13 +5,13 @@ namespace Engine.Tests.UI;
 
 public sealed class SelectableTests
 {
-    private static readonly Color Pressed = new(1f, 0f, 0f);
-    private static readonly Color Disabled = new(0.2f, 0.2f, 0.2f, 0.5f);
-    private static readonly Color Highlighted = new(0f, 1f, 0f);
-    private static readonly Vector2 OnButton = new(150, 150);
+    private static readonly Color s_pressed = new(1f, 0f, 0f);
+    private static readonly Color s_disabled = new(0.2f, 0.2f, 0.2f, 0.5f);
+    private static readonly Color s_highlighted = new(0f, 1f, 0f);
+    private static readonly Vector2 s_onButton = new(150, 150);
 
     private static ColorBlock Tints(float fade) =>
-        new(Color.White, Highlighted, Pressed, new Color(0f, 0f, 1f), Disabled, 1f, fade);
+        new(Color.White, s_highlighted, s_pressed, new Color(0f, 0f, 1f), s_disabled, 1f, fade);
 
     [Fact]
     public void A_held_press_fades_to_the_pressed_colour_over_the_fade_duration()
@@ -23,15 +23,15 @@ public sealed class SelectableTests
         ui.Host.Tick();
         Assert.Equal(image.Color, ui.DrawnBy(image).Color);
 
-        ui.Host.PointerDown(OnButton);
+        ui.Host.PointerDown(s_onButton);
         ui.Host.RunFrames(2);
         Assert.Equal(SelectionState.Pressed, button.CurrentState);
         var midway = ui.DrawnBy(image).Color;
-        Assert.NotEqual(Pressed.WithAlpha(0.8f), midway);
+        Assert.NotEqual(s_pressed.WithAlpha(0.8f), midway);
         Assert.InRange(midway.G, 0.01f, 0.99f);
 
         ui.Host.RunFrames(4);
-        AssertColor(Pressed.WithAlpha(0.8f), ui.DrawnBy(image).Color);
+        AssertColor(s_pressed.WithAlpha(0.8f), ui.DrawnBy(image).Color);
     }
 
     [Fact]
@@ -42,10 +42,10 @@ public sealed class SelectableTests
         button.Colors = Tints(fade: 0.1f);
         ui.Host.World.Time.TimeScale = 0f;
 
-        ui.Host.PointerDown(OnButton);
+        ui.Host.PointerDown(s_onButton);
         ui.Host.RunFrames(6);
 
-        AssertColor(Pressed, ui.DrawnBy(image).Color);
+        AssertColor(s_pressed, ui.DrawnBy(image).Color);
     }
 
     [Fact]
@@ -58,11 +58,11 @@ public sealed class SelectableTests
         button.OnClick.AddListener(() => clicks++);
         button.Interactable = false;
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
-        AssertColor(Disabled, ui.DrawnBy(image).Color);
+        AssertColor(s_disabled, ui.DrawnBy(image).Color);
         Assert.Equal(0, clicks);
     }
 
@@ -73,11 +73,11 @@ public sealed class SelectableTests
         var (button, _) = ui.AddButton("Button", 100, 100, 100, 100);
         button.Colors = Tints(fade: 0f);
 
-        ui.MovePointer(OnButton);
+        ui.MovePointer(s_onButton);
         ui.Host.Tick();
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);
 
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
         Assert.Equal(SelectionState.Selected, button.CurrentState);
 
@@ -109,7 +109,7 @@ public sealed class SelectableTests
         focus.Select(b);
         Assert.Same(b, focus.Selected);
         Assert.True(focus.SelectedByKeyboard);
-        ui.Host.Tap(OnButton);
+        ui.Host.Tap(s_onButton);
         ui.Host.Tick();
         Assert.Same(a, focus.Selected);
         Assert.False(focus.SelectedByKeyboard);

@@ -9,8 +9,8 @@ namespace Engine.Tests.UI;
 /// </summary>
 public sealed class ShortClickTests
 {
-    private static readonly Vector2 OnButton = new(150, 150);
-    private static readonly Vector2 OffButton = new(400, 600);
+    private static readonly Vector2 s_onButton = new(150, 150);
+    private static readonly Vector2 s_offButton = new(400, 600);
 
     /// <summary>
     /// Frames separated by "|"; in each, presses (P) and releases (R) on the button (b) or beside it (w),
@@ -36,7 +36,7 @@ public sealed class ShortClickTests
         {
             foreach (string step in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
-                var at = step[1] == 'b' ? OnButton : OffButton;
+                var at = step[1] == 'b' ? s_onButton : s_offButton;
                 ui.Host.Input.Enqueue(step[0] == 'P' ? i => i.PressPrimary(at) : i => i.ReleasePrimary(at));
             }
             ui.Host.Tick();
@@ -58,7 +58,7 @@ public sealed class ShortClickTests
         button.OnClick.AddListener(() => clicked++);
         ui.Host.Tick();
 
-        ui.Host.Click(OnButton);
+        ui.Host.Click(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(1, clicked);
@@ -81,8 +81,8 @@ public sealed class ShortClickTests
         });
         ui.Host.Tick();
 
-        ui.Host.Click(OnButton);
-        ui.Host.Click(OnButton);
+        ui.Host.Click(s_onButton);
+        ui.Host.Click(s_onButton);
         ui.Host.Tick();
 
         Assert.Equal(1, clicked);

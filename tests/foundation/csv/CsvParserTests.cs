@@ -271,15 +271,15 @@ public sealed class CsvParserTests
     {
         // Distinct characters, so a field widened with a piece moved or left out shows; the lengths cover
         // every size the widening handles and the lead-in moves each field across the scan blocks.
-        const string Letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789!#$%&'()*+-./:;<=>?@[]^_`{|}~";
+        const string letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789!#$%&'()*+-./:;<=>?@[]^_`{|}~";
         CsvParser.ForcedVectorWidth = vectorWidth;
         try
         {
             for (int lead = 0; lead < 70; lead++)
             {
-                for (int size = 0; size <= Letters.Length; size++)
+                for (int size = 0; size <= letters.Length; size++)
                 {
-                    string field = Letters[..size];
+                    string field = letters[..size];
                     string text = new string('-', lead) + "," + field + ",\"" + field + "\"," + field + "é\n" + field;
                     var rows = CsvParser.Parse(Encoding.UTF8.GetBytes(text)).Rows!;
                     Assert.Equal([new string('-', lead), field, field, field + "é"], rows[0]);

@@ -5,18 +5,18 @@ namespace Plinth.Tests;
 
 public sealed class ArrayExtensionTests
 {
-    private static readonly string[] Letters = ["a", "b", "c", "d"];
+    private static readonly string[] s_letters = ["a", "b", "c", "d"];
 
     // Worked out separately: backward pass over a..f with k = state mod (i + 1) from a new generator.
-    private static readonly string[] SixShuffledByNewGenerator = ["b", "f", "d", "e", "a", "c"];
+    private static readonly string[] s_sixShuffledByNewGenerator = ["b", "f", "d", "e", "a", "c"];
 
     [Fact]
     public void Duplicate_is_a_new_array_with_the_same_elements()
     {
-        var copy = Letters.Duplicate();
+        var copy = s_letters.Duplicate();
 
-        Assert.NotSame(Letters, copy);
-        Assert.Equal(Letters, copy);
+        Assert.NotSame(s_letters, copy);
+        Assert.Equal(s_letters, copy);
     }
 
     [Theory]
@@ -28,7 +28,7 @@ public sealed class ArrayExtensionTests
     [InlineData(1, 0, new string[0])]
     public void Slice_takes_up_to_num_elements_from_start(int startIndex, int num, string[] expected)
     {
-        Assert.Equal(expected, Letters.Slice(startIndex, num));
+        Assert.Equal(expected, s_letters.Slice(startIndex, num));
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class ArrayExtensionTests
     [InlineData(0, -1)]
     public void Slice_rejects_a_start_outside_the_array_or_a_negative_count(int startIndex, int num)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => Letters.Slice(startIndex, num));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s_letters.Slice(startIndex, num));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class ArrayExtensionTests
 
         var shuffled = source.Shuffle(new XorShift());
 
-        Assert.Equal(SixShuffledByNewGenerator, shuffled);
+        Assert.Equal(s_sixShuffledByNewGenerator, shuffled);
         Assert.Equal(["a", "b", "c", "d", "e", "f"], source);
     }
 
@@ -59,7 +59,7 @@ public sealed class ArrayExtensionTests
         var returned = items.ShuffleBang(new XorShift());
 
         Assert.Same(items, returned);
-        Assert.Equal(SixShuffledByNewGenerator, items);
+        Assert.Equal(s_sixShuffledByNewGenerator, items);
     }
 
     [Theory]

@@ -5,9 +5,9 @@ namespace Plinth.Tests;
 
 public sealed class CatmullRomTests
 {
-    private static readonly Vector3 Start = new(1, 2, 3);
-    private static readonly Vector3 Control = new(5, -2, 7);
-    private static readonly Vector3 End = new(-3, 4, 11);
+    private static readonly Vector3 s_start = new(1, 2, 3);
+    private static readonly Vector3 s_control = new(5, -2, 7);
+    private static readonly Vector3 s_end = new(-3, 4, 11);
 
     // Expected points from the Bernstein form (1-t)^2 p0 + 2t(1-t) p1 + t^2 p2.
     [Theory]
@@ -18,14 +18,14 @@ public sealed class CatmullRomTests
     [InlineData(-1f, -19f, 20f, -5f)]
     public void GetPoint_follows_the_quadratic_curve_and_extrapolates_outside_zero_to_one(float ratio, float x, float y, float z)
     {
-        VectorAssert.Near(new Vector3(x, y, z), CatmullRom.GetPoint(Start, Control, End, ratio));
+        VectorAssert.Near(new Vector3(x, y, z), CatmullRom.GetPoint(s_start, s_control, s_end, ratio));
     }
 
     [Fact]
     public void Current_is_the_point_at_ratio()
     {
-        var curve = new CatmullRom { P0 = Start, P1 = Control, P2 = End };
-        VectorAssert.Near(Start, curve.Current);
+        var curve = new CatmullRom { P0 = s_start, P1 = s_control, P2 = s_end };
+        VectorAssert.Near(s_start, curve.Current);
 
         curve.Ratio = 0.5f;
 

@@ -5,26 +5,26 @@ namespace Plinth.Tests;
 
 public sealed class PolyLineTests
 {
-    private static readonly Vector3 A = Vector3.Zero;
-    private static readonly Vector3 B = new(10, 0, 0);
-    private static readonly Vector3 C = new(10, 10, 0);
+    private static readonly Vector3 s_a = Vector3.Zero;
+    private static readonly Vector3 s_b = new(10, 0, 0);
+    private static readonly Vector3 s_c = new(10, 10, 0);
 
     public static TheoryData<float, Vector3[]> BentPathCuts => new()
     {
-        { 0f, [A, A] },
-        { 0.25f, [A, new Vector3(5, 0, 0)] },
-        { 0.5f, [A, B] },
-        { 0.75f, [A, B, new Vector3(10, 5, 0)] },
-        { 1f, [A, B, C] },
-        { 1.5f, [A, B, C] },
-        { -0.5f, [A, A] },
+        { 0f, [s_a, s_a] },
+        { 0.25f, [s_a, new Vector3(5, 0, 0)] },
+        { 0.5f, [s_a, s_b] },
+        { 0.75f, [s_a, s_b, new Vector3(10, 5, 0)] },
+        { 1f, [s_a, s_b, s_c] },
+        { 1.5f, [s_a, s_b, s_c] },
+        { -0.5f, [s_a, s_a] },
     };
 
     [Theory]
     [MemberData(nameof(BentPathCuts))]
     public void Cut_keeps_the_points_passed_and_ends_at_the_fraction_of_the_length(float position, Vector3[] expected)
     {
-        var path = new PolyLine([A, B, C]);
+        var path = new PolyLine([s_a, s_b, s_c]);
 
         VectorAssert.Near(expected, path.GetPolyLine(position));
     }
@@ -45,7 +45,7 @@ public sealed class PolyLineTests
     [InlineData(0.5f, 3)]
     public void Repeated_first_point_gives_finite_cuts(float position, int expectedCount)
     {
-        var path = new PolyLine([A, A, new Vector3(4, 0, 0)]);
+        var path = new PolyLine([s_a, s_a, new Vector3(4, 0, 0)]);
 
         var cut = path.GetPolyLine(position);
 

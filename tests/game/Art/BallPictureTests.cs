@@ -1,7 +1,7 @@
-using ArtGen.Pictures;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
+using ArtGen.Pictures;
 using FusionTubes.Testing;
 
 namespace App.Tests.Art;

@@ -44,7 +44,7 @@ public sealed class ShortcutTests : IDisposable
     }
 
     [Fact]
-    public void S_and_escape_click_the_settings_and_close_buttons()
+    public void Key_S_and_escape_click_the_settings_and_close_buttons()
     {
         _game.Start();
         int sounds = Host.Audio.Played.Count;

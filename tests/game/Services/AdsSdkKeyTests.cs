@@ -11,7 +11,7 @@ public sealed class AdsSdkKeyTests : IDisposable
 {
     // 86 characters of the allowed kinds, with both '_' and '-'.
     internal static readonly string GoodKey = string.Concat(Enumerable.Repeat("Ab3_-xYz9Q", 8)) + "K7-m_P";
-    private static readonly string OtherGoodKey = new string('Z', 82) + "w9_-";
+    private static readonly string s_otherGoodKey = new string('Z', 82) + "w9_-";
     private readonly TempWorld _temp = new();
     private readonly string? _environmentBefore = Environment.GetEnvironmentVariable(AdsSdkKey.EnvironmentVariable);
 
@@ -51,7 +51,7 @@ public sealed class AdsSdkKeyTests : IDisposable
     [Fact]
     public void The_environment_variable_wins_over_the_record()
     {
-        Record($$"""{ "SdkKey": "{{OtherGoodKey}}" }""");
+        Record($$"""{ "SdkKey": "{{s_otherGoodKey}}" }""");
         Environment.SetEnvironmentVariable(AdsSdkKey.EnvironmentVariable, GoodKey);
         Initialize();
         Host.RunFrames(2);

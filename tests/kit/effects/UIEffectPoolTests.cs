@@ -1,6 +1,6 @@
 using Brindle.Effects;
-using FusionTubes.Testing;
 using Engine;
+using FusionTubes.Testing;
 
 namespace Brindle.Tests.Effects;
 

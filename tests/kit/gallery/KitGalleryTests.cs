@@ -1,10 +1,10 @@
-using Brindle.VideoPlayers;
 using System.Numerics;
 using Brindle.Effects;
 using Brindle.Gallery;
 using Brindle.Tests.Effects;
 using Brindle.UserInterfaces;
 using Brindle.UserInterfaces.TapEffects;
+using Brindle.VideoPlayers;
 using Engine;
 using FusionTubes.Testing;
 

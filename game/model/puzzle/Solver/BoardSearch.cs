@@ -25,8 +25,8 @@ internal sealed class BoardSearch
     private readonly CancellationToken _token;
     // Searches on one thread take turns with one store and one open list, so a hint after the first
     // allocates next to nothing.
-    [ThreadStatic] private static StateStore? t_store;
-    [ThreadStatic] private static List<OpenBucket>? t_open;
+    [ThreadStatic] private static StateStore? s_store;
+    [ThreadStatic] private static List<OpenBucket>? s_open;
 
     private readonly List<OpenBucket> _open;
     private readonly ulong[] _content;
@@ -50,8 +50,8 @@ internal sealed class BoardSearch
         _board = board;
         _layout = new BoardLayout(board);
         _bound = new SearchBound(_layout, board.GoalKind, board.GoalNumber);
-        _store = t_store is { } store && store.TryReset(_layout.KeyWidth) ? store : (t_store = new StateStore(_layout.KeyWidth));
-        _open = t_open ??= [];
+        _store = s_store is { } store && store.TryReset(_layout.KeyWidth) ? store : (s_store = new StateStore(_layout.KeyWidth));
+        _open = s_open ??= [];
         foreach (var bucket in _open) bucket.Clear();
         _token = token;
         int n = _layout.TubeCount;

@@ -114,7 +114,9 @@ public sealed class HintTicket
 
     /// <summary>The answer once <see cref="IsDone"/>; null before, and for good once cancelled.</summary>
     public HintAnswer? Answer => !IsDone ? null
+#pragma warning disable RS0030 // read once the search has ended: it does not block
         : _work!.IsCompletedSuccessfully ? _work.Result
+#pragma warning restore RS0030
         : new HintAnswer(HintVerdict.GaveUp, HintAnswer.NoTube, HintAnswer.NoTube, 0, false);
 
     /// <summary>Why the search failed, when it did; its answer then says it gave up.</summary>

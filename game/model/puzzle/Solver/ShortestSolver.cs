@@ -176,7 +176,9 @@ public sealed class ShortestSolver
             if (next.IsCleared) continue;
             while (!token.IsCancellationRequested)
             {
-                while (Volatile.Read(ref _waiting) > 0 && !token.IsCancellationRequested) Thread.Sleep(1);
+                // A hint asked for meanwhile takes the lock first.
+                var spin = default(SpinWait);
+                while (Volatile.Read(ref _waiting) > 0 && !token.IsCancellationRequested) spin.SpinOnce();
                 HintAnswer answer;
                 lock (_gate)
                 {

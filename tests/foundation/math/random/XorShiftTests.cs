@@ -6,7 +6,7 @@ namespace Plinth.Tests;
 // x ^= x >> 7; x ^= x << 17 on 64 bits, starting from 88172645463325252.
 public sealed class XorShiftTests
 {
-    private static readonly ulong[] FirstStates =
+    private static readonly ulong[] s_firstStates =
         [8748534153485358512, 3040900993826735515, 3453997556048239312, 16431732851926010853];
 
     [Fact]
@@ -16,7 +16,7 @@ public sealed class XorShiftTests
 
         ulong[] states = [rand.GetNext(), rand.GetNext(), rand.GetNext(), rand.GetNext()];
 
-        Assert.Equal(FirstStates, states);
+        Assert.Equal(s_firstStates, states);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class XorShiftTests
         var rand = new XorShift();
 
         Assert.Equal(expected, rand.Range(min, max));
-        Assert.Equal(FirstStates[1], rand.GetNext());
+        Assert.Equal(s_firstStates[1], rand.GetNext());
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public sealed class XorShiftTests
         var rand = new XorShift();
 
         Assert.Equal(0, rand.GetNext(max));
-        Assert.Equal(FirstStates[1], rand.GetNext());
+        Assert.Equal(s_firstStates[1], rand.GetNext());
     }
 
     [Fact]
@@ -94,16 +94,16 @@ public sealed class XorShiftTests
 
         rand.Skip(num);
 
-        Assert.Equal(FirstStates[stepsTaken], rand.GetNext());
+        Assert.Equal(s_firstStates[stepsTaken], rand.GetNext());
     }
 
     [Fact]
     public void Skip_leaves_the_state_of_as_many_single_steps_for_many_counts()
     {
-        const int Offset = 12_345;
+        const int offset = 12_345;
         var counts = SkipCounts();
         // After Skip(n), the next step gives the result of the (n + 1)-th plain step.
-        var stepped = NthResults(counts.SelectMany(n => new[] { n + 1, n + 1 + Offset }));
+        var stepped = NthResults(counts.SelectMany(n => new[] { n + 1, n + 1 + offset }));
         var mismatches = new List<string>();
 
         foreach (var n in counts)
@@ -114,9 +114,9 @@ public sealed class XorShiftTests
 
             // The jump is linear, so it must hold from any state, not only the starting one.
             var fromLater = new XorShift();
-            for (var i = 0; i < Offset; i++) fromLater.GetNext();
+            for (var i = 0; i < offset; i++) fromLater.GetNext();
             fromLater.Skip(n);
-            if (fromLater.GetNext() != stepped[n + 1 + Offset]) mismatches.Add($"{n} after {Offset} steps");
+            if (fromLater.GetNext() != stepped[n + 1 + offset]) mismatches.Add($"{n} after {offset} steps");
         }
 
         Assert.Empty(mismatches);
