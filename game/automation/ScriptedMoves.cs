@@ -81,6 +81,7 @@ internal sealed class ScriptedMoves : Component
         var game = controller.Stage.Game;
         if (!_started)
         {
+            _output.WriteLine(MoveScript.DealLine(controller.Stage.DealId));
             _output.WriteLine(MoveScript.StartLine(game.Board));
             _started = true;
         }
