@@ -39,7 +39,7 @@ internal sealed class CommandLine
         new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
         new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b) and whether it can still be won", (l, _) => l.ShowHint = true),
         new("--solve", null, "with --headless: print the shortest solution of the starting board (solution: a-b,c-d,...) and its length, instead of playing moves", (l, _) => l.Solve = true),
-        new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ...); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
+        new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ..., with Ctrl+, Shift+ or Alt+ before a key held with it: Ctrl+C); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
         new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = l.PathValue("--content", "DIR", v)),
         new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = l.PathValue("--data-dir", "DIR", v)),
         new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = l.PathValue("--screenshot", "FILE", v)),
@@ -95,7 +95,7 @@ internal sealed class CommandLine
     public bool Solve { get; private set; }
     public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
     /// <summary>Keys the window presses after the moves.</summary>
-    public IReadOnlyList<Engine.Key> Keys { get; private set; } = [];
+    public IReadOnlyList<Engine.KeyPress> Keys { get; private set; } = [];
 
     /// <summary>What was wrong with the arguments, or null when they parsed (or help was asked for, which wins).</summary>
     public string? Error { get; private set; }
@@ -191,18 +191,40 @@ internal sealed class CommandLine
 
     private void ParseKeys(string text)
     {
-        var keys = new List<Engine.Key>();
+        var keys = new List<Engine.KeyPress>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!Enum.TryParse<Engine.Key>(part, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(part, out _))
+            if (ParseChord(part) is not { } press)
             {
-                Error = $"--keys: {Excerpt.Quote(part)} is not a key; write keys by name, such as H,L,Tab,Enter";
+                Error = $"--keys: {Excerpt.Quote(part)} is not a key; write keys by name, such as H,L,Tab,Enter or Ctrl+C";
                 return;
             }
-            keys.Add(key);
+            keys.Add(press);
         }
         if (keys.Count == 0) Error = "--keys: no keys given";
         Keys = keys;
+    }
+
+    /// <summary>"H", "Enter", "Ctrl+C", "Ctrl+Shift+Z": a key by name with the modifiers held with it; null for no key.</summary>
+    private static Engine.KeyPress? ParseChord(string part)
+    {
+        var modifiers = Engine.KeyModifiers.None;
+        string[] pieces = part.Split('+', StringSplitOptions.TrimEntries);
+        foreach (string modifier in pieces[..^1])
+        {
+            var held = modifier.ToUpperInvariant() switch
+            {
+                "CTRL" or "CONTROL" => Engine.KeyModifiers.Control,
+                "SHIFT" => Engine.KeyModifiers.Shift,
+                "ALT" => Engine.KeyModifiers.Alt,
+                _ => (Engine.KeyModifiers?)null,
+            };
+            if (held is not { } h) return null;
+            modifiers |= h;
+        }
+        string name = pieces[^1];
+        if (!Enum.TryParse<Engine.Key>(name, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(name, out _)) return null;
+        return new Engine.KeyPress(key, modifiers);
     }
 
     private int Count(string option, string? text)

@@ -8,7 +8,7 @@ namespace App.GameScene.UI;
 /// The stage select's "Play deal…" field: a deal ID typed or pasted in, played with Enter or its Play button.
 /// A click on the field (or Enter on it, or Ctrl+V anywhere in the window) starts typing; while it types,
 /// the window's own keys (the arrows, L) are the field's, Backspace takes a character back and Enter plays
-/// the ID. Below it a line says why an ID cannot be played, in one sentence, or names the best deal of the
+/// the ID; a click elsewhere or Tab ends it. Below it a line says why an ID cannot be played, in one sentence, or names the best deal of the
 /// stage in focus, which a click on the line plays.
 /// </summary>
 public sealed class DealField : Component
@@ -59,7 +59,11 @@ public sealed class DealField : Component
             "", 14f, ScreenStyle.Ink, TextAnchor.UpperCenter);
         status.Wrap = true;
         status.RaycastTarget = true;
-        foreach (var b in (ReadOnlySpan<BrinButton>)[field, play]) b.ClickSound = ScreenStyle.ClickSound;
+        foreach (var b in (ReadOnlySpan<BrinButton>)[field, play])
+        {
+            b.ClickSound = ScreenStyle.ClickSound;
+            b.ClickSensitivity = BrinButton.Sensitivity.Sensitive;
+        }
 
         var component = row.SceneObject.AddComponent<DealField>();
         (component._field, component._play, component._status) = (field, play, status);
@@ -89,11 +93,14 @@ public sealed class DealField : Component
         ShowStatus(line, deal);
     }
 
-    /// <summary>Starts typing: the field takes the keys and the focus, so Enter plays what it holds.</summary>
+    /// <summary>
+    /// Starts typing: the field takes the window's keys. No button keeps the focus meanwhile, so Enter and Space
+    /// come to the field (as a key, and Space as text) instead of pressing one.
+    /// </summary>
     public void StartTyping()
     {
         _typing = true;
-        World.Interface.Select(_field);
+        World.Interface.Select(null);
         Refresh();
     }
 
@@ -121,12 +128,13 @@ public sealed class DealField : Component
     }
 
     /// <summary>
-    /// A key while typing: Backspace takes a character back, Ctrl+V pastes; every other key is the field's
-    /// (its character comes as typed text), so the window does not act on it.
+    /// A key while typing: Enter plays the ID, Backspace takes a character back, Ctrl+V pastes; every other key
+    /// is the field's (its character comes as typed text), so the window does not act on it.
     /// </summary>
     public void TakeKey(KeyPress press)
     {
-        if (press.Key == Key.Backspace && _text.Length > 0)
+        if (press.Key == Key.Enter && !press.With(KeyModifiers.Alt)) Submit();
+        else if (press.Key == Key.Backspace && _text.Length > 0)
         {
             _text = _text[..^1];
             ClearRefusal();
@@ -147,7 +155,8 @@ public sealed class DealField : Component
     {
         ArgumentNullException.ThrowIfNull(input);
         if (!_typing) return;
-        if (!ReferenceEquals(World.Interface.Selected, _field))
+        // A button taking the focus (Tab, or a press on it) ends the typing.
+        if (World.Interface.Selected is { } focused && !ReferenceEquals(focused, _field))
         {
             _typing = false;
             Refresh();
@@ -156,13 +165,8 @@ public sealed class DealField : Component
         Type(input.TypedText);
     }
 
-    private void OnFieldPressed()
-    {
-        // Enter on the field plays it; Space is a character; a click (or Enter before typing) starts typing.
-        var input = World.Input;
-        if (_typing && input.WasKeyPressed(Key.Enter)) Submit();
-        else if (!_typing) StartTyping();
-    }
+    // A click on the field, or Enter or Space on it while it has the focus, starts typing.
+    private void OnFieldPressed() => StartTyping();
 
     private void PlayStatusDeal()
     {

@@ -46,6 +46,9 @@ internal sealed class BoardInput
     /// <summary>Hands in a tap on tube <paramref name="index"/> (record order), taken the next time play reads a tap, as the player's would be.</summary>
     public void Tap(int index) => _handedIn.Enqueue(index);
 
+    /// <summary>Drops the taps handed in and not taken yet (a shown solution the player stopped).</summary>
+    public void DropHandedIn() => _handedIn.Clear();
+
     /// <summary>Once a frame, before play reads its tap: moves or hides the cursor and notes a tap at it.</summary>
     public void Update()
     {

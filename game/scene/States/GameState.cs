@@ -40,6 +40,7 @@ public sealed class GameState : AbstractState
     private SolutionShow _solution = null!;
     private readonly StepQueue _queuedSteps = new();
     private int _undos;
+    private string? _solutionNote;
 
     public State Current => _state;
 
@@ -96,6 +97,8 @@ public sealed class GameState : AbstractState
     public override void Update()
     {
         // A solution on its way back through lost positions is no news: the notice waits for the player's own.
+        // The player takes over: the show stops before the taps it handed in are taken.
+        if (_solution.StopIfPlayerActed()) _input.DropHandedIn();
         _hints.Quiet = _solution.IsRunning;
         _hints.Update();
         _input.Update();
@@ -144,18 +147,23 @@ public sealed class GameState : AbstractState
         });
     }
 
-    /// <summary>The shown solution's next step, once the board has settled; any input of the player stops it.</summary>
+    /// <summary>The shown solution's next step, once the board has settled, and what it says on the hint line.</summary>
     private void ShowSolutionStep()
     {
-        if (!_solution.IsRunning) return;
-        var step = _solution.Poll(_game, IsSettled);
-        if (step.Undo) _queuedSteps.Add(true);
-        else if (step.Move is { } move)
+        bool running = _solution.IsRunning;
+        if (running)
         {
-            _input.Tap(move.From);
-            _input.Tap(move.To);
+            var step = _solution.Poll(_game, IsSettled);
+            if (step.Undo) _queuedSteps.Add(true);
+            else if (step.Move is { } move)
+            {
+                _input.Tap(move.From);
+                _input.Tap(move.To);
+            }
         }
-        UiController.ShowHintNote(_solution.Note);
+        // Said every frame while it runs (a move shown clears the hint line), and once when it ends.
+        if (running || _solution.Note != _solutionNote) UiController.ShowHintNote(_solution.Note);
+        _solutionNote = _solution.Note;
     }
 
     private void SelectSource()

@@ -74,18 +74,21 @@ internal sealed class SolutionShow
     public void CancelSearch() => _cancel?.Cancel();
 
     /// <summary>
-    /// Once a frame while play runs: whether the player did anything (which stops the show), and, once the
-    /// board is <paramref name="settled"/>, the next step: an undo (true), a move, or nothing.
+    /// Once a frame before play reads its taps: a key, click or wheel of the player (after the frame the show
+    /// began in) stops it. True when it stopped now.
     /// </summary>
+    public bool StopIfPlayerActed()
+    {
+        if (!IsRunning || _world.Time.FrameCount == _beganFrame || !PlayerActed(_world.Input)) return false;
+        Stop(StoppedText);
+        return true;
+    }
+
+    /// <summary>Once a frame after play has read its taps: once the board is <paramref name="settled"/>, the next step: an undo, a move, or nothing.</summary>
     public Step Poll(PuzzleGame game, bool settled)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (!IsRunning) return Step.None;
-        if (_world.Time.FrameCount != _beganFrame && PlayerActed(_world.Input))
-        {
-            Stop(StoppedText);
-            return Step.None;
-        }
         if (_planning is { } planning)
         {
             if (!planning.IsCompleted) return Step.None;

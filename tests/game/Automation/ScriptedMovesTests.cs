@@ -15,8 +15,36 @@ public sealed class ScriptedMovesTests
                          { "Numbers": ["N2"] }, { "Numbers": ["N2"] } ] }
         """;
 
+    // A hand-written record that meets its clear condition as it starts: no goal tube at all.
+    private const string NoGoals = """
+        { "Method": "Specify", "GoalKind": "FillTestTube", "GoalNumber": "N2", "TestTubeCapacity": 2, "ColorScheme": "White",
+          "TestTubes": [ { "Numbers": ["N2"] }, { "Numbers": [] } ] }
+        """;
+
     public static TheoryData<string, string, string[]> Scripts => new()
     {
+        {
+            // A start that already meets its clear condition plays, and its first move clears it.
+            NoGoals, "0-1,1-0",
+            [
+                "deal: 1",
+                "start: 2 | ",
+                "move 0-1:  | 2",
+                "move 1-0: refused (the stage is already cleared):  | 2",
+                "result: cleared",
+            ]
+        },
+        {
+            // So does one that starts with the one goal ball alone; every refusal says its true reason.
+            GameWorld.Specify(2, 8, [8], []), "1-0,0-1",
+            [
+                "deal: 1",
+                "start: 8 | ",
+                "move 1-0: refused (tube 1 is empty): 8 | ",
+                "move 0-1:  | 8",
+                "result: cleared",
+            ]
+        },
         {
             GameWorld.Specify(3, 8, [4, 2], [2], []), "0-5,2-1,1-1,0-2,1-2,0-2,0-1",
             [
