@@ -19,7 +19,8 @@ public static class ClearScreen
         var card = UiBuilder.At("Card", clear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(440, 310));
         UiBuilder.Image(card, ScreenStyle.PanelColor, ShapeKind.RoundedRectangle, 0.1f);
         UiBuilder.Text(UiBuilder.At("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 80)), "Stage Clear!", 60f, ScreenStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var summary = UiBuilder.Text(UiBuilder.At("Summary", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(420, 60)), "", 24f, Color.White);
+        // Two lines: the moves, undos and hints against the fewest, then the player's best or why there is none.
+        var summary = UiBuilder.Text(UiBuilder.At("Summary", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(420, 60)), "", 21f, Color.White);
         summary.Wrap = true;
         var next = UiBuilder.Button(UiBuilder.At("NextButton", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -88), new Vector2(280, 84)), "Next Stage", ScreenStyle.Accent, ScreenStyle.Ink, 34f);
         next.ClickSensitivity = BrinButton.Sensitivity.Once;

@@ -176,16 +176,22 @@ public sealed class UiController : Component
         return copied;
     }
 
+    public const string EmptyClipboardText = "The clipboard holds no text: copy a deal ID, such as 8-K3F9Q2, then paste it.";
+
     /// <summary>Plays the deal whose ID is on the clipboard (Ctrl+V); a text that names none is refused on the hint line, in one sentence.</summary>
     public void PasteDeal()
     {
         if (_playDeal is not { } play) return;
-        if (play(World.Clipboard.GetText()) is { } reason) ShowHintNote(reason);
+        string? text = World.Clipboard.GetText();
+        if (string.IsNullOrWhiteSpace(text)) ShowHintNote(EmptyClipboardText);
+        else if (play(text) is { } reason) ShowHintNote(reason);
     }
 
     /// <summary>Shows the moves made and whether there is a move to undo or to redo.</summary>
     public void SetMoves(int moves, bool canUndo, bool canRedo)
     {
+        // Play goes on: the ID stands alone again after it was copied.
+        if (_dealId is { } id && _dealIdText is not null) _dealIdText.Content = "Deal " + id.ToString();
         if (_playBar is not { } bar) return;
         bar.Moves.Content = UI.PlayBar.MovesText(moves);
         bar.Undo.Interactable = canUndo;

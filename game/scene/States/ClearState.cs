@@ -142,7 +142,7 @@ public sealed class ClearState : AbstractState
         // A hand-made stage has the one deal: its best is the stage's.
         bool handMade = Deal is not { HasCode: true };
         if (SolutionShown)
-            used += "\nCleared by the shown solution: no best is kept.";
+            used += "\nShown solution: no best is kept.";
         else if (MovesUsed > 0 && PreviousBest is { } before && before <= MovesUsed)
             used += string.Format(ci, handMade ? "\nYour best here: {0}" : "\nYour best on this deal: {0}", before);
         else if (MovesUsed > 0 && PreviousBest is not null)

@@ -153,6 +153,8 @@ public sealed class GameState : AbstractState
         bool running = _solution.IsRunning;
         if (running)
         {
+            // Its next step comes from this state, not from input: the frames must keep coming meanwhile.
+            World.Idle.KeepAwake();
             var step = _solution.Poll(_game, IsSettled);
             if (step.Undo) _queuedSteps.Add(true);
             else if (step.Move is { } move)

@@ -144,7 +144,7 @@ public sealed class SolutionShowTests : IDisposable
         Assert.Equal(6, Game.World.Settings.GetInt("GameData.StageNo", 1)); // cleared all the same: stage 5 was the saved one
         Assert.True(Game.RunUntilAnswered(() => clear.BestForDeal!.IsCompleted));
         Assert.True(Host.RunUntil(() => Game.Ui.ClearScreen.ActiveSelf, 400));
-        Assert.Equal($"{shortest.Moves.Count} moves · {undos} undos — best {shortest.Moves.Count}\nCleared by the shown solution: no best is kept.", Game.Ui.ClearSummary!.Content);
+        Assert.Equal($"{shortest.Moves.Count} moves · {undos} undos — best {shortest.Moves.Count}\nShown solution: no best is kept.", Game.Ui.ClearSummary!.Content);
     }
 
     [Fact]
