@@ -96,9 +96,9 @@ public sealed class GameState : AbstractState
 
     public override void Update()
     {
-        // A solution on its way back through lost positions is no news: the notice waits for the player's own.
         // The player takes over: the show stops before the taps it handed in are taken.
         if (_solution.StopIfPlayerActed()) _input.DropHandedIn();
+        // A solution on its way back through lost positions is no news: the notice waits for the player's own.
         _hints.Quiet = _solution.IsRunning;
         _hints.Update();
         _input.Update();
@@ -267,6 +267,8 @@ public sealed class GameState : AbstractState
     {
         if (_state == State.Clear) return;
         _hints.PositionChanged();
+        // A ball the player had lifted goes home first: the show starts from a board at rest.
+        if (_state == State.SelectDest) MoveBack().Forget();
         _solution.Begin(_game);
         UiController.ShowHintNote(_solution.Note);
     }
