@@ -98,8 +98,15 @@ internal sealed class GameWorld : IDisposable
         var output = new StringWriter();
         var errors = new StringWriter();
         string data = Temp.DataDirectory + "-cli-" + Guid.NewGuid().ToString("N");
-        int status = Program.Run([.. args, "--content", Temp.ContentDirectory, "--data-dir", data], output, errors);
-        return (status, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), errors.ToString());
+        try
+        {
+            int status = Program.Run([.. args, "--content", Temp.ContentDirectory, "--data-dir", data], output, errors);
+            return (status, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), errors.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
     }
 
     /// <summary>The text of a shipped stage record, to play it as a stage of this world.</summary>
