@@ -83,7 +83,7 @@ fi
 
 set +e
 out=$(as_player "$exe" --headless --stage 1 --moves 1-0 2>"$work/err.txt"); status=$?
-expected=$'start: 2 | 2\nmove 1-0: 4 | \nresult: cleared'
+expected=$'deal: 1\nstart: 2 | 2\nmove 1-0: 4 | \nresult: cleared'
 [ "$status" = 0 ] && [ "$out" = "$expected" ]; check "headless stage 1, move 1-0: cleared" $?
 [ "$status" = 0 ] && [ "$out" = "$expected" ] || { echo "  status $status, printed:"; echo "$out" | sed 's/^/  | /'; sed 's/^/  ! /' "$work/err.txt"; }
 

@@ -35,4 +35,11 @@ for n in range(1, 137):
 json.dump({"version": 1, "entries": entries}, open(sys.argv[1], "w"), indent=2)
 ' "$data/settings.json"
 shot --stage 118 --keys L,Right,Down --screenshot docs/stage-select.png --frames 160
-echo "wrote docs/first-stage.png docs/padlocked-goals.png docs/clear-screen.png docs/settings-screen.png docs/text-window.png docs/debug-panel.png docs/undo.png docs/hint.png docs/clear-best.png docs/stuck.png docs/stage-select.png"
+# Deals: a generated stage's ID in the header (a fresh deal each run), its solution being shown, a clear with an
+# undo and a hint, and an ID refused (Ctrl+V with nothing on the clipboard).
+rm -f "$data/settings.json"
+shot --stage 23 --screenshot docs/deal-id.png --frames 60
+shot --stage 8 --keys G --screenshot docs/solution.png --frames 250
+shot --stage 5 --moves 2-1,u,2-0,2-1,1-2 --keys H,F5,Digit3,Digit2 --screenshot docs/clear-summary.png --frames 700
+shot --stage 23 --keys Ctrl+V --screenshot docs/deal-refused.png --frames 100
+echo "wrote docs/first-stage.png docs/padlocked-goals.png docs/clear-screen.png docs/settings-screen.png docs/text-window.png docs/debug-panel.png docs/undo.png docs/hint.png docs/clear-best.png docs/stuck.png docs/stage-select.png docs/deal-id.png docs/solution.png docs/clear-summary.png docs/deal-refused.png"

@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new RaylibRenderer(_fonts, _haptics);
         _waiter = EventWaiter.TryCreate(out _waiterProblem);
         _pacer = new FramePacer(uncapped: options.BenchFrames > 0, _waiter is { } waiter ? waiter.Poll : null);
-        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser, Java = new DesktopJavaBridge() }, options.World);
+        World = new World(new Platform(_renderer, _audio, _haptics, CombinedInput.Of(_input, options.ScriptedInput), _video, _ads, _attribution) { Browser = _browser, Java = new DesktopJavaBridge(), Clipboard = new RaylibClipboard() }, options.World);
         _browser.Log = World.Log;
         // Before anything reads a record: the serializer's resolvers are fixed at its first use.
         HouseAdsJson.Register(World);

@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// with the origin at the bottom-left, as the engine's cameras expect. Once attached to the open window,
 /// button and key events are read in the order they happened, so a click shorter than a frame still
 /// counts, and each key carries the modifiers the window reported with it; otherwise Raylib's once-a-frame
-/// state is read, modifiers first. Full-screen keys go to the host, not the game.
+/// state is read, modifiers first. Typed text is read from the window's character events. Full-screen keys
+/// go to the host, not the game.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -44,6 +45,8 @@ public sealed class RaylibInput : IInputSource
             PollKeyState(input);
         }
         input.AddWheel(Raylib.GetMouseWheelMove());
+        // Text comes from the window's character events, which Raylib queues for us as the layout makes them.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.TypeCharacter(c);
     }
 
     /// <summary>Feeds the window's events, oldest first, into the input state.</summary>

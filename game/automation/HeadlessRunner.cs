@@ -1,3 +1,4 @@
+using App.GameScene;
 using App.GameScene.Controllers;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
@@ -25,14 +26,29 @@ internal sealed class HeadlessRunner
         _out = output;
     }
 
-    /// <summary>Runs the moves on the stage: 0 when every move was played, 1 when the stage could not be built or a move was refused.</summary>
+    /// <summary>
+    /// Runs the moves on the stage: 0 when every move was played, 1 when the stage could not be built or a move
+    /// was refused, 2 when <paramref name="deal"/> names no deal that can be played (said in one line).
+    /// </summary>
+    /// <param name="deal">The deal to play, by its ID; its stage is played instead of <paramref name="stage"/>. Null deals the stage afresh.</param>
     /// <param name="hint">After the result line, print the final position's hint and whether it can still be won.</param>
-    public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors, bool hint = false)
+    /// <param name="solve">Print the shortest solution of the starting board instead of playing moves; 1 when there is none.</param>
+    public static int Run(WorldOptions options, int stage, IReadOnlyList<(int From, int To)> moves, TextWriter output, TextWriter errors, bool hint = false,
+        string? deal = null, bool solve = false)
     {
         // Attached before the world opens its saved data, so that what opening it and building the stage warn about is seen as well.
         var sink = new ErrorSink(errors);
         using var host = new HeadlessHost(options with { LogSinks = [.. options.LogSinks, sink] });
         GameSetup.Install(host.World);
+        if (deal is not null)
+        {
+            if (!DealLookup.TryFind(deal, out var id, out string reason))
+            {
+                errors.WriteLine($"FusionTubes: --deal: {reason}");
+                return 2;
+            }
+            BootStrap.DealOverride = id;
+        }
         BootStrap.StageOverride = stage;
         try
         {
@@ -51,17 +67,31 @@ internal sealed class HeadlessRunner
                 return 1;
             }
             sink.Errors = true;
-            return new HeadlessRunner(host, controller, output).Play(moves, hint);
+            var runner = new HeadlessRunner(host, controller, output);
+            return solve ? runner.Solve() : runner.Play(moves, hint);
         }
         finally
         {
             BootStrap.StageOverride = null;
+            BootStrap.DealOverride = null;
         }
+    }
+
+    /// <summary>The deal and its starting board, then its shortest solution from the deal's solver: 0 with a win, 1 without.</summary>
+    private int Solve()
+    {
+        var stage = _controller.Stage;
+        _out.WriteLine(MoveScript.DealLine(stage.DealId));
+        _out.WriteLine(MoveScript.StartLine(stage.Game.Start));
+        var result = stage.Solver.Solution(stage.Game.Start);
+        foreach (var line in MoveScript.SolutionLines(result)) _out.WriteLine(line);
+        return result.IsWin ? 0 : 1;
     }
 
     private int Play(IReadOnlyList<(int From, int To)> moves, bool hint)
     {
         var game = _controller.Stage.Game;
+        _out.WriteLine(MoveScript.DealLine(_controller.Stage.DealId));
         _out.WriteLine(MoveScript.StartLine(game.Board));
         bool allPlayed = true;
         foreach (var move in moves)
@@ -74,10 +104,10 @@ internal sealed class HeadlessRunner
         _out.WriteLine(MoveScript.ResultLine(game));
         if (hint)
         {
-            // A budget of positions only, no time: the same answer on every machine.
-            var board = game.Board;
-            var answer = new HintService(new SolverBudget(SolverBudget.Hint.MaxExpanded)).Solve(board);
-            foreach (var line in MoveScript.HintLines(answer, board.IsCleared)) _out.WriteLine(line);
+            // The deal's solver, as the window asks it: proved, bounded by positions only, the same on every machine.
+            var answer = game.IsCleared ? new HintAnswer(HintVerdict.Winnable, HintAnswer.NoTube, HintAnswer.NoTube, 0, true)
+                : new HintService(_controller.Stage.Solver).Solve(game.Board);
+            foreach (var line in MoveScript.HintLines(answer, game.IsCleared)) _out.WriteLine(line);
         }
         return allPlayed ? 0 : 1;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using App.GameScene.Controllers;
+using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
@@ -82,8 +83,35 @@ internal static class MoveScript
         return controller.CurrentState is GameState { IsSettled: true } or ClearState;
     }
 
+    /// <summary>The line printed first: the ID that deals the board again ("deal: 8-K3F9Q2", "deal: 3").</summary>
+    public static string DealLine(DealId deal) => "deal: " + deal.ToString();
+
     /// <summary>The line printed before the first move.</summary>
     public static string StartLine(PuzzleBoard board) => "start: " + Board(board);
+
+    /// <summary>
+    /// The lines of <c>--solve</c>: "solution: a-b,c-d,..." (moves from 0 in record order, as <c>--moves</c>
+    /// reads them), or "solution: none"; then "solution length: N (shortest)", "(maybe not the shortest)" on a
+    /// board too large to prove, or "solution length: none (why)".
+    /// </summary>
+    public static IEnumerable<string> SolutionLines(SolveResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var ci = CultureInfo.InvariantCulture;
+        if (result.IsWin)
+        {
+            yield return "solution: " + string.Join(",", result.Moves.Select(m => string.Create(ci, $"{m.From}-{m.To}")));
+            yield return string.Create(ci, $"solution length: {result.Moves.Count} ({(result.IsProvedShortest ? "shortest" : "maybe not the shortest")})");
+            yield break;
+        }
+        yield return "solution: none";
+        yield return result.Outcome switch
+        {
+            SolveOutcome.Lost => "solution length: none (no win is left)",
+            SolveOutcome.NoMove => "solution length: none (no move is left)",
+            _ => "solution length: none (the search gave up)",
+        };
+    }
 
     /// <summary>"move a-b: BOARD", or "move a-b: refused (why): BOARD" for a move that did not happen.</summary>
     public static string MoveLine((int From, int To) move, string? refusal, PuzzleBoard board) =>

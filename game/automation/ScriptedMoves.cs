@@ -28,11 +28,11 @@ internal sealed class ScriptedMoves : Component
     /// <summary>Frames between two of the keys pressed after the moves.</summary>
     private const int KeyGapFrames = 15;
 
-    private IReadOnlyList<Key> _keys = [];
+    private IReadOnlyList<KeyPress> _keys = [];
     private int _nextKey;
     private int _keyWait;
 
-    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output, IReadOnlyList<Key>? keys = null)
+    public static void Install(World world, ScriptedInput input, IReadOnlyList<(int From, int To)> moves, TextWriter output, IReadOnlyList<KeyPress>? keys = null)
     {
         keys ??= [];
         if (moves.Count == 0 && keys.Count == 0) return;
@@ -81,6 +81,7 @@ internal sealed class ScriptedMoves : Component
         var game = controller.Stage.Game;
         if (!_started)
         {
+            _output.WriteLine(MoveScript.DealLine(controller.Stage.DealId));
             _output.WriteLine(MoveScript.StartLine(game.Board));
             _started = true;
         }
@@ -108,9 +109,9 @@ internal sealed class ScriptedMoves : Component
         if (_nextKey == 0 && controller.CurrentState is not GameState { IsSettled: true }) return;
         if (++_keyWait < KeyGapFrames) return;
         _keyWait = 0;
-        var key = _keys[_nextKey++];
-        _input.Enqueue(i => i.PressKey(key));
-        _release = key;
+        var press = _keys[_nextKey++];
+        _input.Enqueue(i => i.PressKey(press.Key, press.Modifiers));
+        _release = press.Key;
     }
 
     private void PressKey(Key key, Key? held)

@@ -23,8 +23,15 @@ public sealed class BootSceneController : Component
     /// </summary>
     public const float AdsReadyTimeoutSeconds = 5f;
 
-    /// <summary>The stage the game opens on: the command line's, else the saved one.</summary>
-    internal static int StartStage => BootStrap.StageOverride ?? GameData.StageNo;
+    /// <summary>The stage the game opens on: the command line's deal's or stage, else the saved one.</summary>
+    internal static int StartStage => BootStrap.DealOverride?.Stage ?? BootStrap.StageOverride ?? GameData.StageNo;
+
+    /// <summary>Makes the stage (and the deal, when one was asked for) the game opens on the next the game scene builds.</summary>
+    internal static void ChooseStartStage()
+    {
+        GameSceneContext.StageNo = StartStage;
+        GameSceneContext.Deal = BootStrap.DealOverride;
+    }
 
     protected override void Start()
     {
@@ -69,7 +76,7 @@ public sealed class BootSceneController : Component
 
     private void OpenGame()
     {
-        GameSceneContext.StageNo = StartStage;
+        ChooseStartStage();
         World.Scenes.Load(GameSceneController.SceneName);
     }
 }

@@ -1,5 +1,6 @@
 using App.BootScene.Controllers;
 using App.GameScene;
+using App.GameScene.Libs;
 using App.Libs.Attribution;
 using App.SystemConfigs;
 using Brindle.Initializers;
@@ -21,6 +22,9 @@ public static class BootStrap
     /// <summary>The stage to open instead of the saved one (the command line's --stage).</summary>
     public static int? StageOverride { get; set; }
 
+    /// <summary>The deal to open instead of a fresh one of the saved stage (the command line's --deal, checked); its stage wins over <see cref="StageOverride"/>.</summary>
+    public static DealId? DealOverride { get; set; }
+
     public static void OnBoot()
     {
         var world = World.Current;
@@ -28,9 +32,11 @@ public static class BootStrap
         _ = SoundManager.Instance;
         AttributionHelper.Start(SystemConfigRepository.Load().AttributionAppToken);
         GameSceneContext.StageNo = 1;
+        GameSceneContext.Deal = null;
+        GameSceneContext.DebugJump = false;
         // A run that starts straight in the game scene (the command line, tests) has no boot scene to
         // choose its stage: it takes the one the boot scene would have opened.
-        if (world.Scenes.Active.Name != BootSceneController.SceneName) GameSceneContext.StageNo = BootSceneController.StartStage;
+        if (world.Scenes.Active.Name != BootSceneController.SceneName) BootSceneController.ChooseStartStage();
         ScreenFader.Create(ScreenFader.TemplatePath, FadeSpan);
         ScreenFader.Fold();
     }

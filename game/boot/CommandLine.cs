@@ -13,8 +13,9 @@ internal sealed class CommandLine
 {
     /// <summary>The ways to run the game, one line each; printed with an error, and at the top of the help.</summary>
     public const string Synopsis =
-        "usage: FusionTubes [--stage N] [--moves a-b,c-d,...] [--keys K,K,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
-        "       FusionTubes --headless --stage N [--moves a-b,u,c-d,...] [--hint] [--content DIR] [--data-dir DIR]\n" +
+        "usage: FusionTubes [--stage N] [--deal ID] [--moves a-b,c-d,...] [--keys K,K,...] [--content DIR] [--data-dir DIR] [--screenshot FILE] [--frames N] [--debug]\n" +
+        "       FusionTubes --headless --stage N|--deal ID [--moves a-b,u,c-d,...] [--hint] [--content DIR] [--data-dir DIR]\n" +
+        "       FusionTubes --headless --stage N|--deal ID --solve [--content DIR] [--data-dir DIR]\n" +
         "       FusionTubes --gallery [--gallery-page NAME]\n" +
         "       FusionTubes --bench-frames N [--bench-scene gallery|game] [--stage N] [--bench-moves]\n" +
         "       FusionTubes --help\n";
@@ -34,14 +35,16 @@ internal sealed class CommandLine
     private static readonly Option[] s_options =
     [
         new("--stage", "N", $"open stage N (1 to {int.MaxValue}) instead of the saved one", (l, v) => l.Stage = l.StageNumber(v)),
+        new("--deal", "ID", "open the deal ID names (8-K3F9Q2, or 3 for a hand-made stage) instead of the saved stage; a deal ID the content cannot deal is refused with the reason", (l, v) => l.ParseDeal(v!)),
         new("--moves", "a-b,c-d,...", "once play is ready, move the top ball of tube a onto tube b, then c onto d (tubes from 0, in record order: the tube the window numbers 1 is 0 here); a step u undoes the last move and y redoes it; prints the board before and after each move, and says so when a move is refused", (l, v) => l.ParseMoves(v!)),
         new("--hint", null, "with --headless: after the moves, print the hint for the final position (hint: a-b, tubes from 0 as in --moves) and whether it can still be won", (l, _) => l.ShowHint = true),
-        new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ...); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
+        new("--solve", null, "with --headless: print the shortest solution of the starting board (solution: a-b,c-d,..., tubes from 0 as in --moves) and its length, instead of playing moves", (l, _) => l.Solve = true),
+        new("--keys", "K,K,...", "in the window, once play is ready and the moves are made, press these keys one after another (as Key names: H, L, U, Slash, Tab, Enter, Right ..., with Ctrl+, Shift+ or Alt+ before a key held with it: Ctrl+C); for demonstrations and screenshots", (l, v) => l.ParseKeys(v!)),
         new("--content", "DIR", "read the content (stage, colour and game records, sounds, pictures) from DIR", (l, v) => l.ContentDirectory = l.PathValue("--content", "DIR", v)),
         new("--data-dir", "DIR", "keep the saved data and the log in DIR (also the FUSIONTUBES_DATA_DIR environment variable)", (l, v) => l.DataDirectory = l.PathValue("--data-dir", "DIR", v)),
         new("--screenshot", "FILE", "write a PNG of the window to FILE after --frames N frames (1 when not given) and exit", (l, v) => l.ScreenshotPath = l.PathValue("--screenshot", "FILE", v)),
         new("--frames", "N", "close the window after N frames", (l, v) => l.Frames = l.Count("--frames", v)),
-        new("--headless", null, "play without a window: needs --stage; prints the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
+        new("--headless", null, "play without a window: needs --stage or --deal; prints the deal, the boards and the result, and exits with status 1 when the stage cannot be built or a move is refused", (l, _) => l.Headless = true),
         new("--debug", null, "open the debug panel at start (F1 opens and closes it)", (l, _) => l.Debug = true),
         new("--gallery", null, "show the gallery: the renderer's visual test scene, then the game's windows (Tab goes on to the next page)", (l, _) => l.Gallery = true),
         new("--gallery-page", "NAME", "with --gallery, start on page NAME: renderer, kit, layout, video, settings, text or debug", (l, v) => l.GalleryPage = v),
@@ -86,9 +89,13 @@ internal sealed class CommandLine
     public bool ShowHint { get; private set; }
     /// <summary>The stage to open instead of the saved one.</summary>
     public int? Stage { get; private set; }
+    /// <summary>The deal to open, as given (its form is checked here; whether the content can deal it, once the content is read).</summary>
+    public string? Deal { get; private set; }
+    /// <summary>Print the shortest solution of the starting board (headless).</summary>
+    public bool Solve { get; private set; }
     public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
     /// <summary>Keys the window presses after the moves.</summary>
-    public IReadOnlyList<Engine.Key> Keys { get; private set; } = [];
+    public IReadOnlyList<Engine.KeyPress> Keys { get; private set; } = [];
 
     /// <summary>What was wrong with the arguments, or null when they parsed (or help was asked for, which wins).</summary>
     public string? Error { get; private set; }
@@ -138,11 +145,15 @@ internal sealed class CommandLine
             line.Error = null;
             return line;
         }
-        if (line.Error is null && line.Headless && line.Stage is null && line.BenchFrames == 0) line.Error = "--headless needs --stage N";
+        if (line.Error is null && line.Deal is not null && line.Stage is not null) line.Error = "--deal names its own stage: give --stage N or --deal ID, not both";
+        if (line.Error is null && line.Headless && line.Stage is null && line.Deal is null && line.BenchFrames == 0) line.Error = "--headless needs --stage N or --deal ID";
         if (line.Error is null) line.CheckBench();
         if (line.Error is null && line.GalleryPage is { } page && (!line.Gallery || page is not ("renderer" or "kit" or "layout" or "video" or "settings" or "text" or "debug")))
             line.Error = line.Gallery ? $"--gallery-page: there is no page {Excerpt.Quote(page)} (renderer, kit, layout, video, settings, text, debug)" : "--gallery-page needs --gallery";
         if (line.Error is null && line.ShowHint && !line.Headless) line.Error = "--hint needs --headless";
+        if (line.Error is null && line.Solve && !line.Headless) line.Error = "--solve needs --headless";
+        if (line.Error is null && line.Solve && (line.Moves.Count > 0 || line.ShowHint)) line.Error = "--solve prints the solution of the starting board: give it without --moves and --hint";
+        if (line.Error is null && line.Deal is not null && (line.Gallery || line.BenchFrames > 0)) line.Error = line.Gallery ? "--deal opens the game, not the gallery" : "--deal is for play, not --bench-frames";
         if (line.Error is null && line.Keys.Count > 0 && line.Headless) line.Error = "--keys is for the window, not --headless";
         return line;
     }
@@ -180,17 +191,23 @@ internal sealed class CommandLine
         else Error = $"--moves: {error}";
     }
 
+    private void ParseDeal(string text)
+    {
+        if (App.GameScene.Libs.DealId.TryParse(text, out _, out string reason)) Deal = text.Trim();
+        else Error = $"--deal: {App.GameScene.DealLookup.OneLine(reason)}";
+    }
+
     private void ParseKeys(string text)
     {
-        var keys = new List<Engine.Key>();
+        var keys = new List<Engine.KeyPress>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!Enum.TryParse<Engine.Key>(part, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(part, out _))
+            if (ParseChord(part) is not { } press)
             {
-                Error = $"--keys: {Excerpt.Quote(part)} is not a key; write keys by name, such as H,L,Tab,Enter";
+                Error = $"--keys: {Excerpt.Quote(part)} is not a key; write keys by name, such as H,L,Tab,Enter or Ctrl+C";
                 return;
             }
-            keys.Add(key);
+            keys.Add(press);
         }
         if (keys.Count == 0) Error = "--keys: no keys given";
         Keys = keys;
@@ -206,6 +223,28 @@ internal sealed class CommandLine
             return 0;
         }
         return Count("--stage", text);
+    }
+
+    /// <summary>"H", "Enter", "Ctrl+C", "Ctrl+Shift+Z": a key by name with the modifiers held with it; null for no key.</summary>
+    private static Engine.KeyPress? ParseChord(string part)
+    {
+        var modifiers = Engine.KeyModifiers.None;
+        string[] pieces = part.Split('+', StringSplitOptions.TrimEntries);
+        foreach (string modifier in pieces[..^1])
+        {
+            var held = modifier.ToUpperInvariant() switch
+            {
+                "CTRL" or "CONTROL" => Engine.KeyModifiers.Control,
+                "SHIFT" => Engine.KeyModifiers.Shift,
+                "ALT" => Engine.KeyModifiers.Alt,
+                _ => (Engine.KeyModifiers?)null,
+            };
+            if (held is not { } h) return null;
+            modifiers |= h;
+        }
+        string name = pieces[^1];
+        if (!Enum.TryParse<Engine.Key>(name, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(name, out _)) return null;
+        return new Engine.KeyPress(key, modifiers);
     }
 
     private int Count(string option, string? text)

@@ -34,7 +34,7 @@ internal static class Program
 
         var world = new WorldOptions { ContentDirectory = line.ContentDirectory, DataDirectory = line.DataDirectory, LogToConsole = !line.Headless, LogToFile = !line.Headless };
         if (line.Headless) return RunHeadless(line, world, output, errors);
-        return RunWindow(line, world, output);
+        return RunWindow(line, world, output, errors);
     }
 
     /// <summary>
@@ -68,12 +68,12 @@ internal static class Program
     private static int RunHeadless(CommandLine line, WorldOptions world, TextWriter output, TextWriter errors)
     {
         bool named = world.DataDirectory is not null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataDirectory.EnvironmentVariable));
-        if (named) return HeadlessRunner.Run(world, line.Stage!.Value, line.Moves, output, errors, line.ShowHint);
+        if (named) return HeadlessRunner.Run(world, line.Stage ?? 0, line.Moves, output, errors, line.ShowHint, line.Deal, line.Solve);
         var scratch = Directory.CreateTempSubdirectory("fusiontubes-headless-");
         try
         {
             var options = new WorldOptions { GameName = world.GameName, ContentDirectory = world.ContentDirectory, DataDirectory = scratch.FullName };
-            return HeadlessRunner.Run(options, line.Stage!.Value, line.Moves, output, errors, line.ShowHint);
+            return HeadlessRunner.Run(options, line.Stage ?? 0, line.Moves, output, errors, line.ShowHint, line.Deal, line.Solve);
         }
         finally
         {
@@ -83,7 +83,28 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output)
+    /// <summary>
+    /// Why the content cannot deal <paramref name="text"/>, or null with the deal: asked of a world without a
+    /// window that reads the same content (and keeps its saved data in a scratch folder, writing nothing of the player's).
+    /// </summary>
+    private static string? CheckDeal(WorldOptions world, string text, out App.GameScene.Libs.DealId deal)
+    {
+        var scratch = Directory.CreateTempSubdirectory("fusiontubes-deal-");
+        try
+        {
+            using var host = new HeadlessHost(new WorldOptions { GameName = world.GameName, ContentDirectory = world.ContentDirectory, DataDirectory = scratch.FullName });
+            App.GameScene.Libs.StageConfigurations.GameRecordsJson.Register(host.World);
+            return App.GameScene.DealLookup.TryFind(text, out deal, out string reason) ? null : reason;
+        }
+        finally
+        {
+            try { scratch.Delete(recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int RunWindow(CommandLine line, WorldOptions world, TextWriter output, TextWriter errors)
     {
 
         var script = line.Moves.Count > 0 || line.Keys.Count > 0 || line.BenchMoves ? new ScriptedInput() : null;
@@ -129,6 +150,16 @@ internal static class Program
             });
         }
         BootStrap.StageOverride = line.Stage;
+        if (line.Deal is { } dealText)
+        {
+            // Checked against the content before the window opens, so a deal that cannot be played is said here.
+            if (CheckDeal(world, dealText, out var deal) is { } reason)
+            {
+                errors.WriteLine($"FusionTubes: --deal: {reason}");
+                return 2;
+            }
+            BootStrap.DealOverride = deal;
+        }
         App.Debugging.DebugSetup.OpenPanelAtStart = line.Debug;
         App.GameScene.UI.HowToPlayPanel.OfferOnFirstStart = !line.IsScripted;
         return DesktopHost.Run(options, w =>

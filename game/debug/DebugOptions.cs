@@ -48,7 +48,7 @@ public sealed class DebugOptions : INotifyPropertyChanged, INotifyPropertyChangi
     [Category("Stage"), DisplayName("変更"), Sort(1)]
     public void ChangeStage()
     {
-        if (World.Current.FindFirst<GameSceneController>() is { } controller) controller.LoadStage(_stageNo);
+        if (World.Current.FindFirst<GameSceneController>() is { } controller) controller.JumpToStage(_stageNo);
     }
 
     /// <summary>The background scheme until the next scene load; <see cref="ColorScheme.StageDefault"/> gives the stage's own back.</summary>

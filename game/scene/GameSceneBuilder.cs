@@ -76,6 +76,18 @@ public static class GameSceneBuilder
         playBar.Help.OnClick.AddListener(ui.ShowHelp);
         ui.ConfigurePanels(stageSelect, help);
         playBar.Stuck.Restart.OnClick.AddListener(ui.RestartStage);
+        playBar.Retry!.OnClick.AddListener(ui.OnRetry);
+        playBar.Solve!.OnClick.AddListener(ui.OnSolve);
+        playBar.Stuck.Retry!.OnClick.AddListener(ui.OnRetry);
+        playBar.Stuck.Solve!.OnClick.AddListener(ui.OnSolve);
+        // The deal just cleared can still be copied, to be shared: Ctrl+C on the clear screen too.
+        var clearKeys = clear.GetComponent<InputLayer>()!;
+        var nextKeys = clearKeys.OnKey;
+        clearKeys.OnKey = press =>
+        {
+            if (press.Key == Key.C && press.With(KeyModifiers.Control)) ui.CopyDealId();
+            else nextKeys?.Invoke(press);
+        };
         restart.OnClick.AddListener(ui.RestartStage);
         settings.OnClick.AddListener(ui.ShowSettingWindow);
         next.OnClick.AddListener(ui.OnNextStage);

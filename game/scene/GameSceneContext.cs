@@ -8,6 +8,18 @@ public static class GameSceneContext
     /// <summary>The stage the game scene builds when it starts; <c>LoadStage</c> writes it.</summary>
     public static int StageNo { get; set; }
 
+    /// <summary>
+    /// The deal the next load plays (a retry, a pasted ID, <c>--deal</c>); null deals the stage afresh, as a
+    /// new stage, a restart or a picked stage does.
+    /// </summary>
+    public static DealId? Deal { get; set; }
+
+    /// <summary>
+    /// Whether the stage was jumped to from the debug panel (and restarted or retried since): its clear goes
+    /// on from the saved stage plus one, whatever stage it was.
+    /// </summary>
+    public static bool DebugJump { get; set; }
+
     /// <summary>The colour scheme last chosen in the debug panel.</summary>
     public static ColorScheme BgColor { get; set; } = ColorScheme.StageDefault;
 }

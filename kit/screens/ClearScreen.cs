@@ -20,7 +20,8 @@ public static class ClearScreen
         // Opaque: the tubes behind must not show through the summary and the button.
         UiBuilder.Image(card, ScreenStyle.PanelColor.WithAlpha(1f), ShapeKind.RoundedRectangle, 0.1f);
         UiBuilder.Text(UiBuilder.At("Title", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 80)), "Stage Clear!", 60f, ScreenStyle.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var summary = UiBuilder.Text(UiBuilder.At("Summary", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(420, 60)), "", 24f, Color.White);
+        // Two lines: the moves, undos and hints against the fewest, then the player's best or why there is none.
+        var summary = UiBuilder.Text(UiBuilder.At("Summary", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(420, 60)), "", 21f, Color.White);
         summary.Wrap = true;
         var next = UiBuilder.Button(UiBuilder.At("NextButton", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -88), new Vector2(280, 84)), "Next Stage", ScreenStyle.Accent, ScreenStyle.Ink, 34f);
         next.ClickSensitivity = BrinButton.Sensitivity.Once;

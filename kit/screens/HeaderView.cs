@@ -5,7 +5,7 @@ using Engine;
 namespace App.GameScene.UI;
 
 /// <summary>
-/// The header: a band across the top with the stage number and the goal. It stays through the clear,
+/// The header: a band across the top with the stage number, the goal and the deal's ID. It stays through the clear,
 /// when the in-play screen's buttons go. The view fits the band picture to the width the layout gives it,
 /// keeping the picture's aspect.
 /// </summary>
@@ -25,7 +25,14 @@ public sealed class HeaderView : Component
 
     internal void Configure(Image headerImage) => _headerImage = headerImage;
 
-    public sealed record Parts(HeaderView View, Text StageNo, Text GoalNumber, Text GoalCaption);
+    public sealed record Parts(HeaderView View, Text StageNo, Text GoalNumber, Text GoalCaption)
+    {
+        /// <summary>The deal's ID, small under the move count; a click on it copies the ID.</summary>
+        public Text? DealId { get; init; }
+
+        /// <summary>Hears the click on <see cref="DealId"/>.</summary>
+        public PointerEventTrigger? DealIdClick { get; init; }
+    }
 
     /// <summary>The header across the top of <paramref name="root"/>, its goal hidden until a stage shows one.</summary>
     public static Parts Build(Transform root)
@@ -47,8 +54,17 @@ public sealed class HeaderView : Component
         var captionRect = UiBuilder.Rect("GoalCaption", goal.Transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 24), new Vector2(200, 28), new Vector2(0.5f, 1));
         var caption = UiBuilder.Text(captionRect, "Goal", 20f, Color.White.WithAlpha(0.7f));
         goal.SceneObject.SetActive(false);
-        return new Parts(view, stageNo, goal, caption);
+        var deal = UiBuilder.Text(UiBuilder.Rect("DealId", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -162), new Vector2(210, 26), new Vector2(0, 1)),
+            "", DealIdFontSize, Color.White, TextAnchor.MiddleLeft);
+        deal.Wrap = false;
+        // The one header text that takes a click: it copies the ID.
+        deal.RaycastTarget = true;
+        var click = deal.SceneObject.AddComponent<PointerEventTrigger>();
+        return new Parts(view, stageNo, goal, caption) { DealId = deal, DealIdClick = click };
     }
+
+    /// <summary>The deal ID's size: small, beside the numbers that matter while playing.</summary>
+    public const float DealIdFontSize = 18f;
 
     /// <summary>The stage number's size when it fits; longer numbers are set smaller to stay on one line.</summary>
     public const float StageNoFontSize = 34f;

@@ -18,9 +18,12 @@ public sealed class HelpPanel : Component
         ("Enter, Space", "lift or drop at the cursor; go on from the clear screen"),
         ("U, Backspace, Ctrl+Z", "undo the last move"),
         ("Ctrl+Y, Ctrl+Shift+Z", "redo the move undone last"),
-        ("H", "hint: the next move of a shortest win"),
-        ("L", "stage select"),
-        ("R", "restart the stage"),
+        ("H", "hint: the next move of a shortest win (a board too large to be sure of says so)"),
+        ("G", "show the solution from here, move by move; any key or click stops it"),
+        ("L", "stage select; its field plays a deal by its ID"),
+        ("R", "restart the stage: a new deal of it"),
+        ("T", "retry this deal: the same board from its start"),
+        ("Ctrl+C, Ctrl+V", "copy this deal's ID (or click it); play a copied ID"),
         ("S", "settings"),
         ("?", "this help"),
         ("Tab", "move between the buttons of the topmost window"),
@@ -46,7 +49,8 @@ public sealed class HelpPanel : Component
     public static HelpPanel Build(Transform root)
     {
         var backdrop = ScreenStyle.Panel("Help", root);
-        var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 720));
+        // As tall as its lines need: the title above them, the close button below.
+        var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 96f + (Keys.Count * 42f) + 84f));
         UiBuilder.Image(window, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.05f);
         UiBuilder.Text(UiBuilder.At("Title", window.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 50)), "Keys", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         for (int i = 0; i < Keys.Count; i++)

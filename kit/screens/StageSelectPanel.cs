@@ -8,9 +8,10 @@ namespace App.GameScene.UI;
 /// <summary>
 /// The stage select: every stage number up to the highest reached, with the player's fewest moves on each,
 /// in a grid that scrolls a row at a time (wheel, arrow keys, or its two buttons), so hundreds of stages
-/// need no more cells than fit on the screen. Picking a cell plays that stage. The arrows move the
-/// keyboard focus from cell to cell (Tab's focus too), stopping at the first and the last stage; Enter or
-/// Space plays the focused one. Escape, L, its Close button or a click around it close it.
+/// need no more cells than fit on the screen. Picking a cell plays that stage, dealt afresh; the "Play deal…"
+/// field above the grid plays a deal by its ID. The arrows move the keyboard focus from cell to cell (Tab's
+/// focus too), stopping at the first and the last stage; Enter or Space plays the focused one. Escape, L, its
+/// Close button or a click around it close it.
 /// </summary>
 public sealed class StageSelectPanel : Component
 {
@@ -25,6 +26,8 @@ public sealed class StageSelectPanel : Component
     [Serialized] private BrinButton _down = null!;
     [Serialized] private BrinButton _close = null!;
     [Serialized] private Text _title = null!;
+    [Serialized] private DealField _deal = null!;
+    private Func<int, (int Moves, string Deal)?> _bestDeal = _ => null;
     private int _highest = 1;
     private int _current = 1;
     private int _firstRow;
@@ -52,6 +55,9 @@ public sealed class StageSelectPanel : Component
 
     public BrinButton CloseButton => _close;
 
+    /// <summary>The field that plays a deal by its ID.</summary>
+    public DealField DealField => _deal;
+
     /// <summary>The cell showing <paramref name="stageNo"/>, if it is on screen.</summary>
     public BrinButton? CellFor(int stageNo)
     {
@@ -70,7 +76,7 @@ public sealed class StageSelectPanel : Component
     public static StageSelectPanel Build(Transform root)
     {
         var backdrop = ScreenStyle.Panel("StageSelect", root);
-        var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 760));
+        var window = UiBuilder.At("Window", backdrop.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 840));
         UiBuilder.Image(window, ScreenStyle.Paper, ShapeKind.RoundedRectangle, 0.05f);
         var title = UiBuilder.Text(UiBuilder.At("Title", window.Transform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 50)), "Stages", 34f, ScreenStyle.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var cells = new BrinButton[Columns * Rows];
@@ -89,8 +95,11 @@ public sealed class StageSelectPanel : Component
             b.ClickSound = ScreenStyle.ClickSound;
             b.ClickSensitivity = BrinButton.Sensitivity.Sensitive;
         }
+        // Between the title and the grid, with its line beneath.
+        var deal = DealField.Build(window.Transform, -82);
         var panel = backdrop.AddComponent<StageSelectPanel>();
         panel._cells = cells;
+        panel._deal = deal;
         (panel._up, panel._down, panel._close, panel._title) = (up, down, close, title);
         for (int i = 0; i < cells.Length; i++)
         {
@@ -108,9 +117,21 @@ public sealed class StageSelectPanel : Component
         return panel;
     }
 
-    /// <summary>Opens on the row of <paramref name="current"/>, listing stages 1 to <paramref name="highest"/>.</summary>
-    public void Open(int highest, int current, Func<int, int?> best, Action<int> pick)
+    /// <summary>
+    /// Opens on the row of <paramref name="current"/>, listing stages 1 to <paramref name="highest"/>. The field
+    /// plays an ID through <paramref name="playDeal"/> (null when it could, else why not); the line under it
+    /// names, from <paramref name="bestDeal"/>, the deal of the stage in focus that the player's fewest moves
+    /// were made on.
+    /// </summary>
+    public void Open(int highest, int current, Func<int, int?> best, Action<int> pick, Func<string, string?>? playDeal = null, Func<int, (int Moves, string Deal)?>? bestDeal = null)
     {
+        _bestDeal = bestDeal ?? (_ => null);
+        _deal.Reset(playDeal is null ? null : text =>
+        {
+            string? reason = playDeal(text);
+            if (reason is null) Close();
+            return reason;
+        });
         _highest = Math.Max(1, highest);
         _current = Math.Clamp(current, 1, _highest);
         _best = best;
@@ -154,16 +175,29 @@ public sealed class StageSelectPanel : Component
         _pick?.Invoke(stageNo);
     }
 
-    /// <summary>The wheel scrolls while the window is the topmost.</summary>
+    /// <summary>The wheel scrolls while the window is the topmost; typed text goes to the deal field.</summary>
     protected override void Update()
     {
+        if (!World.InputLayers.IsTopmost(_layer)) return;
         float wheel = World.Input.Wheel;
-        if (wheel != 0f && World.InputLayers.IsTopmost(_layer)) Scroll(wheel > 0f ? -1 : 1);
+        if (wheel != 0f) Scroll(wheel > 0f ? -1 : 1);
+        _deal.Poll(World.Input);
     }
 
     /// <summary>Arrows move the focus (and scroll to keep it in view), Enter or Space plays it, L closes.</summary>
     private void OnKey(KeyPress press)
     {
+        // While the field types, every key is the field's; Ctrl+V pastes into it at any time.
+        if (_deal.IsTyping)
+        {
+            _deal.TakeKey(press);
+            return;
+        }
+        if (press.Key == Key.V && press.With(KeyModifiers.Control))
+        {
+            _deal.Paste();
+            return;
+        }
         int step = press.Key switch
         {
             Key.Left or Key.A => -1,
@@ -210,6 +244,10 @@ public sealed class StageSelectPanel : Component
         }
         _up.Interactable = _firstRow > 0;
         _down.Interactable = _firstRow < LastFirstRow;
+        int named = _keyFocus ? _focus : _current;
+        _deal.ShowDeal(_bestDeal(named) is { } bestDeal
+            ? string.Create(CultureInfo.InvariantCulture, $"Stage {named}'s best, {bestDeal.Moves} moves, was on deal {bestDeal.Deal}: click here to play it again.")
+            : null, _bestDeal(named)?.Deal);
         // The arrows' focus is the keyboard focus: its cell wears the focus ring, and Enter plays it.
         if (_keyFocus) World.Interface.Select(CellFor(_focus));
     }

@@ -9,6 +9,9 @@ public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics 
 
     /// <summary>The bridge to Android's Java classes; none on the desktop.</summary>
     public IJavaBridge? Java { get; init; }
+
+    /// <summary>The system's clipboard; a host without one keeps a clipboard in memory.</summary>
+    public IClipboard? Clipboard { get; init; }
 }
 
 /// <summary>Where a world finds its content and keeps its saved data.</summary>
@@ -55,6 +58,7 @@ public sealed class World : IDisposable
     [ThreadStatic] private static World? s_current;
     private static readonly NoVideoBackend s_noVideo = new();
     private HeadlessWebBrowser? _noBrowser;
+    private MemoryClipboard? _ownClipboard;
     private readonly Platform _platform;
     private FileLogSink? _fileLog;
     private float _fixedDebt;
@@ -138,6 +142,9 @@ public sealed class World : IDisposable
     public IAttributionSdk Attribution { get; }
     /// <summary>Opens web addresses in the system's browser; without one, an opener that only records and refuses.</summary>
     public IWebBrowser Browser => _platform.Browser ?? (_noBrowser ??= new HeadlessWebBrowser { Available = false });
+
+    /// <summary>The clipboard for text: the system's, or one of the world's own in memory when the host has none.</summary>
+    public IClipboard Clipboard => _platform.Clipboard ?? (_ownClipboard ??= new MemoryClipboard());
 
     /// <summary>The bridge to Android's Java classes; a host without one makes every use throw <see cref="JavaUnavailableException"/>.</summary>
     public IJavaBridge Java => _platform.Java ?? throw new JavaUnavailableException("This host has no Java bridge: Android is not available here.");

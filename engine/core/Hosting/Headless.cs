@@ -142,7 +142,8 @@ public sealed class HeadlessHost : IDisposable
         Attribution = new OfflineAttributionSdk();
         Browser = new HeadlessWebBrowser();
         Java = new HeadlessJavaBridge();
-        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, ads ?? Ads, Attribution) { Browser = Browser, Java = Java }, options ?? new WorldOptions());
+        Clipboard = new MemoryClipboard();
+        World = new World(new Platform(Renderer, Audio, Haptics, Input, Video, ads ?? Ads, Attribution) { Browser = Browser, Java = Java, Clipboard = Clipboard }, options ?? new WorldOptions());
         World.Log.AddSink(LogSink);
         World.Screen.Resize(width, height);
         Audio.FrameSource = () => World.Time.RawFrameCount;
@@ -157,6 +158,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessAdSdk Ads { get; }
     public OfflineAttributionSdk Attribution { get; }
     public HeadlessWebBrowser Browser { get; }
+    /// <summary>The clipboard, in memory: what was copied, and what a test puts there to be pasted.</summary>
+    public MemoryClipboard Clipboard { get; }
     public ScriptedInput Input { get; }
     public MemoryLogSink LogSink { get; }
     /// <summary>Answers Java calls as tests script them and records each one.</summary>
@@ -246,6 +249,21 @@ public sealed class HeadlessHost : IDisposable
         Input.Enqueue(i => i.PressKey(key));
         Tick();
         Input.Enqueue(i => i.ReleaseKey(key));
+    }
+
+    /// <summary>A press of <paramref name="key"/> with <paramref name="modifiers"/> held (Ctrl+C), released in the frame after.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers)
+    {
+        Input.Enqueue(i => i.PressKey(key, modifiers));
+        Tick();
+        Input.Enqueue(i => i.ReleaseKey(key));
+    }
+
+    /// <summary>Types <paramref name="text"/> in the next frame, as the platform's text input would give it.</summary>
+    public void Type(string text)
+    {
+        Input.Enqueue(i => i.TypeText(text));
+        Tick();
     }
 
     /// <summary>Shuts the world down (unsaved settings are written) and lets it go.</summary>

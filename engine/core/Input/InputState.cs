@@ -60,6 +60,7 @@ public sealed class InputState
     private readonly bool[] _released = new bool[KeyCount];
     private readonly List<PointerInput> _pointer = new(8);
     private readonly List<KeyPress> _keys = new(8);
+    private readonly System.Text.StringBuilder _typed = new(8);
     private Vector2 _pointerAtFrameStart;
     private bool _keyEdge;
 
@@ -85,6 +86,13 @@ public sealed class InputState
 
     /// <summary>This frame's key presses, oldest first, each with the modifiers held when it happened.</summary>
     public ReadOnlySpan<KeyPress> KeyPresses => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys);
+
+    /// <summary>
+    /// The text typed this frame, as the platform's keyboard layout makes it (a shifted key its capital, a
+    /// dead key and its letter one character), in the order typed. Keys still arrive as presses as well;
+    /// a text field reads this instead of guessing characters from keys.
+    /// </summary>
+    public string TypedText => _typed.Length == 0 ? "" : _typed.ToString();
 
     public bool IsKeyHeld(Key key) => _held[(int)key];
 
@@ -124,7 +132,7 @@ public sealed class InputState
     public bool WasKeyReleased(Key key) => _released[(int)key];
 
     /// <summary>Anything happened this frame: a press or release of the pointer or a key, the wheel, or a pointer move.</summary>
-    internal bool HadInput => _pointer.Count > 0 || _keyEdge || Wheel != 0 || PointerPosition != _pointerAtFrameStart;
+    internal bool HadInput => _pointer.Count > 0 || _keyEdge || _typed.Length > 0 || Wheel != 0 || PointerPosition != _pointerAtFrameStart;
 
     /// <summary>Alt is held now (at the end of the frame's events); a press's own modifiers are in <see cref="KeyPresses"/>.</summary>
     public bool AltHeld => IsKeyHeld(Key.LeftAlt) || IsKeyHeld(Key.RightAlt);
@@ -150,6 +158,7 @@ public sealed class InputState
         _keyEdge = false;
         _pointer.Clear();
         _keys.Clear();
+        _typed.Clear();
         Array.Clear(_pressed);
         Array.Clear(_released);
     }
@@ -204,6 +213,30 @@ public sealed class InputState
         _held[(int)key] = true;
         _keys.Add(new KeyPress(key, modifiers));
     }
+
+    /// <summary>
+    /// A character typed, as the platform's text input gives it (a Unicode code point). Control characters
+    /// are not text and are dropped, as are values that are no character; this frame keeps at most
+    /// <see cref="MaxTypedPerFrame"/> characters.
+    /// </summary>
+    public void TypeCharacter(int codePoint)
+    {
+        if (codePoint is < 0 or > 0x10FFFF || (codePoint is >= 0xD800 and <= 0xDFFF)) return;
+        string text = char.ConvertFromUtf32(codePoint);
+        if (char.IsControl(text, 0) || _typed.Length + text.Length > MaxTypedPerFrame) return;
+        _typed.Append(text);
+    }
+
+    /// <summary>Each character of <paramref name="text"/> typed in turn (for tests and scripts).</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            TypeCharacter(char.IsSurrogate(text[i]) && !char.IsSurrogatePair(text, i) ? -1 : char.ConvertToUtf32(text, i));
+    }
+
+    /// <summary>More than anyone types in a frame; a burst past it (a stuck key, a pasting tool) is cut.</summary>
+    public const int MaxTypedPerFrame = 256;
 
     public void ReleaseKey(Key key)
     {

@@ -27,6 +27,7 @@ public sealed class Stage : Component
     private TestTubeGoal[] _testTubeGoals = [];
     private ColorScheme _colorScheme;
     private PuzzleGame? _game;
+    private ShortestSolver? _solver;
     private TubeFlights? _flights;
 
     public GoalKind GoalKind => _goalKind;
@@ -47,6 +48,22 @@ public sealed class Stage : Component
     /// <summary>The position as the game has it now; the tubes show it once the move under way has been shown.</summary>
     public PuzzleBoard Board => Game.Board;
 
+    /// <summary>The ID that deals this board again: the stage number and the deal's code, or the stage alone for a hand-made one.</summary>
+    public DealId DealId { get; private set; }
+
+    /// <summary>
+    /// The solver of this deal, asked about every position of it: hints, lost positions, the solution. Its
+    /// start is solved on a worker as soon as the stage is built (<see cref="Prepared"/>).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The stage is not built yet.</exception>
+    public ShortestSolver Solver => _solver ?? throw new InvalidOperationException("The stage is not built yet.");
+
+    /// <summary>
+    /// The solving of the start (its shortest win, or that there is none), begun on a worker when the stage was
+    /// built, while the curtain opens; cancelled with the scene. Null until the stage is built.
+    /// </summary>
+    public Task<SolveResult>? Prepared { get; private set; }
+
     internal void Setup(Ball ballTemplate, GameConfig? gameConfig)
     {
         _ballTemplate = ballTemplate;
@@ -62,11 +79,13 @@ public sealed class Stage : Component
 
     /// <summary>
     /// Builds stage <paramref name="stageNo"/> over at least two frames: loads its record, creates and
-    /// lays out the tubes, binds the goals, fills the tubes and starts the game on the board they hold.
+    /// lays out the tubes, binds the goals, fills the tubes (a generated stage with the deal
+    /// <paramref name="deal"/> names, or a fresh one) and starts the game on the board they hold.
     /// </summary>
     /// <exception cref="StageConfigException">The record is missing or cannot be built; nothing has been created.</exception>
     /// <exception cref="Engine.RecordException">The game record is missing or cannot be read; nothing has been created.</exception>
-    public async Task Initialize(int stageNo)
+    /// <exception cref="ArgumentException">The deal does not fit the stage (its record changed since the ID was checked); the message says why.</exception>
+    public async Task Initialize(int stageNo, DealId? deal = null)
     {
         var token = DestroyCancellationToken;
 
@@ -77,21 +96,42 @@ public sealed class Stage : Component
         await World.Routines.NextFrame(token);
 
         var config = record.Get();
+        // Checked before anything is made: a deal that does not fit leaves no half-built stage.
+        var dealt = StageDealFor(config, stageNo, deal);
 
         _goalKind = config.GoalKind;
         _goalNumber = config.GoalNumber;
         _testTubes = TestTubeFactory.Create(config.TestTubes.Length, config.TestTubeCapacity);
         _testTubeGoals = TestTubeFactory.SetGoalTubeGoals(config.TestTubes, _testTubes);
-        var start = config.IsParametric ? GenerateStage(config, _testTubes, stageNo) : LocateBalls(config, _testTubes);
+        var start = dealt is not null ? GenerateStage(config, _testTubes, stageNo, dealt) : LocateBalls(config, _testTubes);
+        DealId = dealt?.Id ?? DealId.HandMade(stageNo);
         // A goal the filling met is done from the start (the board says which).
         for (int i = 0; i < _testTubes.Length; i++)
             if (start.Tubes[i].GoalMet) FindGoal(_testTubes[i])?.SettleMetAtStart();
         _game = new PuzzleGame(start);
         _colorScheme = config.ColorScheme;
+        // Solved while the curtain opens, so that the first hint, the stuck notice and the solution are at hand.
+        var solver = _solver = new ShortestSolver(start);
+        Prepared = Task.Run(() => solver.Prepare(token), CancellationToken.None);
     }
 
-    /// <summary>Whether the stage is cleared, by its goal kind; false until it is built.</summary>
-    public bool DidClear() => _game is { IsCleared: true };
+    /// <summary>The deal of a generated stage (the one asked for, or a fresh one); null for a hand-made stage, whose only deal is the stage itself.</summary>
+    private static StageDeal? StageDealFor(StageConfig config, int stageNo, DealId? deal)
+    {
+        if (deal is { } id)
+        {
+            if (id.Stage != stageNo) throw new ArgumentException($"The deal {id} is not one of stage {stageNo.ToString(CultureInfo.InvariantCulture)}.", nameof(deal));
+            var named = StageDeals.Deal(config, id);
+            return config.IsParametric ? named : null;
+        }
+        return config.IsParametric ? StageBoards.DealPlayable(config, stageNo, SharedRandom.Range) : null;
+    }
+
+    /// <summary>
+    /// Whether the board meets the stage's clear condition, by its goal kind; false until it is built. Play asks
+    /// it after a move (a start that already meets it plays on until its first move, see <see cref="PuzzleGame.IsCleared"/>).
+    /// </summary>
+    public bool DidClear() => _game is { } game && game.Board.IsCleared;
 
     /// <summary>Whether <paramref name="testTube"/> has a goal and it is met.</summary>
     public bool DidClear(TestTube testTube) => _game is { } game && IndexOf(testTube) is int i and >= 0 && game.Board.Tubes[i].GoalMet;
@@ -137,12 +177,12 @@ public sealed class Stage : Component
     private TubeFlights Flights => _flights ??= new TubeFlights(this);
 
     /// <summary>
-    /// Deals the generated balls, again while a deal meets a goal as it is filled or cannot be won (the
-    /// shuffle is unseeded, so a deal again takes nothing a player could rely on).
+    /// Puts the generated balls of <paramref name="deal"/> into the tubes: a deal from its seed, dealt again
+    /// while it met a goal as it was filled or could not be won.
     /// </summary>
-    private PuzzleBoard GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed)
+    private PuzzleBoard GenerateStage(StageConfig stageConfig, TestTube[] tubes, int seed, StageDeal deal)
     {
-        var deal = new CreateStageService(Transform, Template, seed).Create(tubes, stageConfig);
+        new CreateStageService(Transform, Template, seed).Place(tubes, deal);
         if (deal.Warning is { } warning) World.Log.Warning($"Stage {seed.ToString(CultureInfo.InvariantCulture)}: {warning}");
         return StageBoards.FromBalls(stageConfig, deal.Balls);
     }

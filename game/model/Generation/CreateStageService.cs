@@ -34,8 +34,16 @@ public sealed class CreateStageService
     {
         ArgumentNullException.ThrowIfNull(tubes);
         var deal = StageBoards.DealPlayable(config, _seed, SharedRandom.Range);
-        DistributeBallsToTubes(deal.Balls, tubes);
+        Place(tubes, deal);
         return deal;
+    }
+
+    /// <summary>Puts the balls of <paramref name="deal"/> (one the stage chose: asked for by its ID, or fresh) into <paramref name="tubes"/>.</summary>
+    public void Place(TestTube[] tubes, StageDeal deal)
+    {
+        ArgumentNullException.ThrowIfNull(tubes);
+        ArgumentNullException.ThrowIfNull(deal);
+        DistributeBallsToTubes(deal.Balls, tubes);
     }
 
     private void DistributeBallsToTubes(Balls.BallNumber[][] numbers, TestTube[] tubes)

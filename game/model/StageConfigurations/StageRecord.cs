@@ -31,7 +31,8 @@ public sealed class StageRecord
     /// stage can play with anyway (an unknown colour scheme) go to the world's log.
     /// </summary>
     /// <param name="gameConfig">The game record to cycle by; read from "Confs/GameConfig" when null.</param>
-    public static StageRecord Read(int stageNo, GameConfig? gameConfig)
+    /// <param name="checkLayout">Whether to check that the tubes fit the game scene's layout, which needs the scene; off for a record read without one.</param>
+    public static StageRecord Read(int stageNo, GameConfig? gameConfig, bool checkLayout = true)
     {
         string path = "";
         try
@@ -48,7 +49,7 @@ public sealed class StageRecord
                 throw new StageConfigException(e.ResourcePath, e.Field, e);
             }
             StageConfigValidator.Validate(config, path);
-            if (TestTubeFactory.FindFitProblem(config.TestTubes.Length, config.TestTubeCapacity) is { } fit)
+            if (checkLayout && TestTubeFactory.FindFitProblem(config.TestTubes.Length, config.TestTubeCapacity) is { } fit)
                 throw new StageConfigException(path, nameof(StageConfig.TestTubeCapacity), $"is {config.TestTubeCapacity}: {fit}");
             foreach (var warning in StageConfigValidator.FindWarnings(config, path)) World.Current.Log.Warning(warning);
             return new StageRecord(path, config, null);

@@ -43,10 +43,31 @@ public sealed class GameSceneController : Component
     /// <summary>The state the next pass of the main loop starts.</summary>
     public void ChangeState(AbstractState state) => _nextState = state;
 
-    /// <summary>Loads the game scene anew for <paramref name="stageNo"/>; the saved stage is not touched.</summary>
-    public void LoadStage(int stageNo)
+    /// <summary>Loads the game scene anew for <paramref name="stageNo"/>, dealt afresh; the saved stage is not touched.</summary>
+    public void LoadStage(int stageNo) => Load(stageNo, null, keepsJump: false);
+
+    /// <summary>Loads the game scene anew for the deal <paramref name="deal"/> names (a pasted or typed ID); the saved stage is not touched.</summary>
+    public void LoadDeal(DealId deal) => Load(deal.Stage, deal, keepsJump: false);
+
+    /// <summary>The same stage again, dealt afresh: the restart.</summary>
+    public void RestartStage() => Load(GameSceneContext.StageNo, null, keepsJump: true);
+
+    /// <summary>The same deal again from its start.</summary>
+    public void RetryDeal(DealId deal) => Load(deal.Stage, deal, keepsJump: true);
+
+    /// <summary>The debug panel's jump: clearing the stage goes on from the saved stage plus one.</summary>
+    public void JumpToStage(int stageNo)
     {
+        Load(stageNo, null, keepsJump: false);
+        GameSceneContext.DebugJump = true;
+    }
+
+    // A restart or retry of a stage jumped to is still that jump; every other load plays the stage.
+    private void Load(int stageNo, DealId? deal, bool keepsJump)
+    {
+        GameSceneContext.DebugJump &= keepsJump && stageNo == GameSceneContext.StageNo;
         GameSceneContext.StageNo = stageNo;
+        GameSceneContext.Deal = deal;
         World.Scenes.Load(SceneName);
     }
 
@@ -58,9 +79,10 @@ public sealed class GameSceneController : Component
         if (camera is not null) ScreenFader.Link(camera);
         _stage = World.FindFirst<Stage>() ?? throw new InvalidOperationException("The game scene has no stage.");
         int stageNo = GameSceneContext.StageNo;
+        var deal = GameSceneContext.Deal;
         try
         {
-            await _stage.Initialize(stageNo);
+            await _stage.Initialize(stageNo, deal);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -70,7 +92,7 @@ public sealed class GameSceneController : Component
                 // No stage can be built from this folder: stepping on would only walk the saved progress up.
                 StartupError = ContentErrorText(contentProblem);
                 World.Log.Error(StartupError.Replace('\n', ' '));
-                _uiController.ShowContentError(StartupError, () => TryAgain(stageNo), World.RequestQuit);
+                _uiController.ShowContentError(StartupError, () => TryAgain(stageNo, deal), World.RequestQuit);
             }
             else
             {
@@ -78,7 +100,7 @@ public sealed class GameSceneController : Component
                 // A broken record is a data problem, not a bug: its message says all there is to say.
                 if (e is StageConfigException or RecordException) World.Log.Error(StartupError.Replace('\n', ' '));
                 else World.Log.Exception(e, $"stage {stageNo}");
-                _uiController.ShowStageError(StartupError, () => TryAgain(stageNo), () => SkipStage(stageNo));
+                _uiController.ShowStageError(StartupError, () => TryAgain(stageNo, deal), () => SkipStage(stageNo));
             }
             _uiController.UnFoldFader();
             return;
@@ -120,11 +142,11 @@ public sealed class GameSceneController : Component
         }
     }
 
-    private void TryAgain(int stageNo)
+    private void TryAgain(int stageNo, DealId? deal)
     {
-        // The records may have been mended meanwhile: read them afresh.
+        // The records may have been mended meanwhile: read them afresh, for the same deal.
         World.Resources.ClearCache();
-        LoadStage(stageNo);
+        Load(stageNo, deal, keepsJump: true);
     }
 
     private void SkipStage(int stageNo)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.UI;
 using App.Libs.Settings;
@@ -48,6 +49,12 @@ public sealed class UiController : Component
     private Action? _undoCallback;
     private Action? _redoCallback;
     private Action? _hintCallback;
+    private Action? _retryCallback;
+    private Action? _solveCallback;
+    // Plays a deal named by text: null when it loads, else why it cannot, in one sentence.
+    private Func<string?, string?>? _playDeal;
+    private Text? _dealIdText;
+    private DealId? _dealId;
 
     internal sealed record Screens(
         SceneObject Start, SceneObject InPlay, SceneObject Clear, SceneObject GameOver, Transform Root,
@@ -67,6 +74,8 @@ public sealed class UiController : Component
         _header = header.View;
         _goalCaption = header.GoalCaption;
         _hint = hint;
+        _dealIdText = header.DealId;
+        header.DealIdClick?.Add(PointerEventKind.Click, _ => CopyDealId());
     }
 
     private UI.PlayScreenLayout? _layout;
@@ -111,8 +120,13 @@ public sealed class UiController : Component
     public void ShowStageSelect(BrinButton _)
     {
         if (_stageSelect is null || _pickStage is not { } pick) return;
-        _stageSelect.Open(App.Libs.GameDatas.PlayRecords.HighestStage, GameSceneContext.StageNo, App.Libs.GameDatas.PlayRecords.BestMoves, n => pick(n));
+        _stageSelect.Open(App.Libs.GameDatas.PlayRecords.HighestStage, GameSceneContext.StageNo, App.Libs.GameDatas.PlayRecords.BestMoves, n => pick(n),
+            _playDeal is { } play ? text => play(text) : null, BestDealOf);
     }
+
+    // The deal a generated stage's fewest moves were made on, with those moves.
+    private static (int Moves, string Deal)? BestDealOf(int stageNo) =>
+        App.Libs.GameDatas.PlayRecords.BestDeal(stageNo) is { } deal && App.Libs.GameDatas.PlayRecords.DealBest(deal) is { } moves ? (moves, deal.ToString()) : null;
 
     public void ShowHelp(BrinButton _) => _help?.Open();
 
@@ -134,9 +148,57 @@ public sealed class UiController : Component
         _hintCallback = hint;
     }
 
+    /// <summary>
+    /// What the deal's buttons and keys do while a stage is played: retry the deal, show its solution, play a
+    /// deal named by its ID (null when it loads, else the reason it cannot); null for nothing.
+    /// </summary>
+    public void SetDealActions(Action? retry, Action? solve, Func<string?, string?>? playDeal)
+    {
+        _retryCallback = retry;
+        _solveCallback = solve;
+        _playDeal = playDeal;
+    }
+
+    /// <summary>The deal's ID in the header: "Deal 8-K3F9Q2", or "Deal 3" for a hand-made stage.</summary>
+    public void SetDealId(DealId id)
+    {
+        _dealId = id;
+        if (_dealIdText is not null) _dealIdText.Content = "Deal " + id.ToString();
+    }
+
+    /// <summary>The ID of the deal played, once the stage is built.</summary>
+    public DealId? ShownDeal => _dealId;
+
+    /// <summary>The header's deal ID label.</summary>
+    public Text? DealIdText => _dealIdText;
+
+    /// <summary>Puts the deal's ID on the clipboard (Ctrl+C, or a click on it) and says so on the hint line.</summary>
+    public bool CopyDealId()
+    {
+        if (_dealId is not { } id) return false;
+        bool copied = World.Clipboard.SetText(id.ToString());
+        // Said beside the ID as well: on the clear screen the hint line is gone.
+        if (copied && _dealIdText is not null) _dealIdText.Content = "Deal " + id.ToString() + "  · copied";
+        ShowHintNote(copied ? $"Copied the deal ID {id}: Ctrl+V plays it, here or on another machine." : "The deal ID could not be put on the clipboard.");
+        return copied;
+    }
+
+    public const string EmptyClipboardText = "The clipboard holds no text: copy a deal ID, such as 8-K3F9Q2, then paste it.";
+
+    /// <summary>Plays the deal whose ID is on the clipboard (Ctrl+V); a text that names none is refused on the hint line, in one sentence.</summary>
+    public void PasteDeal()
+    {
+        if (_playDeal is not { } play) return;
+        string? text = World.Clipboard.GetText();
+        if (string.IsNullOrWhiteSpace(text)) ShowHintNote(EmptyClipboardText);
+        else if (play(text) is { } reason) ShowHintNote(reason);
+    }
+
     /// <summary>Shows the moves made and whether there is a move to undo or to redo.</summary>
     public void SetMoves(int moves, bool canUndo, bool canRedo)
     {
+        // Play goes on: the ID stands alone again after it was copied.
+        if (_dealId is { } id && _dealIdText is not null) _dealIdText.Content = "Deal " + id.ToString();
         if (_playBar is not { } bar) return;
         bar.Moves.Content = UI.PlayBar.MovesText(moves);
         bar.Undo.Interactable = canUndo;
@@ -151,11 +213,15 @@ public sealed class UiController : Component
         bar.Note.SceneObject.SetActive(text is not null);
     }
 
-    /// <summary>Shows the notice that the board is stuck, with Undo and Restart; null hides it.</summary>
-    public void ShowStuckNotice(string? message)
+    /// <summary>
+    /// Shows the notice that the board is stuck, with Undo, Restart, Retry and, when <paramref name="offerSolution"/>
+    /// (a win remains from an earlier position), Solution; null hides it.
+    /// </summary>
+    public void ShowStuckNotice(string? message, bool offerSolution = false)
     {
         if (_playBar is not { } bar) return;
         bar.Stuck.Message.Content = message ?? "";
+        if (message is not null) UI.StuckNotice.OfferSolution(bar.Stuck, offerSolution);
         bar.Stuck.Notice.SetActive(message is not null);
     }
 
@@ -166,6 +232,10 @@ public sealed class UiController : Component
     public void OnRedo(BrinButton _) => _redoCallback?.Invoke();
 
     public void OnHint(BrinButton _) => _hintCallback?.Invoke();
+
+    public void OnRetry(BrinButton _) => _retryCallback?.Invoke();
+
+    public void OnSolve(BrinButton _) => _solveCallback?.Invoke();
 
     public BrinButton? ErrorRetryButton => _errorRetryButton;
     public BrinButton? ErrorNextButton => _errorNextButton;
@@ -208,12 +278,15 @@ public sealed class UiController : Component
         _restartButton.SetColor(color);
         _goalNumber.Color = color;
         _stageNoText.Color = color;
+        if (_dealIdText is not null) _dealIdText.Color = color;
         if (_goalCaption is not null) _goalCaption.Color = color;
         if (_hint is not null) _hint.Color = color;
         _header?.SetToneBehind(color);
         if (_playBar is { } bar)
         {
             foreach (var b in (ReadOnlySpan<BrinButton>)[bar.Undo, bar.Redo, bar.Hint, bar.Stages, bar.Help]) b.SetColor(color);
+            bar.Retry?.SetColor(color);
+            bar.Solve?.SetColor(color);
             bar.Moves.Color = color;
             bar.Note.Color = color;
         }
@@ -329,7 +402,9 @@ public sealed class UiController : Component
     {
         if (IsBoardCovered) return;
         var input = World.Input;
-        if (input.WasKeyPressedInWorld(Key.R)) _restartButton.Click();
+        if (input.WasKeyPressedInWorld(Key.C, KeyModifiers.Control)) CopyDealId();
+        else if (input.WasKeyPressedInWorld(Key.V, KeyModifiers.Control)) PasteDeal();
+        else if (input.WasKeyPressedInWorld(Key.R)) _restartButton.Click();
         else if (input.WasKeyPressedInWorld(Key.S)) _settingButton.Click();
         else if (_playBar is { } bar) PlayBarKeys(input, bar);
     }
@@ -341,14 +416,17 @@ public sealed class UiController : Component
     public bool HasWindowFocus => World.InputLayers.HoldsFocus;
 
     /// <summary>
-    /// U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; L opens the stage
-    /// select, ? the help. A chord counts by the modifiers held with its key, however fast it was typed.
+    /// U, Backspace or Ctrl+Z undo; Ctrl+Y or Ctrl+Shift+Z redo; H asks for a hint; T retries the deal, G
+    /// shows its solution; L opens the stage select, ? the help. A chord counts by the modifiers held with its
+    /// key, however fast it was typed.
     /// </summary>
     private static void PlayBarKeys(InputState input, UI.PlayBar.Parts bar)
     {
         if (input.WasKeyPressedInWorld(Key.Z, KeyModifiers.Control | KeyModifiers.Shift) || input.WasKeyPressedInWorld(Key.Y, KeyModifiers.Control)) bar.Redo.Click();
         else if (input.WasKeyPressedInWorld(Key.Z, KeyModifiers.Control) || input.WasKeyPressedInWorld(Key.U) || input.WasKeyPressedInWorld(Key.Backspace)) bar.Undo.Click();
         else if (input.WasKeyPressedInWorld(Key.H)) bar.Hint.Click();
+        else if (input.WasKeyPressedInWorld(Key.T)) bar.Retry?.Click();
+        else if (input.WasKeyPressedInWorld(Key.G)) bar.Solve?.Click();
         else if (input.WasKeyPressedInWorld(Key.L)) bar.Stages.Click();
         else if (input.WasKeyPressedInWorld(Key.Slash)) bar.Help.Click();
     }

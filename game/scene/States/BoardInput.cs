@@ -50,6 +50,9 @@ internal sealed class BoardInput
     /// <summary>Hands in a tap on tube <paramref name="index"/> (record order), taken the next time play reads a tap, as the player's would be.</summary>
     public void Tap(int index) => _handedIn.Enqueue(index);
 
+    /// <summary>Drops the taps handed in and not taken yet (a shown solution the player stopped).</summary>
+    public void DropHandedIn() => _handedIn.Clear();
+
     /// <summary>Once a frame, before play reads its tap: moves or hides the cursor and notes a tap at it.</summary>
     /// <param name="tubesNamed">Whether a note on screen names tubes by number (a hint): the numbers show with it.</param>
     public void Update(bool tubesNamed = false)

@@ -37,7 +37,10 @@ public sealed class GameState : AbstractState
     private BoardView _view = null!;
     private BoardInput _input = null!;
     private HintPresenter _hints = null!;
+    private SolutionShow _solution = null!;
     private readonly StepQueue _queuedSteps = new();
+    private int _undos;
+    private string? _solutionNote;
 
     public State Current => _state;
 
@@ -56,6 +59,11 @@ public sealed class GameState : AbstractState
 
     internal HintPresenter Hints => _hints;
 
+    internal SolutionShow Solution => _solution;
+
+    /// <summary>Undos made on this deal (a redo does not take one back).</summary>
+    public int UndoCount => _undos;
+
     /// <summary>Where taps come from; automation hands its taps in here.</summary>
     internal BoardInput Input => _input;
 
@@ -72,17 +80,26 @@ public sealed class GameState : AbstractState
         _view = new BoardView(World, stage, _sound);
         _input = new BoardInput(World, stage, UiController, _finder);
         _hints = new HintPresenter(World, stage, UiController);
-        // A restart or a new stage drops the board: its search has nobody to answer.
+        _solution = new SolutionShow(World, stage.Solver);
+        // A restart or a new stage drops the board: its searches have nobody to answer.
         Controller.DestroyCancellationToken.Register(_hints.CancelSearch);
+        Controller.DestroyCancellationToken.Register(_solution.CancelSearch);
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
+        UiController.SetDealActions(RequestRetry, RequestSolution, PlayDeal);
         // A picked stage is played without touching the saved progress, as a restart is.
         UiController.SetStagePicker(Controller.LoadStage);
         HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
         UiController.SetMoves(MoveCount, CanUndo, CanRedo);
+        // The first position is watched too: a deal lost from the start says so at once.
+        _hints.Watch();
     }
 
     public override void Update()
     {
+        // The player takes over: the show stops before the taps it handed in are taken.
+        if (_solution.StopIfPlayerActed()) _input.DropHandedIn();
+        // A solution on its way back through lost positions is no news: the notice waits for the player's own.
+        _hints.Quiet = _solution.IsRunning;
         _hints.Update();
         _input.Update(_hints.Shown is not null);
         switch (_state)
@@ -97,24 +114,58 @@ public sealed class GameState : AbstractState
                 break;
             case State.Clear:
                 EndPlay();
-                break;
+                return;
         }
+        // After play has read this frame's taps: the show's next taps are taken from the next frame on.
+        ShowSolutionStep();
     }
 
     private void EndPlay()
     {
         UiController.ShowInPlayScreen(false, null);
         UiController.SetPlayActions(null, null, null);
+        UiController.SetDealActions(null, null, null);
         UiController.SetStagePicker(null);
         _input.Stop();
         _hints.Stop();
-        // The fewest moves for the deal, for the clear screen: a longer search on a worker, begun with the
-        // clear so that play never pays for it; the clear screen's pause covers it, and polls it: an idle
-        // window wakes when it is done.
-        var (start, token) = (_game.Start, Controller.DestroyCancellationToken);
-        var best = World.Idle.WakeWhenDone(Task.Run(() => new StageSolver(SolverBudget.Best).Solve(start, token), CancellationToken.None));
+        _solution.Stop(null);
+        // The fewest moves for the deal, for the clear screen, from the deal's solver: its start was solved
+        // while the curtain opened, so this is at hand; the clear screen polls it, and an idle window wakes
+        // when it is done.
+        var (stage, token) = (Controller.Stage, Controller.DestroyCancellationToken);
+        var best = World.Idle.WakeWhenDone(Task.Run(() => stage.Solver.Solution(stage.Solver.Start, token), CancellationToken.None));
         // The ball that ended the winning move: the clear state makes it pulse.
-        ChangeState(new ClearState { ClearedBall = _dest?.Peek(0), MovesUsed = MoveCount, BestForDeal = best });
+        ChangeState(new ClearState
+        {
+            ClearedBall = _dest?.Peek(0),
+            MovesUsed = MoveCount,
+            UndosUsed = _undos,
+            HintsUsed = _hints.HintsShown,
+            SolutionShown = _solution.Used,
+            Deal = stage.DealId,
+            BestForDeal = best,
+        });
+    }
+
+    /// <summary>The shown solution's next step, once the board has settled, and what it says on the hint line.</summary>
+    private void ShowSolutionStep()
+    {
+        bool running = _solution.IsRunning;
+        if (running)
+        {
+            // Its next step comes from this state, not from input: the frames must keep coming meanwhile.
+            World.Idle.KeepAwake();
+            var step = _solution.Poll(_game, IsSettled);
+            if (step.Undo) _queuedSteps.Add(true);
+            else if (step.Move is { } move)
+            {
+                _input.Tap(move.From);
+                _input.Tap(move.To);
+            }
+        }
+        // Said every frame while it runs (a move shown clears the hint line), and once when it ends.
+        if (running || _solution.Note != _solutionNote) UiController.ShowHintNote(_solution.Note);
+        _solutionNote = _solution.Note;
     }
 
     private void SelectSource()
@@ -171,6 +222,7 @@ public sealed class GameState : AbstractState
     /// <summary>Shows a move the game has taken back.</summary>
     private async Task TakeBack(MoveOutcome move)
     {
+        _undos++;
         _state = State.Undo;
         _hints.PositionChanged();
         HistoryChanged?.Invoke();
@@ -207,5 +259,31 @@ public sealed class GameState : AbstractState
         return true;
     }
 
-    private void OnRestartStage() => Controller.LoadStage(GameSceneContext.StageNo);
+    /// <summary>
+    /// Plays the solver's shortest win from here, a move at a time as ordinary moves (from a lost position,
+    /// after undoing back to where a win remains); asked again, it starts over from the board as it stands.
+    /// </summary>
+    public void RequestSolution()
+    {
+        if (_state == State.Clear) return;
+        _hints.PositionChanged();
+        // A ball the player had lifted goes home first: the show starts from a board at rest.
+        if (_state == State.SelectDest) MoveBack().Forget();
+        _solution.Begin(_game);
+        UiController.ShowHintNote(_solution.Note);
+    }
+
+    /// <summary>The same deal again from its start: the same board, a fresh history.</summary>
+    public void RequestRetry() => Controller.RetryDeal(Controller.Stage.DealId);
+
+    /// <summary>Plays the deal <paramref name="text"/> names; null when it loads, else why it cannot, in one sentence.</summary>
+    private string? PlayDeal(string? text)
+    {
+        if (!DealLookup.TryFind(text, out var deal, out string reason)) return reason;
+        Controller.LoadDeal(deal);
+        return null;
+    }
+
+    // A new deal of the same stage; a stage jumped to from the debug panel stays that jump.
+    private void OnRestartStage() => Controller.RestartStage();
 }

@@ -9,12 +9,14 @@ using Engine;
 namespace App.GameScene.States;
 
 /// <summary>
-/// The hint and the stuck notice of the play state. The solver runs on a worker; the frame loop only polls
-/// its ticket, and an answer for a position that has changed meanwhile is dropped. A hint lights the source
-/// tube, then the destination, in turn, and moves nothing. After every settled move the position is also
-/// watched: when the solver proves no win is left, or no move is allowed at all, the notice says so, once
-/// for that position.
+/// The hint and the stuck notice of the play state, both from the deal's solver. The solver runs on a worker;
+/// the frame loop only polls its ticket, and an answer for a position that has changed meanwhile is dropped.
+/// A hint lights the source tube, then the destination, in turn, and moves nothing. Every settled position,
+/// the first one included, is watched: when the solver proves no win is left, or no move is allowed at all,
+/// the notice says so, once for that position. While the player thinks, the solver works ahead on the
+/// positions one move away, once for each position, so that the next hint is ready whichever move comes.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The token source has no timer and its wait handle is never asked for: it holds nothing to release.")]
 internal sealed class HintPresenter
 {
     /// <summary>Seconds each of the two tubes of a hint stays lit before the other takes over.</summary>
@@ -35,6 +37,8 @@ internal sealed class HintPresenter
     private readonly UiController _ui;
     private readonly HintService _service;
     private HintTicket? _ticket;
+    private CancellationTokenSource? _ponder;
+    private PuzzleBoard? _countedFor;
     private bool _asked;
     private PuzzleBoard? _noticeShownFor;
     private SpriteRenderer? _glow;
@@ -47,10 +51,10 @@ internal sealed class HintPresenter
         _world = world;
         _stage = stage;
         _ui = ui;
-        _service = new HintService(Budget ?? SolverBudget.Hint);
+        _service = Budget is { } budget ? new HintService(budget) : new HintService(stage.Solver);
     }
 
-    /// <summary>The search's budget in place of the usual one, for checks of a search that gives up.</summary>
+    /// <summary>A search with this budget in place of the deal's solver, for checks of a search that gives up.</summary>
     internal static SolverBudget? Budget { get; set; }
 
     /// <summary>The hint being shown, if one is.</summary>
@@ -64,6 +68,15 @@ internal sealed class HintPresenter
 
     /// <summary>Whether a search is under way.</summary>
     public bool IsSearching => _ticket is { IsDone: false, IsCancelled: false };
+
+    /// <summary>While set, a lost position is not told (a shown solution passes through it on its way back).</summary>
+    public bool Quiet { get; set; }
+
+    /// <summary>Hints shown with a move on this deal, each position counted once however often it was asked.</summary>
+    public int HintsShown { get; private set; }
+
+    /// <summary>The solver's work ahead on the positions one move from the board; done, or none, when idle.</summary>
+    public Task Pondering { get; private set; } = Task.CompletedTask;
 
     /// <summary>The player asks for a hint for the board as it stands.</summary>
     public void Ask()
@@ -91,6 +104,7 @@ internal sealed class HintPresenter
     /// <summary>The position is about to change: what was found or shown for it no longer holds.</summary>
     public void PositionChanged()
     {
+        StopPondering();
         _ticket?.Cancel();
         _ticket = null;
         _asked = false;
@@ -101,7 +115,11 @@ internal sealed class HintPresenter
     }
 
     /// <summary>Stops the search under way, and nothing else: safe from any thread, for a scene that goes away.</summary>
-    public void CancelSearch() => _ticket?.Cancel();
+    public void CancelSearch()
+    {
+        _ticket?.Cancel();
+        _ponder?.Cancel();
+    }
 
     /// <summary>Stops every search; the play state is over.</summary>
     public void Stop()
@@ -126,6 +144,7 @@ internal sealed class HintPresenter
                 LastAnswer = answer;
                 if (answer.Verdict is HintVerdict.Lost or HintVerdict.NoLegalMove) ShowNotice(ticket.Board, answer);
                 if (_asked) Present(answer);
+                if (answer.Verdict == HintVerdict.Winnable) Ponder(ticket.Board);
             }
         }
         if (_shown is { } hint) Light(hint);
@@ -152,9 +171,33 @@ internal sealed class HintPresenter
     private void ShowNotice(PuzzleBoard board, HintAnswer answer)
     {
         // Once for a position: dismissed or not, it comes back only for another one.
-        if (board.Equals(_noticeShownFor)) return;
+        if (Quiet || board.Equals(_noticeShownFor)) return;
         _noticeShownFor = board;
-        _ui.ShowStuckNotice(answer.Verdict == HintVerdict.NoLegalMove ? NoMoveText : LostText);
+        // A win remains from an earlier position when one remains from the start (prepared while the curtain opened).
+#pragma warning disable RS0030 // read once the preparation is complete: it does not block
+        bool earlierWin = _stage.Game.MoveCount > 0 && _stage.Prepared is { IsCompletedSuccessfully: true } prepared && prepared.Result.IsWin;
+#pragma warning restore RS0030
+        _ui.ShowStuckNotice(answer.Verdict == HintVerdict.NoLegalMove ? NoMoveText : LostText, earlierWin);
+    }
+
+    /// <summary>
+    /// Works ahead from a position now known winnable, on a worker, once: the solver proves what every move from
+    /// here leads to, giving way to any question asked meanwhile. It ends by itself (a bounded search per move),
+    /// or when the position changes; nothing polls it, so an idle window sleeps through it.
+    /// </summary>
+    private void Ponder(PuzzleBoard board)
+    {
+        if (Budget is not null) return;
+        StopPondering();
+        var cancel = _ponder = new CancellationTokenSource();
+        var solver = _stage.Solver;
+        Pondering = Task.Run(() => solver.Ponder(board, cancel.Token), CancellationToken.None);
+    }
+
+    private void StopPondering()
+    {
+        _ponder?.Cancel();
+        _ponder = null;
     }
 
     private void Present(HintAnswer answer)
@@ -163,10 +206,14 @@ internal sealed class HintPresenter
         switch (answer.Verdict)
         {
             case HintVerdict.Winnable when answer.HasMove:
-                _ui.ShowHintNote(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Hint: tube {answer.From + 1} onto tube {answer.To + 1}  ·  {(answer.Proved ? "won" : "can be won")} in {answer.MovesToWin} {(answer.MovesToWin == 1 ? "move" : "moves")}"));
+                _ui.ShowHintNote(HintText(answer));
                 _shown = answer;
                 _lit = 0f;
+                if (!_stage.Board.Equals(_countedFor))
+                {
+                    _countedFor = _stage.Board;
+                    HintsShown++;
+                }
                 break;
             case HintVerdict.GaveUp:
                 _ui.ShowHintNote(FoundNoneText);
@@ -178,6 +225,18 @@ internal sealed class HintPresenter
                 _ui.ShowHintNote(NoMoveText);
                 break;
         }
+    }
+
+    /// <summary>
+    /// "Hint: tube 5 onto tube 7  ·  shortest win: 13 moves"; a win the solver could not prove shortest (a board
+    /// larger than any shipped one) says so: "a win in 19 moves, maybe not the shortest". Tubes from 1.
+    /// </summary>
+    public static string HintText(HintAnswer answer)
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        string moves = string.Format(ci, answer.MovesToWin == 1 ? "{0} move" : "{0} moves", answer.MovesToWin);
+        return string.Format(ci, "Hint: tube {0} onto tube {1}  ·  {2}", answer.From + 1, answer.To + 1,
+            answer.Proved ? "shortest win: " + moves : $"a win in {moves}, maybe not the shortest");
     }
 
     private void Light(HintAnswer hint)

@@ -20,8 +20,10 @@ public sealed class InitialState : AbstractState
         if (stage.GoalKind == GoalKind.ReduceToOne) UiController.ShowGoalNumber(stage.GoalNumber);
         else UiController.HideGoalNumber();
         UiController.SetStageNo(GameSceneContext.StageNo);
+        UiController.SetDealId(stage.DealId);
         UiController.UnFoldFader();
         Controller.World.Log.Info($"Stage {GameSceneContext.StageNo} begins.");
+        if (stage.DealId.HasCode) Controller.World.Log.Info($"Its deal is {stage.DealId}.");
     }
 
     public override void Update()

@@ -51,4 +51,42 @@ public sealed class InputStateTests
         Assert.Equal(0, input.KeyPresses.Length);
         Assert.False(input.WasKeyPressed(Key.Escape));
     }
+
+    [Theory]
+    [InlineData(new[] { 0x38, 0x2D, 0x6B }, "8-k")]                   // as typed, in order, in its case
+    [InlineData(new[] { 0x0A, 0x41, 0x09, 0x7F, 0x42 }, "AB")]        // a line break, a tab, a delete are no text
+    [InlineData(new[] { 0x1F600, 0xE9 }, "\U0001F600é")]             // beyond the first plane: a surrogate pair
+    [InlineData(new[] { 0xD800, -1, 0x110000, 0x43 }, "C")]           // a lone surrogate or no code point at all: dropped
+    public void Typed_characters_are_the_frames_text_without_control_characters(int[] codePoints, string typed)
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        foreach (int c in codePoints) input.TypeCharacter(c);
+
+        Assert.Equal(typed, input.TypedText);
+        Assert.Equal(typed.Length > 0, input.HadInput);
+        input.BeginFrame();
+        Assert.Equal("", input.TypedText);
+    }
+
+    [Fact]
+    public void A_burst_of_typing_past_what_a_frame_holds_is_cut()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.TypeText(new string('x', InputState.MaxTypedPerFrame + 50));
+
+        Assert.Equal(InputState.MaxTypedPerFrame, input.TypedText.Length);
+    }
+
+    [Fact]
+    public void A_world_without_a_host_clipboard_keeps_one_of_its_own()
+    {
+        using var world = new World(new Platform(new HeadlessRenderer(), new HeadlessAudioBackend(), new HeadlessHaptics()),
+            new WorldOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "fusiontubes-clip-" + Guid.NewGuid().ToString("N")) });
+
+        Assert.Null(world.Clipboard.GetText());
+        Assert.True(world.Clipboard.SetText("8-K3F9Q2"));
+        Assert.Equal("8-K3F9Q2", world.Clipboard.GetText());
+    }
 }

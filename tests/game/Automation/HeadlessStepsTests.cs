@@ -30,6 +30,7 @@ public sealed class HeadlessStepsTests
         var (status, lines, errors) = Run(5, "0-1,u,y,u,u,2-0", hint: false);
         Assert.Equal(
         [
+            "deal: 5",
             "start: 8 4 |  | 4 2 2 4",
             "move 0-1: 8 | 4 | 4 2 2 4",
             "undo: 8 4 |  | 4 2 2 4",
@@ -68,7 +69,7 @@ public sealed class HeadlessStepsTests
     public void Without_hint_the_output_is_as_before_and_the_steps_parse()
     {
         var (_, plain, _) = Run(5, "0-1", hint: false);
-        Assert.Equal(["start: 8 4 |  | 4 2 2 4", "move 0-1: 8 | 4 | 4 2 2 4", "result: playing"], plain);
+        Assert.Equal(["deal: 5", "start: 8 4 |  | 4 2 2 4", "move 0-1: 8 | 4 | 4 2 2 4", "result: playing"], plain);
         Assert.True(MoveScript.TryParse("u,y", out var steps, out _));
         Assert.Equal([(MoveScript.UndoStep, MoveScript.UndoStep), (MoveScript.RedoStep, MoveScript.RedoStep)], steps);
         Assert.False(MoveScript.TryParse("0-1,x", out _, out var error));

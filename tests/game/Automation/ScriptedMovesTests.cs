@@ -15,11 +15,40 @@ public sealed class ScriptedMovesTests
                          { "Numbers": ["N2"] }, { "Numbers": ["N2"] } ] }
         """;
 
+    // A hand-written record that meets its clear condition as it starts: no goal tube at all.
+    private const string NoGoals = """
+        { "Method": "Specify", "GoalKind": "FillTestTube", "GoalNumber": "N2", "TestTubeCapacity": 2, "ColorScheme": "White",
+          "TestTubes": [ { "Numbers": ["N2"] }, { "Numbers": [] } ] }
+        """;
+
     public static TheoryData<string, string, string[]> Scripts => new()
     {
         {
+            // A start that already meets its clear condition plays, and its first move clears it.
+            NoGoals, "0-1,1-0",
+            [
+                "deal: 1",
+                "start: 2 | ",
+                "move 0-1:  | 2",
+                "move 1-0: refused (the stage is already cleared):  | 2",
+                "result: cleared",
+            ]
+        },
+        {
+            // So does one that starts with the one goal ball alone; every refusal says its true reason.
+            GameWorld.Specify(2, 8, [8], []), "1-0,0-1",
+            [
+                "deal: 1",
+                "start: 8 | ",
+                "move 1-0: refused (tube 1 is empty): 8 | ",
+                "move 0-1:  | 8",
+                "result: cleared",
+            ]
+        },
+        {
             GameWorld.Specify(3, 8, [4, 2], [2], []), "0-5,2-1,1-1,0-2,1-2,0-2,0-1",
             [
+                "deal: 1",
                 "start: 4 2 | 2 | ",
                 "move 0-5: refused (tube 5 does not exist; the stage has tubes 0 to 2): 4 2 | 2 | ",
                 "move 2-1: refused (tube 2 is empty): 4 2 | 2 | ",
@@ -34,6 +63,7 @@ public sealed class ScriptedMovesTests
         {
             GameWorld.Specify(2, 64, [2, 4], [8, 16], []), "0-1,0-2",
             [
+                "deal: 1",
                 "start: 2 4 | 8 16 | ",
                 "move 0-1: refused (tube 1 is full and its top ball differs): 2 4 | 8 16 | ",
                 "move 0-2: 2 | 8 16 | 4",
@@ -44,6 +74,7 @@ public sealed class ScriptedMovesTests
             // Undo and redo steps, taken by the keys a player presses; nothing to take is refused, as is anything after the clear.
             GameWorld.Specify(3, 8, [4, 2], [2], []), "u,0-2,1-2,u,u,y,y,0-2,u",
             [
+                "deal: 1",
                 "start: 4 2 | 2 | ",
                 "undo: refused (there is no move to undo): 4 2 | 2 | ",
                 "move 0-2: 4 | 2 | 2",
@@ -61,6 +92,7 @@ public sealed class ScriptedMovesTests
             // A finished tube has flown off: neither a source nor a destination any more.
             Goals, "2-0,3-0,0-3,3-1",
             [
+                "deal: 1",
                 "start: 2 | 2 | 2 | 2",
                 "move 2-0: 4 | 2 |  | 2",
                 "move 3-0: refused (tube 0 is finished): 4 | 2 |  | 2",

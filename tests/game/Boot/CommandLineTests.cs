@@ -74,7 +74,14 @@ public sealed class CommandLineTests
         { ["--stage", "1", "--stage", "2"], "--stage is given twice" },
         { ["--moves"], "--moves needs a value: --moves a-b,c-d,..." },
         { ["--moves", "1-x"], "--moves: \"1-x\" is not a move; write moves as a-b,c-d with tube indices from 0" },
-        { ["--headless"], "--headless needs --stage N" },
+        { ["--headless"], "--headless needs --stage N or --deal ID" },
+        { ["--deal", "8-K3F"], "--deal: The deal code \"K3F\" has 3 characters; a code has 6, such as K3F9Q2." },
+        { ["--deal", "0"], "--deal: There is no stage 0: stages start at 1." },
+        { ["--deal", "8-K3F9\nQ"], "--deal: The deal code \"K3F9?Q\" holds '?', which codes do not use: they are made of 2 to 9 and the letters but I, L and O." },
+        { ["--deal", "8-K3F9Q2", "--stage", "8"], "--deal names its own stage: give --stage N or --deal ID, not both" },
+        { ["--solve"], "--solve needs --headless" },
+        { ["--headless", "--stage", "3", "--solve", "--moves", "0-1"], "--solve prints the solution of the starting board: give it without --moves and --hint" },
+        { ["--gallery", "--deal", "3"], "--deal opens the game, not the gallery" },
         { ["--stage", "0"], "--stage needs a positive whole number, not \"0\"" },
         { ["--stage", "-3"], "--stage needs a positive whole number, not \"-3\"" },
         { ["--stage", "x7"], "--stage needs a positive whole number, not \"x7\"" },
@@ -131,6 +138,7 @@ public sealed class CommandLineTests
         Assert.Contains("-h", CommandLine.Usage, StringComparison.Ordinal);
         string window = lines[0];
         Assert.Contains("[--stage N]", window, StringComparison.Ordinal);
+        Assert.Contains("[--deal ID]", window, StringComparison.Ordinal);
         Assert.Contains("[--moves a-b,c-d,...]", window, StringComparison.Ordinal);
     }
 

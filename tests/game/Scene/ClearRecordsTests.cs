@@ -27,7 +27,7 @@ public sealed class ClearRecordsTests : IDisposable
         _game.Start(stage: 1, saved: 5);
         Assert.Equal("3 moves — best 2", ClearWith((1, 3), (3, 2), (2, 0)));
         Assert.Equal(3, _game.World.Settings.GetInt(PlayRecords.BestMovesKey(1)));
-        Assert.Equal(6, _game.World.Settings.GetInt("GameData.StageNo")); // the saved stage moves on as before
+        Assert.Equal(5, _game.World.Settings.GetInt("GameData.StageNo")); // a replay: the saved stage stays
 
         _game.Controller.LoadStage(1);
         Assert.True(_game.Host.RunUntil(() => _game.Play is { Current: GameState.State.SelectSource }, 300));
@@ -38,7 +38,7 @@ public sealed class ClearRecordsTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => _game.Play is { Current: GameState.State.SelectSource }, 300));
         Assert.Equal("3 moves — best 2\nYour best here: 2", ClearWith((1, 3), (3, 2), (2, 0)));
         Assert.Equal(2, _game.World.Settings.GetInt(PlayRecords.BestMovesKey(1)));
-        Assert.Equal(8, PlayRecords.HighestStage); // three clears from the saved 5
+        Assert.Equal(5, PlayRecords.HighestStage); // three replays of stage 1 reach nothing new
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class ClearRecordsTests : IDisposable
         _game.Move(1, 3);
         _game.Host.PressKey(Engine.Key.U);
         Assert.True(_game.Host.RunUntil(() => _game.Play!.IsSettled, 200));
-        Assert.Equal("2 moves — best 2", ClearWith((1, 2), (2, 0)));
+        Assert.Equal("2 moves · 1 undo — best 2", ClearWith((1, 2), (2, 0)));
         Assert.Equal(2, _game.World.Settings.GetInt("GameData.StageNo"));
         Assert.Equal(before["Settings.Vibration"], _game.World.Settings.GetInt("Settings.Vibration", -7));
         Assert.Equal(2, PlayRecords.HighestStage);

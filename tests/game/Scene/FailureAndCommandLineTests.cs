@@ -141,7 +141,7 @@ public sealed class FailureAndCommandLineTests
             1, [(0, 2), (1, 2), (0, 2)], output, errors);
         Assert.Equal(0, status);
         Assert.Equal(
-            ["start: 4 2 | 2 | ", "move 0-2: 4 | 2 | 2", "move 1-2: 4 |  | 4", "move 0-2:  |  | 8", "result: cleared"],
+            ["deal: 1", "start: 4 2 | 2 | ", "move 0-2: 4 | 2 | 2", "move 1-2: 4 |  | 4", "move 0-2:  |  | 8", "result: cleared"],
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
         Assert.Equal("", errors.ToString());
     }

@@ -54,12 +54,13 @@ internal sealed class GameWorld : IDisposable
     public IReadOnlyList<TestTube> Tubes => Controller.Stage.TestTubes;
     public UiController Ui => World.FindFirst<UiController>()!;
 
-    /// <summary>Starts the game on <paramref name="stage"/> and runs until the player can tap.</summary>
-    public GameWorld Start(int stage = 1, int? saved = null)
+    /// <summary>Starts the game on <paramref name="stage"/> (or the deal <paramref name="deal"/>) and runs until the player can tap.</summary>
+    public GameWorld Start(int stage = 1, int? saved = null, App.GameScene.Libs.DealId? deal = null)
     {
         if (saved is { } s) World.Settings.SetInt("GameData.StageNo", s);
         GameSetup.Install(World);
         BootStrap.StageOverride = stage;
+        BootStrap.DealOverride = deal;
         try
         {
             Host.Start(GameSceneController.SceneName);
@@ -68,9 +69,54 @@ internal sealed class GameWorld : IDisposable
         finally
         {
             BootStrap.StageOverride = null;
+            BootStrap.DealOverride = null;
         }
         return this;
     }
+
+    /// <summary>Runs until play waits for a tap again with <paramref name="condition"/> holding (a stage loaded anew, say).</summary>
+    public bool RunUntilPlaying(Func<bool> condition, int frames = 500) =>
+        Host.RunUntil(() => Play is { IsSettled: true } && condition(), frames);
+
+    /// <summary>
+    /// Frames with a little real time between them, until <paramref name="condition"/> holds: the solver answers
+    /// on a worker, not on the frames.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            if (condition()) return true;
+            Host.Tick();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// The command line on this world's content, with a data folder of its own: its status, the lines it
+    /// printed and what it wrote to standard error.
+    /// </summary>
+    public (int Status, string[] Lines, string Errors) RunCommandLine(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        string data = Temp.DataDirectory + "-cli-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            int status = Program.Run([.. args, "--content", Temp.ContentDirectory, "--data-dir", data], output, errors);
+            return (status, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), errors.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The text of a shipped stage record, to play it as a stage of this world.</summary>
+    public static string Shipped(int stageNo) =>
+        File.ReadAllText(Path.Combine(ContentRoot.DefaultDirectory, "StageConfigs", $"Stage{stageNo}.json"));
 
     /// <summary>A pointer tap on the middle of a tube, released in the frame after the press.</summary>
     public void TapTube(int index)

@@ -41,7 +41,8 @@ public sealed class HintTests : IDisposable
     public void H_lights_the_source_then_the_destination_of_a_shortest_win_and_moves_nothing()
     {
         var board = _game.Controller.Stage.Shown();
-        var expected = new HintService(SolverBudget.Hint).Solve(board);
+        // The deal's own solver, as a fresh one answers: the same hint whatever was asked before.
+        var expected = new HintService(new ShortestSolver(board)).Solve(board);
         Assert.True(expected.HasMove);
         Host.PressKey(Key.H);
         Assert.True(RunUntilAnswered(() => Play.Hints.Shown is not null), "no hint came back");
@@ -51,6 +52,7 @@ public sealed class HintTests : IDisposable
         Host.RunFrames((int)(HintPresenter.LightSeconds / Host.FrameSeconds) + 1);
         Assert.Equal(hint.To, Play.Hints.LitTube);
         Assert.StartsWith("Hint: tube", _game.Ui.PlayBar!.Note.Content, StringComparison.Ordinal);
+        Assert.EndsWith($"shortest win: {expected.MovesToWin} moves", _game.Ui.PlayBar!.Note.Content, StringComparison.Ordinal);
         Assert.Equal(board, _game.Controller.Stage.Shown());
         Assert.Equal(GameState.State.SelectSource, Play.Current);
         Assert.Equal(0, Play.MoveCount);
@@ -59,7 +61,7 @@ public sealed class HintTests : IDisposable
         int moves = 0;
         while (Play is { Current: GameState.State.SelectSource } && moves < 10)
         {
-            var next = new HintService(SolverBudget.Hint).Solve(_game.Controller.Stage.Shown());
+            var next = new HintService(new ShortestSolver(board)).Solve(_game.Controller.Stage.Shown());
             _game.Move(next.From, next.To);
             moves++;
         }
@@ -99,7 +101,9 @@ public sealed class HintTests : IDisposable
     {
         _game.Controller.LoadStage(2);
         Assert.True(Host.RunUntil(() => Play is { Current: GameState.State.SelectSource } && _game.Faces(1).Count == 2, 300));
-        Assert.False(_game.Ui.IsStuckNoticeShown); // the start is not watched: the content guarantees it
+        // The start is watched too: lost from it, the stage says so at once.
+        Assert.True(RunUntilAnswered(() => _game.Ui.IsStuckNoticeShown), "no notice at the start");
+        _game.Ui.ShowStuckNotice(null);
         _game.Move(0, 2);
         Assert.True(RunUntilAnswered(() => _game.Ui.IsStuckNoticeShown), "no notice");
         var stuck = _game.Ui.PlayBar!.Stuck;
@@ -121,9 +125,11 @@ public sealed class HintTests : IDisposable
         Assert.Equal([2, 4], _game.Faces(0));
         Assert.True(RunUntilAnswered(() => _game.Ui.IsStuckNoticeShown));
 
-        // Its Restart reloads the stage.
+        // Its Restart reloads the stage, which says again that it is lost.
+        var before = _game.Controller;
         Host.Tick();
         Assert.True(stuck.Restart.Click());
-        Assert.True(Host.RunUntil(() => Play is { Current: GameState.State.SelectSource } && !_game.Ui.IsStuckNoticeShown, 300));
+        Assert.True(Host.RunUntil(() => _game.Controller != before && Play is { Current: GameState.State.SelectSource }, 300));
+        Assert.True(RunUntilAnswered(() => _game.Ui.IsStuckNoticeShown), "no notice after the restart");
     }
 }

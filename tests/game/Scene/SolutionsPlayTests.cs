@@ -39,8 +39,9 @@ public sealed class SolutionsPlayTests
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        Assert.Equal(result.Moves.Count + 2, lines.Count); // the starting board, one line a move, the result
-        Assert.StartsWith("start: ", lines[0], StringComparison.Ordinal);
+        Assert.Equal(result.Moves.Count + 3, lines.Count); // the deal, the starting board, one line a move, the result
+        Assert.Equal("deal: " + stageNo.ToString(System.Globalization.CultureInfo.InvariantCulture), lines[0]); // a hand-made stage's only deal
+        Assert.StartsWith("start: ", lines[1], StringComparison.Ordinal);
         Assert.DoesNotContain(lines, l => l.Contains("refused", StringComparison.Ordinal));
         Assert.Equal("result: cleared", lines[^1]);
         Assert.Equal("", errors.ToString());

@@ -39,11 +39,11 @@ public sealed class StageFlowTests : IDisposable
     [Fact]
     public void The_clear_saves_the_saved_number_plus_one_at_once_and_next_only_loads_it()
     {
-        _game.Start(stage: 1, saved: 2); // a stage chosen by hand, with stage 2 saved
+        _game.Start(stage: 2, saved: 2); // the saved stage itself
         _game.Move(1, 0);
         Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
         Assert.Equal(3, _game.Temp.ReopenSettings().GetInt("GameData.StageNo")); // on disk before the clear screen shows
-        Assert.Contains(Host.LogSink.Entries, e => e.Message == "Stage 1 cleared; the saved stage is now 3.");
+        Assert.Contains(Host.LogSink.Entries, e => e.Message == "Stage 2 cleared; the saved stage is now 3.");
         FramesUntilClearScreen();
         var next = _game.Ui.NextButton;
         next.OnClick.Invoke(next);
@@ -57,7 +57,7 @@ public sealed class StageFlowTests : IDisposable
     [Fact]
     public void Clearing_with_the_last_stage_number_saved_keeps_it_instead_of_wrapping()
     {
-        _game.Start(stage: 1, saved: int.MaxValue);
+        _game.Start(stage: int.MaxValue, saved: int.MaxValue);
         _game.Move(1, 0);
         Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
         Assert.Equal(int.MaxValue, _game.Temp.ReopenSettings().GetInt("GameData.StageNo"));

@@ -39,11 +39,12 @@ public sealed class StageSelectTests : IDisposable
         Assert.Equal(2, GameSceneContext.StageNo);
         Assert.Equal(5, _game.World.Settings.GetInt("GameData.StageNo"));
 
-        // Clearing the earlier stage goes on after the saved one, as the clear screen always has.
+        // Clearing the earlier stage is a replay: the saved stage stays, and Next goes on to the stage after the replayed one.
         _game.Move(0, 1);
         Assert.True(Host.RunUntil(() => _game.Controller.CurrentState is ClearState, 10));
-        Assert.Equal(6, _game.World.Settings.GetInt("GameData.StageNo"));
-        Assert.Equal(6, PlayRecords.HighestStage);
+        Assert.Equal(5, _game.World.Settings.GetInt("GameData.StageNo"));
+        Assert.Equal(3, ((ClearState)_game.Controller.CurrentState!).NextStageNo);
+        Assert.Equal(5, PlayRecords.HighestStage);
         Assert.Equal(1, PlayRecords.BestMoves(2));
     }
 

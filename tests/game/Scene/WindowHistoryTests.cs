@@ -29,7 +29,7 @@ public sealed class WindowHistoryTests
 
             // The stage select is drawn over the board: its paper face fills the middle of the picture.
             var png = FusionTubes.Testing.PngReader.Read(File.ReadAllBytes(shot));
-            Assert.Equal(png.Rgb(270, 180), png.Rgb(60, 780));
+            Assert.Equal(png.Rgb(36, 200), png.Rgb(60, 780));
             Assert.Equal(0xF4F1EAu, png.Rgb(30, 480) & 0xFFFFFFu);
         }
         finally

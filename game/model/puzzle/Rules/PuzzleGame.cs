@@ -63,7 +63,11 @@ public sealed class PuzzleGame
     /// <summary>The moves undone since the last move made, the one undone last at the end.</summary>
     public IReadOnlyList<MoveOutcome> Undone => _undone;
 
-    public bool IsCleared => Board.IsCleared;
+    /// <summary>
+    /// Whether a move has cleared the stage: play is over. The clear test runs after a move, so a start that
+    /// already meets its clear condition is not cleared yet: it plays, and its first move clears it.
+    /// </summary>
+    public bool IsCleared => _done.Count > 0 && _done[^1].StageCleared;
 
     public bool CanUndo => UndoRefusal == MoveRefusal.None;
 
@@ -79,10 +83,10 @@ public sealed class PuzzleGame
     public event Action? Changed;
 
     /// <summary>Why moving tube <paramref name="from"/>'s top ball onto tube <paramref name="to"/> would be refused; None when it would be made.</summary>
-    public MoveRefusal Judge(int from, int to) => PuzzleRules.Judge(Board, from, to);
+    public MoveRefusal Judge(int from, int to) => PuzzleRules.Judge(Board, from, to, IsCleared);
 
     /// <summary>Whether tube <paramref name="from"/>'s top ball can be lifted to start a move.</summary>
-    public bool CanLift(int from) => PuzzleRules.CanLift(Board, from);
+    public bool CanLift(int from) => PuzzleRules.CanLift(Board, from, IsCleared);
 
     /// <summary>
     /// Makes the move when the rules allow it: the board becomes the outcome's <see cref="MoveOutcome.After"/>
@@ -90,7 +94,7 @@ public sealed class PuzzleGame
     /// </summary>
     public MoveOutcome TryMove(int from, int to)
     {
-        var outcome = PuzzleRules.Move(Board, from, to);
+        var outcome = PuzzleRules.Move(Board, from, to, IsCleared);
         if (!outcome.Accepted) return outcome;
         _undone.Clear();
         Apply(outcome);
@@ -116,7 +120,7 @@ public sealed class PuzzleGame
     {
         if (!CanRedo) return null;
         var undone = _undone[^1];
-        var again = PuzzleRules.Move(Board, undone.From, undone.To);
+        var again = PuzzleRules.Move(Board, undone.From, undone.To, IsCleared);
         // The board is the one the move was undone to, so the rules make it the same way.
         if (!again.Accepted) throw new InvalidOperationException($"The undone move {undone.From}-{undone.To} is refused ({again.Refusal}) on the board it was undone to.");
         _undone.RemoveAt(_undone.Count - 1);

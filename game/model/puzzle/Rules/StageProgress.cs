@@ -14,11 +14,14 @@ public readonly record struct StageProgress(int Saved, int Next)
     /// the cleared one only when it was the saved one; the next stage is the cleared one's next either way.
     /// </summary>
     public static StageProgress AfterClear(int saved, int cleared) =>
-        new(cleared == saved ? Math.Max(saved, cleared + 1) : saved, cleared + 1);
+        new(cleared == saved ? Math.Max(saved, After(cleared)) : saved, After(cleared));
 
     /// <summary>
     /// After clearing a stage jumped to from the debug panel: play goes on from the saved stage plus one, which
     /// is saved, whatever the stage cleared.
     /// </summary>
-    public static StageProgress AfterDebugClear(int saved) => new(saved + 1, saved + 1);
+    public static StageProgress AfterDebugClear(int saved) => new(After(saved), After(saved));
+
+    // The last stage number there is stays where it is instead of wrapping round.
+    private static int After(int stage) => stage == int.MaxValue ? stage : stage + 1;
 }
