@@ -35,10 +35,12 @@ public sealed class FadesHeardTests(ITestOutputHelper output)
     /// <summary>
     /// How far the best alignment of the heard levels with the traced volumes may lie from the plays'
     /// latency. The alignment averages some sixty changes and is good to a millisecond; the median of ten
-    /// plays spread as above lies within some 3 ms of the true middle (7 ms at most in twenty runs on a
-    /// machine with every core busy). A volume applied two frames late is heard 33 ms late.
+    /// plays spread as above lies within some 3 ms of the true middle; and an output that starved plays
+    /// what comes next out of an emptied buffer, sooner than its wont. Seen: up to 7.5 ms in thirty runs
+    /// with every core of the machine kept busy, 11.5 ms with the probe stopped for 30 ms several times a
+    /// second. A volume applied two frames late is heard 33 ms late.
     /// </summary>
-    private const double ShiftTolerance = 0.012;
+    private const double ShiftTolerance = 0.015;
 
     /// <summary>
     /// How far a heard level may lie outside the volumes traced around its window. It is measured over ten

@@ -30,15 +30,12 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
     private const double MaxLatency = 0.35;
 
     /// <summary>
-    /// A half-millisecond of a clip at this level or above sounds; the recording at <see cref="Silence"/> or
-    /// below there (the floor's own level is under 2) lost it: a server starved for a moment plays nothing of
-    /// the game and goes on in time after it. The clips play at some 0.7 of their level, so what is heard
-    /// of such a half-millisecond is ten times the silence at least. A sound may lose up to
-    /// <see cref="SoundServer.LongestDropout"/> at a time that way, and is judged on the rest.
+    /// A clip sounds from its first half-millisecond at this level to its last (the clips never pause in
+    /// between). A server starved for a moment plays the floor alone there, and the game's sound goes on
+    /// after it from where it was: such a gap, up to <see cref="SoundServer.LongestDropout"/>, is closed up
+    /// before the clip is matched (<see cref="ClipSearch"/>).
     /// </summary>
     private const double Sounding = 30 * SoundServer.FloorSteps;
-
-    private const double Silence = 3 * SoundServer.FloorSteps;
 
     // Stage 5 is 8 4 | (empty) | 4 2 2 4. The moves: a 4 onto the empty tube; the other 4 onto it (the 8
     // meets its goal and flies off); a 2 onto the 8; the other 2 onto it (2 + 2, and no more). The keys then
@@ -121,7 +118,7 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
             // Apart from those sounds the recording is the floor: the muted ones add nothing, nor does anything else.
             double floor = recording.Rms(0, recording.Rate / 10);
             Assert.InRange(floor, 0.5, SoundServer.FloorSteps);
-            var spans = found.Select(f => (From: f.Match.Position, To: f.Match.Position + Clip(f.Play.Clip).Length)).ToList();
+            var spans = found.Select(f => (From: f.Match.Position, To: f.Match.End)).ToList();
             int window = recording.Rate / 100;
             for (int at = 0; at + window <= recording.Length; at += window)
             {
@@ -216,7 +213,8 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
 
     private static Located Find(SoundRecording recording, SoundEvent play, double from, double to)
     {
-        var match = recording.Find(Clip(play.Clip), recording.IndexAt(from), recording.IndexAt(to), Sounding, Silence);
+        var match = ClipSearch.Find(recording, Clip(play.Clip), recording.IndexAt(from), recording.IndexAt(to),
+            SoundServer.FloorSteps, Sounding, (int)(SoundServer.LongestDropout * recording.Rate));
         double heard = recording.TimeAt(match.Position);
         return new Located(play, match, heard, heard - play.Time);
     }

@@ -18,9 +18,8 @@ public sealed class SoundServer : IAsyncDisposable
 
     /// <summary>
     /// The longest the server may play nothing of a client and be taken for starved rather than the client
-    /// for silent. With every core of the machine kept busy, the recording lost up to some 45 ms at a time of
-    /// what the game played (and went on in time after it); a sound the game did not play is missing for
-    /// all its length.
+    /// for silent. With every core of the machine kept busy, the recording had nothing of the game's for up to
+    /// some 45 ms at a time; a sound the game did not play is missing for all its length.
     /// </summary>
     public const double LongestDropout = 0.06;
 
