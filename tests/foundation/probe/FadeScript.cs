@@ -19,20 +19,20 @@ internal sealed class FadeScript : Component
     public const string Beep = "Beep";
     public const float MusicFade = 1f;
 
-    // Some 0.11 s apart: a whole number of frames that changes from one to the next, so that their starts
-    // fall on different moments of the output's mixing.
-    private const int Beeps = 8;
+    // 0.08 s apart: a whole number of frames that changes from one to the next, so that their starts fall
+    // on different moments of the output's mixing.
+    private const int Beeps = 20;
 
     private static readonly (float At, Action Step)[] s_steps =
     [
-        .. Enumerable.Range(0, Beeps).Select(i => (0.3f + (0.11f * i), (Action)(() => SoundManager.Instance.Play(SoundKind.Se, Beep)))),
-        (1.3f, () => SoundManager.Instance.Play(SoundKind.Bgm, Tone, SoundManager.LoopInfinite)),
-        (1.8f, () => Stop(SoundKind.Bgm, MusicFade)),
-        (3.3f, () => SoundManager.Instance.Play(SoundKind.Se, Tone)),
-        (3.6f, () => Stop(SoundKind.Se, 5f)),
+        .. Enumerable.Range(0, Beeps).Select(i => (0.3f + (0.08f * i), (Action)(() => SoundManager.Instance.Play(SoundKind.Se, Beep)))),
+        (2.0f, () => SoundManager.Instance.Play(SoundKind.Bgm, Tone, SoundManager.LoopInfinite)),
+        (2.5f, () => Stop(SoundKind.Bgm, MusicFade)),
+        (4.0f, () => SoundManager.Instance.Play(SoundKind.Se, Tone)),
+        (4.3f, () => Stop(SoundKind.Se, 5f)),
     ];
 
-    private const float QuitAt = 4.2f;
+    private const float QuitAt = 4.9f;
 
     private float _time;
     private int _next;

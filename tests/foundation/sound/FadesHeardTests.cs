@@ -7,7 +7,7 @@ namespace Plinth.Tests.Sound;
 
 /// <summary>
 /// The sound manager's fades in a real window, through a sound server of the test's own: on the desktop
-/// host, ten beeps whose starts tell the output's latency, then a steady tone stopped as music with a
+/// host, twenty beeps whose starts tell the output's latency, then a steady tone stopped as music with a
 /// one-second fade and as an effect with a fade of five seconds asked for. What the fades set is read off
 /// the sound trace and set against their straight line; what the output made of it is read off the
 /// recording and set against the volumes traced, so that a busy machine's slow frames move both alike. One
@@ -34,11 +34,11 @@ public sealed class FadesHeardTests(ITestOutputHelper output)
 
     /// <summary>
     /// How far the best alignment of the heard levels with the traced volumes may lie from the plays'
-    /// latency. The alignment averages some sixty changes and is good to a millisecond; the median of ten
-    /// plays spread as above lies within some 3 ms of the true middle; and an output that starved plays
-    /// what comes next out of an emptied buffer, sooner than its wont. Seen: up to 7.5 ms in thirty runs
-    /// with every core of the machine kept busy, 11.5 ms with the probe stopped for 30 ms several times a
-    /// second. A volume applied two frames late is heard 33 ms late.
+    /// latency. The alignment averages some sixty changes and is good to a millisecond; the median of twenty
+    /// plays spread as above lies within some 2 ms of the true middle; and an output that starved plays what
+    /// comes next out of an emptied buffer, sooner than its wont. Seen: up to 7.2 ms in twenty runs with
+    /// every core of the machine kept busy, 5 ms with the probe stopped for 30 ms several times a second
+    /// (with ten beeps, once 12 ms). A volume applied two frames late is heard 28 to 33 ms late.
     /// </summary>
     private const double ShiftTolerance = 0.015;
 
@@ -160,7 +160,7 @@ public sealed class FadesHeardTests(ITestOutputHelper output)
             string content = Path.Combine(dir, "content"), trace = Path.Combine(dir, "trace.txt");
             Directory.CreateDirectory(Path.Combine(content, "Sounds"));
             File.WriteAllBytes(Path.Combine(content, "Sounds", "Tone.wav"), ToneWav(SoundServer.Rate * 3));
-            File.WriteAllBytes(Path.Combine(content, "Sounds", "Beep.wav"), ToneWav(SoundServer.Rate / 25));
+            File.WriteAllBytes(Path.Combine(content, "Sounds", "Beep.wav"), ToneWav(SoundServer.Rate * 3 / 100));
             var environment = new Dictionary<string, string?>(server.ClientEnvironment) { [SoundTraceLog.Variable] = trace };
             ChildResult? run = null;
             var recording = await server.RecordAsync(async () =>
@@ -172,7 +172,7 @@ public sealed class FadesHeardTests(ITestOutputHelper output)
             var tones = plays.Where(p => p.Clip == "Tone").ToList();
             var stops = run.Output.Split('\n').Where(l => l.StartsWith("stop ", StringComparison.Ordinal))
                 .Select(l => double.Parse(l[(l.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture)).ToList();
-            Assert.True(plays.Count == 10 && tones.Count == 2 && stops.Count == 2, $"the probe played {plays.Count} sounds, {tones.Count} of them tones, and stopped {stops.Count}:\n{run}");
+            Assert.True(plays.Count == 22 && tones.Count == 2 && stops.Count == 2, $"the probe played {plays.Count} sounds, {tones.Count} of them tones, and stopped {stops.Count}:\n{run}");
             return new ProbeRun(recording, plays,
             [
                 new Fade("the music's fade", new TracedVolume(events, tones[0]), stops[0], 1.0),
@@ -241,7 +241,7 @@ public sealed class FadesHeardTests(ITestOutputHelper output)
         int window = recording.Rate / ToneHz;
         double half = ToneAmplitude * 0.69 / Math.Sqrt(2) / 2;
         bool quiet = false;
-        // Within a tenth of a second, before the next beep could be taken for it.
+        // Within a tenth of a second: the next beep comes 80 ms after this one, and is heard only once this one ended.
         for (int at = recording.IndexAt(play.Time - 0.02); at < recording.IndexAt(play.Time + 0.1); at++)
         {
             double level = recording.Rms(at, window);
