@@ -6,7 +6,7 @@ using Plinth.Sounds;
 namespace SoundProbe;
 
 /// <summary>
-/// At fixed moments of game time: a few short beeps as effects, whose starts tell when the output plays
+/// At fixed moments of game time: twenty short beeps as effects, whose starts tell when the output plays
 /// what the game starts; then a steady tone stopped through the sound manager's fades, as music with a fade
 /// of <see cref="MusicFade"/> seconds, then as an effect with a fade of 5 seconds asked for, which effects
 /// always take in a tenth of a second. Then quits. Each stop prints "stop KIND at SECONDS", the moment on the
