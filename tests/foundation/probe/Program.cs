@@ -4,8 +4,9 @@ using Engine.Desktop;
 namespace SoundProbe;
 
 /// <summary>
-/// <c>SoundProbe fades CONTENT DATA</c>: plays the content's "Tone" through the sound manager in the real
-/// window, fades it out as music and then as an effect (<see cref="FadeScript"/>), and closes.
+/// <c>SoundProbe fades CONTENT DATA</c>: plays the content's "Beep" twenty times and its "Tone" through the
+/// sound manager in the real window, fades the tone out as music and then as an effect (<see cref="FadeScript"/>),
+/// and closes.
 /// </summary>
 internal static class Program
 {

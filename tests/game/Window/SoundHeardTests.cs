@@ -17,24 +17,35 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
     private static string ClipFile(string name) => Path.Combine(AppContext.BaseDirectory, "content", "Sounds", name + ".wav");
 
     /// <summary>
-    /// How far a sound may sit from where the shared output latency puts it. The game's audio mixes in
-    /// periods of about 10 ms, so a sound started between two waits for the next one; the sound server
-    /// takes the stream in blocks of like size; the clip is found to the sample. 30 ms covers one period of
-    /// each with a third to spare, and is far below the 200 ms and more between the moves' sounds.
+    /// How far a sound may sit from where the shared output latency puts it. The game's audio takes what was
+    /// started once a period, and how far ahead of the sound server it runs varies, so the sounds of one run
+    /// are heard over a spread of 20 to 30 ms (from 20 ms before the shared latency to 13 ms after it, with
+    /// every core of the machine kept busy); the clip is found to the sample. 30 ms is that with a margin,
+    /// below the 40 ms of a sound started two frames late, and far below the 200 ms and more between the
+    /// moves' sounds.
     /// </summary>
     private const double Tolerance = 0.030;
 
     /// <summary>The output latency the sounds share may be anything from nothing to this.</summary>
     private const double MaxLatency = 0.35;
 
+    /// <summary>
+    /// A clip sounds from its first half-millisecond at this level to its last (the clips never pause in
+    /// between). A server starved for a moment plays the floor alone there, and the game's sound goes on
+    /// after it from where it was: such a gap, up to <see cref="SoundServer.LongestDropout"/>, is closed up
+    /// before the clip is matched (<see cref="ClipSearch"/>).
+    /// </summary>
+    private const double Sounding = 30 * SoundServer.FloorSteps;
+
     // Stage 5 is 8 4 | (empty) | 4 2 2 4. The moves: a 4 onto the empty tube; the other 4 onto it (the 8
     // meets its goal and flies off); a 2 onto the 8; the other 2 onto it (2 + 2, and no more). The keys then
     // play the clearing move (4 onto 4, then 8 onto 8), wait for the clear screen and go on from it, open
-    // the settings and wait while the test switches the sound off and closes them, and lift and drop a ball.
+    // the settings and wait while the test switches the sound off and closes them (375 frames, 7.5 s at the
+    // game's 50 frames a second, which a busy machine only makes longer), and lift and drop a ball.
     private static readonly string[] s_arguments =
     [
         "--stage", "5", "--moves", "0-1,2-1,2-0,2-0",
-        "--keys", string.Join(',', ["Digit3", "Digit1", .. Wait(14), "Enter", .. Wait(7), "S", .. Wait(15), "Digit1", "Digit2", .. Wait(8)]),
+        "--keys", string.Join(',', ["Digit3", "Digit1", .. Wait(14), "Enter", .. Wait(7), "S", .. Wait(25), "Digit1", "Digit2", .. Wait(8)]),
         "--frames", "1600",
     ];
 
@@ -69,9 +80,10 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
                 // off and click beside the panel to close it, as a player does.
                 await WaitForAsync(game, () => Plays(trace).Any(p => p.Clip == "DM-CGS-01"), "the settings opened");
                 await Task.Delay(600);
-                await ClickAsync(xdotool, screen, 384, 330);
-                await Task.Delay(400);
-                await ClickAsync(xdotool, screen, 270, 880);
+                int switchClicks = await ClickUntilHeardAsync(game, xdotool, screen, trace, 384, 330, "the sound switch");
+                int closeClicks = await ClickUntilHeardAsync(game, xdotool, screen, trace, 270, 880, "the click beside the settings");
+                output.WriteLine($"the sound switch took {switchClicks} click(s), closing the settings {closeClicks}");
+                Assert.True(Plays(trace).Count(p => p.Clip == "Select") == s_heard.Count(c => c == "Select"), "the game's keys after the settings came before the test had closed them");
                 run = await game;
             });
             Assert.True(run!.ExitCode == 0, run.ToString());
@@ -88,12 +100,14 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
             var found = Locate(recording, loud);
             double latency = Median(found.Select(f => f.Latency));
             var table = found.Select(f =>
-                string.Create(CultureInfo.InvariantCulture, $"{f.Play.Clip,-10} played {f.Play.Time - loud[0].Time,7:F3} s  heard {f.Heard - loud[0].Time - latency,7:F3} s  off {(f.Latency - latency) * 1000,6:F1} ms  correlation {f.Match.Correlation:F2}  level {f.Match.Gain:F2}"));
+                string.Create(CultureInfo.InvariantCulture, $"{f.Play.Clip,-10} played {f.Play.Time - loud[0].Time,7:F3} s  heard {f.Heard - loud[0].Time - latency,7:F3} s  off {(f.Latency - latency) * 1000,6:F1} ms  correlation {f.Match.Correlation:F2}  level {f.Match.Gain:F2}  lost {f.Match.Lost:P0} ({f.Match.LongestLoss * 1000.0 / recording.Rate:F1} ms)"));
             output.WriteLine($"latency {latency * 1000:F1} ms, floor {recording.Rms(0, recording.Rate / 10):F2}\n{string.Join('\n', table)}");
 
             Assert.InRange(latency, 0, MaxLatency);
             foreach (var f in found)
             {
+                double loss = f.Match.LongestLoss / (double)recording.Rate;
+                Assert.True(f.Match.Lost < 1 && loss <= SoundServer.LongestDropout, $"{f.Play.Clip} at {f.Play.Time:F3} is not heard for {loss * 1000:F0} ms ({f.Match.Lost:P0} of it)");
                 Assert.True(f.Match.Correlation > 0.6, $"{f.Play.Clip} at {f.Play.Time:F3} is not heard: correlation {f.Match.Correlation:F2}");
                 Assert.True(Math.Abs(f.Latency - latency) <= Tolerance, $"{f.Play.Clip} at {f.Play.Time:F3} is heard {(f.Latency - latency) * 1000:F1} ms off its time");
             }
@@ -104,7 +118,7 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
             // Apart from those sounds the recording is the floor: the muted ones add nothing, nor does anything else.
             double floor = recording.Rms(0, recording.Rate / 10);
             Assert.InRange(floor, 0.5, SoundServer.FloorSteps);
-            var spans = found.Select(f => (From: f.Match.Position, To: f.Match.Position + Clip(f.Play.Clip).Length)).ToList();
+            var spans = found.Select(f => (From: f.Match.Position, To: f.Match.End)).ToList();
             int window = recording.Rate / 100;
             for (int at = 0; at + window <= recording.Length; at += window)
             {
@@ -199,7 +213,8 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
 
     private static Located Find(SoundRecording recording, SoundEvent play, double from, double to)
     {
-        var match = recording.Find(Clip(play.Clip), recording.IndexAt(from), recording.IndexAt(to));
+        var match = ClipSearch.Find(recording, Clip(play.Clip), recording.IndexAt(from), recording.IndexAt(to),
+            SoundServer.FloorSteps, Sounding, (int)(SoundServer.LongestDropout * recording.Rate));
         double heard = recording.TimeAt(match.Position);
         return new Located(play, match, heard, heard - play.Time);
     }
@@ -238,6 +253,29 @@ public sealed class SoundHeardTests(ITestOutputHelper output)
             if (clock.Elapsed > TimeSpan.FromMinutes(1)) Assert.Fail($"{what} did not happen within a minute");
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>
+    /// Clicks at a point of the game's window until the click sound it makes shows in the trace (at any
+    /// volume): a screen takes clicks only once it has faded in, which a busy machine makes slow. A click
+    /// that did not sound within seconds is tried again, three times at most.
+    /// </summary>
+    private static async Task<int> ClickUntilHeardAsync(Task<ChildResult> game, string xdotool, string screenFile, string trace, int x, int y, string what)
+    {
+        int before = Plays(trace).Count(p => p.Clip == "DM-CGS-01");
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            await ClickAsync(xdotool, screenFile, x, y);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                if (Plays(trace).Count(p => p.Clip == "DM-CGS-01") > before) return attempt;
+                if (game.IsCompleted) Assert.Fail($"the game ended before {what} was clicked: {await game}");
+                await Task.Delay(50);
+            }
+        }
+        Assert.Fail($"{what} made no click sound after three clicks");
+        return 0;
     }
 
     /// <summary>A real click at a point of the game's window, on the virtual screen the game runs on.</summary>

@@ -3,12 +3,6 @@ using System.Numerics;
 
 namespace FusionTubes.Testing;
 
-/// <summary>Where a clip was found in a recording: its first sample, how alike the two are (1 is the same shape) and at what level.</summary>
-/// <param name="Position">The recording's sample the clip's first sample lines up with.</param>
-/// <param name="Correlation">The normalised correlation of the clip with the recording there.</param>
-/// <param name="Gain">The recording's level relative to the clip's own.</param>
-public readonly record struct ClipMatch(int Position, double Correlation, double Gain);
-
 /// <summary>
 /// A mono recording in full-scale units (16-bit steps), with the time of its first sample on the system's
 /// monotonic clock, so that what a program says it played can be looked for where it should be.
@@ -57,34 +51,18 @@ public sealed class SoundRecording
     }
 
     /// <summary>
-    /// The best place for <paramref name="clip"/> with its start between <paramref name="from"/> and
-    /// <paramref name="to"/>, tried at every sample: the clips are tones whose correlation has a peak every
-    /// period, so a coarser search can settle one period off.
+    /// The lowest level of the blocks of <paramref name="block"/> samples that tile <paramref name="length"/>
+    /// samples from <paramref name="start"/>: where a sound that should go on drops to the floor for a moment,
+    /// the server played nothing of it there.
     /// </summary>
-    public ClipMatch Find(ReadOnlySpan<float> clip, int from, int to)
+    public double LowestRms(int start, int length, int block)
     {
-        from = Math.Max(0, from);
-        to = Math.Min(_samples.Length - clip.Length, to);
-        if (to < from) return new ClipMatch(from, 0, 0);
-        int best = from;
-        double bestScore = double.MinValue;
-        for (int p = from; p <= to; p++)
-        {
-            double score = Correlation(clip, p);
-            if (score > bestScore) (best, bestScore) = (p, score);
-        }
-        var segment = _samples.AsSpan(best, clip.Length);
-        return new ClipMatch(best, bestScore, Dot(segment, clip) / Dot(clip, clip));
+        double lowest = double.MaxValue;
+        for (int at = start; at + block <= start + length; at += block) lowest = Math.Min(lowest, Rms(at, block));
+        return lowest == double.MaxValue ? Rms(start, length) : lowest;
     }
 
-    private double Correlation(ReadOnlySpan<float> clip, int at)
-    {
-        var segment = _samples.AsSpan(at, clip.Length);
-        double energy = Dot(segment, segment) * Dot(clip, clip);
-        return energy <= 0 ? 0 : Dot(segment, clip) / Math.Sqrt(energy);
-    }
-
-    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    internal static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
     {
         double sum = 0;
         int i = 0;

@@ -16,6 +16,13 @@ public sealed class SoundServer : IAsyncDisposable
     /// <summary>The floor noise's amplitude: up to this many steps of 16-bit audio either way.</summary>
     public const int FloorSteps = 2;
 
+    /// <summary>
+    /// The longest the server may play nothing of a client and be taken for starved rather than the client
+    /// for silent. With every core of the machine kept busy, the recording had nothing of the game's for up to
+    /// some 45 ms at a time; a sound the game did not play is missing for all its length.
+    /// </summary>
+    public const double LongestDropout = 0.06;
+
     private static readonly TimeSpan s_readyWait = TimeSpan.FromSeconds(15);
 
     private readonly string _dir;

@@ -10,11 +10,13 @@ public static class SoundTraceLog
 {
     public const string Variable = "FUSIONTUBES_SOUND_TRACE";
 
+    /// <summary>The trace's whole lines: read while the game runs, a last line may be still half written.</summary>
     public static IReadOnlyList<SoundEvent> Read(string path)
     {
         var events = new List<SoundEvent>();
         if (!File.Exists(path)) return events;
-        foreach (var line in File.ReadAllLines(path))
+        string text = File.ReadAllText(path);
+        foreach (var line in text[..(text.LastIndexOf('\n') + 1)].Split('\n'))
         {
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (f.Length < 2) continue;
