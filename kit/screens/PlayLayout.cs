@@ -41,7 +41,7 @@ public readonly record struct PlayLayout(InterfaceArrangement Arrangement, float
     public const float SideHeight = 480f;
 
     /// <summary>What the top arrangements keep above and below the board, in canvas units.</summary>
-    public const float HeaderHeight = 190f, CompactHeaderHeight = 150f, FootHeight = 60f;
+    public const float HeaderHeight = 190f, CompactHeaderHeight = 200f, FootHeight = 60f;
 
     /// <summary>The smallest label of the design's arrangement (the tip at the foot) and of the compact one, in canvas units.</summary>
     public const float TopLabelSize = 18f, CompactLabelSize = 20f;

@@ -18,6 +18,9 @@ public sealed class PlayScreenLayout : Component
     /// <summary>The gap kept between the stage number and the buttons beside it, in canvas units.</summary>
     public const float StageNoGap = 16f;
 
+    /// <summary>The gap kept between the deal's ID and what stands beside it on its row, in canvas units.</summary>
+    public const float DealIdGap = 12f;
+
     /// <summary>The parts of the screen it arranges.</summary>
     public sealed record Parts(CanvasScaler Scaler, HeaderView.Parts Header, InPlayScreen.Parts InPlay, PlayBar.Parts Bar, RectTransform? Notice);
 
@@ -44,12 +47,17 @@ public sealed class PlayScreenLayout : Component
     private Part[] _all = [];
     private string _designTip = "";
     private (int, int) _laidOutFor;
+    // What the deal's ID was last fitted beside: its own text and the goal's.
+    private (string?, string?, bool) _dealFittedFor;
 
     /// <summary>The arrangement in use.</summary>
     public PlayLayout Layout { get; private set; } = PlayLayout.For((int)PlayLayout.DesignWidth, (int)PlayLayout.DesignHeight);
 
     /// <summary>The full size of the stage number in this arrangement; a long number is set smaller to fit.</summary>
     public float StageNoSize { get; private set; } = HeaderView.StageNoFontSize;
+
+    /// <summary>The full size of the deal's ID in this arrangement; a long ID is set smaller to fit its row.</summary>
+    public float DealIdSize { get; private set; } = HeaderView.DealIdFontSize;
 
     internal void Configure(Parts parts)
     {
@@ -63,6 +71,9 @@ public sealed class PlayScreenLayout : Component
             PartOf(b.Hint.SceneObject, Label(b.Hint)), PartOf(b.Stages.SceneObject, Label(b.Stages)), PartOf(b.Help.SceneObject, Label(b.Help)),
             PartOf(b.Moves.SceneObject, b.Moves), PartOf(b.Note.SceneObject, b.Note), PartOf(b.Stuck.Notice, null),
         ];
+        if (h.DealId is { } deal) _all = [.. _all, PartOf(deal.SceneObject, deal)];
+        foreach (var button in (ReadOnlySpan<BrinButton?>)[b.Retry, b.Solve])
+            if (button is not null) _all = [.. _all, PartOf(button.SceneObject, Label(button))];
         if (parts.Notice is { } notice) _all = [.. _all, new Part(notice, null, Place.Of(notice), 0f, default)];
         _designTip = p.Hint.Content;
     }
@@ -77,7 +88,11 @@ public sealed class PlayScreenLayout : Component
 
     // From the first update on, after every view's start: the header's own start fits its band to the
     // width, which the side arrangement replaces with a column.
-    protected override void Update() => Arrange();
+    protected override void Update()
+    {
+        Arrange();
+        FitDealId();
+    }
 
     private void Arrange()
     {
@@ -97,6 +112,7 @@ public sealed class PlayScreenLayout : Component
         }
         _parts.InPlay.Hint.Content = _designTip;
         _parts.InPlay.Hint.Wrap = true;
+        StuckNotice.FitWidth(_parts.Bar.Stuck, StuckNotice.Width);
         switch (Layout.Arrangement)
         {
             case InterfaceArrangement.Compact: ArrangeCompact(); break;
@@ -104,6 +120,50 @@ public sealed class PlayScreenLayout : Component
         }
         FitStageNo();
         if (Layout.Arrangement != InterfaceArrangement.Side) _parts.Header.View.FitToScreenSize();
+        DealIdSize = _parts.Header.DealId?.FontSize ?? HeaderView.DealIdFontSize;
+        _dealFittedFor = default;
+    }
+
+    /// <summary>
+    /// The deal's ID runs from its place to a gap before whatever stands beside it on its row (the goal
+    /// number as drawn, the Retry and Solution buttons), and shrinks to stay on one line there: an ID of a
+    /// large stage, or one just copied, is longer than the row's room. Refitted when its text or the goal's changes.
+    /// </summary>
+    private void FitDealId()
+    {
+        if (_parts?.Header.DealId is not { } deal) return;
+        var goal = _parts.Header.GoalNumber;
+        var key = (deal.Content, goal.Content, goal.SceneObject.ActiveSelf);
+        if (key == _dealFittedFor) return;
+        _dealFittedFor = key;
+        var rect = deal.RectTransform;
+        var own = rect.DrawnRect;
+        float end = Layout.Arrangement == InterfaceArrangement.Side ? PlayLayout.SideWidth : Layout.CanvasWidth - PlayLayout.Margin;
+        void Before(CanvasRect other)
+        {
+            bool beside = other.Y < own.YMax && own.Y < other.YMax && other.XMax > own.X;
+            if (beside) end = Math.Min(end, other.X - DealIdGap);
+        }
+        if (goal.SceneObject.ActiveSelf && !string.IsNullOrEmpty(goal.Content)) Before(DrawnText(goal));
+        foreach (var button in (ReadOnlySpan<BrinButton?>)[_parts.Bar.Retry, _parts.Bar.Solve])
+            if (button?.SceneObject.GetComponent<RectTransform>() is { } r) Before(r.DrawnRect);
+        rect.SizeDelta = rect.SizeDelta with { X = Math.Max(0f, end - own.X) };
+        _parts.Header.View.FitOnOneLine(deal, DealIdSize);
+    }
+
+    // The part of a one-line text's rectangle its words cover, in canvas units.
+    private CanvasRect DrawnText(Text text)
+    {
+        var r = text.RectTransform.DrawnRect;
+        float scale = Canvas.RootOf(text.SceneObject)?.ScaleFactor ?? 1f;
+        float width = World.Rendering.Measurer.Measure(text.Content, text.FontSize * scale, text.Face, text.Style) / scale;
+        float x = text.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.X,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.XMax - width,
+            _ => r.X + ((r.Width - width) * 0.5f),
+        };
+        return r with { X = x, Width = width };
     }
 
     /// <summary>The stage number ends a gap before the buttons beside it, and shrinks to stay on one line there.</summary>
@@ -124,7 +184,7 @@ public sealed class PlayScreenLayout : Component
     /// <summary>Refits <paramref name="text"/>, the stage number, after its content changed.</summary>
     public void FitStageNo(Text text) => _parts?.Header.View.FitOnOneLine(text, StageNoSize);
 
-    // 450 units across and more: three rows of header, the goal beside the move count, a one-line tip.
+    // 450 units across and more: four rows of header, the goal beside the move count, a one-line tip.
     private void ArrangeCompact()
     {
         var (h, p, b) = (_parts!.Header, _parts.InPlay, _parts.Bar);
@@ -139,19 +199,24 @@ public sealed class PlayScreenLayout : Component
         Set(b.Stages, Place.Corner(topRight, new Vector2(-64, -66), new Vector2(92, 44)));
         Set(b.Hint, Place.Corner(topRight, new Vector2(-162, -66), new Vector2(70, 44)));
         Set(b.Moves, Place.Corner(topLeft, new Vector2(18, -116), new Vector2(150, 28)), PlayLayout.CompactLabelSize);
+        // A fourth row: the deal's ID, and its Retry and Solution on the right.
+        if (h.DealId is { } deal) Set(deal, Place.Corner(topLeft, new Vector2(18, -162), new Vector2(230, 28)), PlayLayout.CompactLabelSize);
+        if (b.Solve is { } solve) Set(solve, Place.Corner(topRight, new Vector2(-14, -154), new Vector2(100, 44)));
+        if (b.Retry is { } retry) Set(retry, Place.Corner(topRight, new Vector2(-120, -154), new Vector2(76, 44)));
         // "Goal 2048" on one line from the middle: the caption to the number's left.
         Set(h.GoalNumber, new Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), topLeft, new Vector2(-10, -112), new Vector2(140, 36)), 34f);
         Set(h.GoalCaption, new Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(70, 28)), PlayLayout.CompactLabelSize);
         h.GoalNumber.Alignment = TextAnchor.MiddleLeft;
         h.GoalCaption.Alignment = TextAnchor.MiddleRight;
-        Foot(p.Hint, b.Note, b.Stuck.Notice, PlayLayout.Margin, PlayLayout.Margin);
+        Foot(p.Hint, b.Note, b.Stuck, PlayLayout.Margin, PlayLayout.Margin);
         p.Hint.Content = ShortTip;
         p.Hint.FontSize = PlayLayout.CompactLabelSize;
         b.Note.FontSize = PlayLayout.CompactLabelSize;
         if (_parts.Notice is { } notice) notice.AnchoredPosition = new Vector2(0, -PlayLayout.CompactHeaderHeight);
     }
 
-    // A column on the left, two buttons a row; the tips, the hint's note and the stuck notice under the board.
+    // A column on the left: the numbers, then two buttons a row (the deal's Retry and Solution under the
+    // stage select); the tips, the hint's note and the stuck notice under the board.
     private void ArrangeSide()
     {
         var (h, p, b) = (_parts!.Header, _parts.InPlay, _parts.Bar);
@@ -161,21 +226,29 @@ public sealed class PlayScreenLayout : Component
         Set(h.View, new Place(new Vector2(0, 0), new Vector2(0, 1), topLeft, Vector2.Zero, new Vector2(column, 0)));
         const float x0 = 16f, x1 = 132f, w = 108f;
         Set(h.StageNo, Place.Corner(topLeft, new Vector2(x0, -16), new Vector2(PlayLayout.SideWidth - x0, 44)));
-        Set(h.GoalNumber, new Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(PlayLayout.SideWidth - 20, 56)));
-        Set(b.Moves, Place.Corner(topLeft, new Vector2(x0 + 2, -152), new Vector2(PlayLayout.SideWidth - x0, 30)));
-        Set(p.Settings, Place.Corner(topLeft, new Vector2(x0, -196), new Vector2(w, 48)), 22f);
-        Set(p.Restart, Place.Corner(topLeft, new Vector2(x1, -196), new Vector2(w, 48)), 22f);
-        Set(b.Undo, Place.Corner(topLeft, new Vector2(x0, -254), new Vector2(w, 44)));
-        Set(b.Redo, Place.Corner(topLeft, new Vector2(x1, -254), new Vector2(w, 44)));
-        Set(b.Hint, Place.Corner(topLeft, new Vector2(x0, -306), new Vector2(w, 44)));
-        Set(b.Stages, Place.Corner(topLeft, new Vector2(x1, -306), new Vector2(w, 44)));
-        Set(b.Help, Place.Corner(topLeft, new Vector2(x0, -358), new Vector2(w, 44)));
-        Foot(p.Hint, b.Note, b.Stuck.Notice, column, PlayLayout.Margin);
+        // The deal's ID under the stage number it names, high in the column where the band is dark: it stays
+        // through the clear, over the confetti.
+        if (h.DealId is { } deal) Set(deal, Place.Corner(topLeft, new Vector2(x0 + 2, -60), new Vector2(PlayLayout.SideWidth - x0 - 2, 26)));
+        Set(h.GoalNumber, new Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -116), new Vector2(PlayLayout.SideWidth - 20, 56)));
+        Set(b.Moves, Place.Corner(topLeft, new Vector2(x0 + 2, -176), new Vector2(PlayLayout.SideWidth - x0, 30)));
+        Set(p.Settings, Place.Corner(topLeft, new Vector2(x0, -216), new Vector2(w, 48)), 22f);
+        Set(p.Restart, Place.Corner(topLeft, new Vector2(x1, -216), new Vector2(w, 48)), 22f);
+        Set(b.Undo, Place.Corner(topLeft, new Vector2(x0, -272), new Vector2(w, 44)));
+        Set(b.Redo, Place.Corner(topLeft, new Vector2(x1, -272), new Vector2(w, 44)));
+        Set(b.Hint, Place.Corner(topLeft, new Vector2(x0, -324), new Vector2(w, 44)));
+        Set(b.Stages, Place.Corner(topLeft, new Vector2(x1, -324), new Vector2(w, 44)));
+        if (b.Retry is { } retry) Set(retry, Place.Corner(topLeft, new Vector2(x0, -376), new Vector2(w, 44)));
+        if (b.Solve is { } solve) Set(solve, Place.Corner(topLeft, new Vector2(x1, -376), new Vector2(w, 44)));
+        Set(b.Help, Place.Corner(topLeft, new Vector2(x0, -428), new Vector2(w, 44)));
+        Foot(p.Hint, b.Note, b.Stuck, column, PlayLayout.Margin);
         if (_parts.Notice is { } notice) notice.AnchoredPosition = new Vector2(column * 0.5f, -PlayLayout.Margin);
     }
 
-    /// <summary>The tip, the hint's note above it and the stuck notice above that, across the board's room.</summary>
-    private static void Foot(Text tip, Text note, SceneObject stuck, float left, float right)
+    /// <summary>
+    /// The tip, the hint's note above it and the stuck notice above that, across the board's room: the notice
+    /// as wide as it is designed where there is room, else the room's width but a sliver either side.
+    /// </summary>
+    private void Foot(Text tip, Text note, StuckNotice.Parts stuck, float left, float right)
     {
         var bottom = new Vector2(0, 0);
         var across = new Vector2(1, 0);
@@ -183,9 +256,14 @@ public sealed class PlayScreenLayout : Component
         float x = (left - right) * 0.5f;
         Set(tip, new Place(bottom, across, pivot, new Vector2(x, 16), new Vector2(-(left + right + 16), 30)));
         Set(note, new Place(bottom, across, pivot, new Vector2(x, 48), new Vector2(-(left + right + 16), 30)));
-        var card = stuck.GetComponent<RectTransform>()!;
+        var card = stuck.Notice.GetComponent<RectTransform>()!;
         card.AnchoredPosition = new Vector2(x, 84);
+        // The board's room and its margins, but a sliver either side.
+        StuckNotice.FitWidth(stuck, Layout.CanvasWidth - left - right + (2f * (PlayLayout.Margin - NoticeSliver)));
     }
+
+    /// <summary>What a narrow window leaves beside the stuck notice, in canvas units: its buttons need all the rest.</summary>
+    private const float NoticeSliver = 4f;
 
     private static void Set(Component part, Place place, float? font = null)
     {

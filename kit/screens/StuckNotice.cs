@@ -15,6 +15,12 @@ public static class StuckNotice
     private const float ButtonWidth = 106f;
     private const float ButtonGap = 6f;
 
+    /// <summary>The card's width where there is room for it.</summary>
+    public const float Width = 460f;
+
+    // Between the card's edges and its outer buttons, and its message.
+    private const float Inset = 9f, MessageInset = 10f;
+
     public sealed record Parts(SceneObject Notice, Text Message, BrinButton Undo, BrinButton Restart)
     {
         /// <summary>The same deal again from its start.</summary>
@@ -26,7 +32,7 @@ public static class StuckNotice
 
     public static Parts Build(Transform inPlay)
     {
-        var card = UiBuilder.Rect("StuckNotice", inPlay, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(460, 116), new Vector2(0.5f, 0));
+        var card = UiBuilder.Rect("StuckNotice", inPlay, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(Width, 116), new Vector2(0.5f, 0));
         UiBuilder.Image(card, ScreenStyle.PanelColor, ShapeKind.RoundedRectangle, 0.16f);
         var message = UiBuilder.Text(UiBuilder.At("Message", card.Transform, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 36)), "", 24f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         var undo = Button("UndoButton", card.Transform, "Undo", ScreenStyle.Accent);
@@ -48,12 +54,37 @@ public static class StuckNotice
     {
         ArgumentNullException.ThrowIfNull(parts);
         parts.Solve?.SceneObject.SetActive(offer);
+        Spread(parts);
+    }
+
+    /// <summary>
+    /// Makes the card <paramref name="width"/> across (no wider than <see cref="Width"/>): a narrow window's
+    /// card narrows its message and its buttons with it, so all four stay in one row inside it.
+    /// </summary>
+    public static void FitWidth(Parts parts, float width)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        width = Math.Min(width, Width);
+        var card = parts.Notice.GetComponent<RectTransform>()!;
+        card.SizeDelta = card.SizeDelta with { X = width };
+        parts.Message.RectTransform.SizeDelta = parts.Message.RectTransform.SizeDelta with { X = width - (2f * MessageInset) };
+        Spread(parts);
+    }
+
+    private static void Spread(Parts parts)
+    {
         var shown = new List<BrinButton> { parts.Undo, parts.Restart };
         if (parts.Retry is { } retry) shown.Add(retry);
-        if (offer && parts.Solve is { } solve) shown.Add(solve);
-        float left = -((shown.Count * ButtonWidth) + ((shown.Count - 1) * ButtonGap)) / 2f + (ButtonWidth / 2f);
+        if (parts.Solve is { } solve && solve.SceneObject.ActiveSelf) shown.Add(solve);
+        float room = parts.Notice.GetComponent<RectTransform>()!.SizeDelta.X - (2f * Inset);
+        float width = Math.Min(ButtonWidth, (room - ((shown.Count - 1) * ButtonGap)) / shown.Count);
+        float left = -((shown.Count * width) + ((shown.Count - 1) * ButtonGap)) / 2f + (width / 2f);
         for (int i = 0; i < shown.Count; i++)
-            shown[i].SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(left + (i * (ButtonWidth + ButtonGap)), 34);
+        {
+            var rect = shown[i].SceneObject.GetComponent<RectTransform>()!;
+            rect.AnchoredPosition = new Vector2(left + (i * (width + ButtonGap)), 34);
+            rect.SizeDelta = rect.SizeDelta with { X = width };
+        }
     }
 
     private static BrinButton Button(string name, Transform card, string label, Color face)

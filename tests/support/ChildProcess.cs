@@ -13,9 +13,6 @@ public static class ChildProcess
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
 
-    /// <summary>Arguments xvfb-run needs before the command: a free display with a 24-bit screen.</summary>
-    public static readonly string[] VirtualScreenArguments = ["-a", "-s", "-screen 0 1280x1024x24"];
-
     /// <summary>
     /// Runs <paramref name="program"/> with <paramref name="arguments"/>; <paramref name="environment"/> sets
     /// (or, with a null value, removes) variables. A run longer than two minutes is killed and fails the test.
@@ -71,12 +68,13 @@ public static class ChildProcess
     /// <paramref name="screenFile"/>, first writes there the screen's DISPLAY and XAUTHORITY, one a line,
     /// for other X programs the test runs on the same screen.
     /// </summary>
-    public static Task<ChildResult> RunOnVirtualScreenAsync(string dll, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, string? screenFile)
+    public static async Task<ChildResult> RunOnVirtualScreenAsync(string dll, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment, string? screenFile)
     {
         string xvfb = Requirement.NeedProgram("xvfb-run", "the window test");
         string[] command = screenFile is null
             ? ["dotnet", dll, .. arguments]
             : ["sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\" && exec \"$@\"", screenFile, "dotnet", dll, .. arguments];
-        return RunAsync(xvfb, [.. VirtualScreenArguments, .. command], environment);
+        using var authority = new ScreenAuthority();
+        return await RunAsync(xvfb, [.. authority.XvfbRunArguments, .. command], environment);
     }
 }

@@ -33,6 +33,8 @@ public sealed class DealIdTests
     [InlineData(8, 1)]
     [InlineData(30, 923_520)]     // the last seed
     [InlineData(999_999_999, 471_113)]
+    [InlineData(1_000_000_000, 5)]
+    [InlineData(int.MaxValue, 923_520)]   // the largest stage, the last seed: the longest ID
     public void A_generated_deal_id_reads_back_as_itself_in_either_case_and_with_spaces(int stage, int seed)
     {
         var id = DealId.Generated(stage, seed, 12345u);
@@ -73,7 +75,10 @@ public sealed class DealIdTests
     [InlineData("8 K3F9Q2", "is no deal ID")]
     [InlineData("0", "There is no stage 0")]
     [InlineData("000-K3F9Q2", "There is no stage 0")]
-    [InlineData("1234567890-K3F9Q2", "past the last stage")]
+    [InlineData("2147483648-K3F9Q2", "Stage 2147483648 is past the last stage there can be (2147483647).")]
+    [InlineData("2147483648", "Stage 2147483648 is past the last stage there can be (2147483647).")]
+    [InlineData("9999999999-K3F9Q2", "Stage 9999999999 is past the last stage there can be (2147483647).")]
+    [InlineData("00099999999999-K3F9Q2", "Stage 99999999999 is past the last stage there can be (2147483647).")]
     [InlineData("8-", "has 0 characters")]
     [InlineData("8-K3F9Q", "has 5 characters")]
     [InlineData("8-K3F9Q22", "has 7 characters")]
@@ -83,7 +88,7 @@ public sealed class DealIdTests
     [InlineData("8-K3F1Q2", "holds '1'")]
     [InlineData("8-K3F9Q2-7", "has 8 characters")]
     [InlineData("8-K3F-Q2", "holds '-'")]
-    [InlineData("88888888888888888888888888888888888", "characters long")]
+    [InlineData("88888888888888888888888888888888888", "characters long; one has at most 17, such as 8-K3F9Q2.")]
     public void A_malformed_id_is_refused_with_a_one_line_reason(string text, string says)
     {
         Assert.False(DealId.TryParse(text, out _, out string reason));
@@ -242,6 +247,22 @@ public sealed class DealIdTests
         Assert.False(StageDeals.TryDeal(text, RecordOf, out var deal, out string reason));
         Assert.Null(deal);
         Assert.Contains(says, reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1_000_000_000, "1000000000")]              // record 10, made by hand
+    [InlineData(1_000_000_001, "1000000001-ZZZZ")]         // record 11, dealt
+    [InlineData(int.MaxValue, "2147483647-ZZZZ")]          // the largest stage: record 7, dealt
+    public void A_deal_of_a_ten_digit_stage_pastes_back_as_the_same_board(int stageNo, string starts)
+    {
+        var record = Record(stageNo);
+        var dealt = StageDeals.Deal(record, StageDeals.Fresh(record, stageNo, (min, max) => max - 1));
+        string text = dealt.Id.ToString();
+        Assert.StartsWith(starts, text, StringComparison.Ordinal);
+
+        Assert.True(StageDeals.TryDeal(text, Record, out var again, out string reason), reason);
+        Assert.Equal(dealt.Id, again.Id);
+        Assert.Equal(dealt.Balls, again.Balls);
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public sealed class DealPlayTests : IDisposable
         { "1-K3F", "The deal code \"K3F\" has 3 characters" },
         { "0", "There is no stage 0" },
         { "99999999999", "is past the last stage there can be" },
-        { new string('7', 60), "characters long; one has at most 16, such as 8-K3F9Q2" },
+        { new string('7', 60), "characters long; one has at most 17, such as 8-K3F9Q2" },
         { "1-ZZZZZZ", "is no deal of stage 1 as it is now" },
         { "1", "Stage 1 is dealt at random" },
         { "2-K3F9Q2", "Stage 2 is made by hand and has one deal, 2" },

@@ -82,17 +82,7 @@ internal sealed class GameWorld : IDisposable
     /// Frames with a little real time between them, until <paramref name="condition"/> holds: the solver answers
     /// on a worker, not on the frames.
     /// </summary>
-    public bool RunUntilAnswered(Func<bool> condition, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition()) return true;
-            Host.Tick();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool RunUntilAnswered(Func<bool> condition, double seconds = 10) => Host.RunUntilAnswered(condition, seconds);
 
     /// <summary>
     /// The command line on this world's content, with a data folder of its own: its status, the lines it

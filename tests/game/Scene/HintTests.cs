@@ -1,6 +1,7 @@
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
 using App.Tests.Model;
+using FusionTubes.Testing;
 using Engine;
 
 namespace App.Tests.Scene;
@@ -25,17 +26,7 @@ public sealed class HintTests : IDisposable
     private GameState Play => _game.Play!;
 
     /// <summary>Frames with a little real time between them: the search runs on a worker, not on the frames.</summary>
-    private bool RunUntilAnswered(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            if (condition()) return true;
-            Host.Tick();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private bool RunUntilAnswered(Func<bool> condition) => Host.RunUntilAnswered(condition, 5);
 
     [Fact]
     public void H_lights_the_source_then_the_destination_of_a_shortest_win_and_moves_nothing()

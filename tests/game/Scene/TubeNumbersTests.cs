@@ -1,6 +1,7 @@
 using System.Numerics;
 using App.GameScene.States;
 using Engine;
+using FusionTubes.Testing;
 
 namespace App.Tests.Scene;
 
@@ -48,7 +49,7 @@ public sealed class TubeNumbersTests
     {
         using var game = new ShippedGame(5);
         game.Ui.PlayBar!.Hint.Click();
-        Assert.True(game.Host.RunUntil(() => game.Play.Hints.Shown is not null, 500), "no hint came");
+        Assert.True(game.Host.RunUntilAnswered(() => game.Play.Hints.Shown is not null), "no hint came");
         game.Host.RunFrames(1);
         var hint = game.Play.Hints.Shown!.Value;
         var note = game.Ui.PlayBar.Note.Content;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FusionTubes.Testing;
 
 namespace App.Tests.Scene;
 
@@ -23,8 +24,9 @@ internal static class VirtualScreen
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not on the PATH");
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment) info.Environment[name] = value;
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Game, .. args]) info.ArgumentList.Add(a);
-        return new GameProcess(Process.Start(info)!);
+        var authority = new ScreenAuthority();
+        foreach (var a in (string[])[.. authority.XvfbRunArguments, "dotnet", Game, .. args]) info.ArgumentList.Add(a);
+        return new GameProcess(Process.Start(info)!, authority);
     }
 
     private static string? FindOnPath(string name)
@@ -45,10 +47,12 @@ internal sealed class GameProcess : IDisposable
     private readonly Process _runner;
     private readonly Task<string> _stdout;
     private readonly Task<string> _stderr;
+    private readonly ScreenAuthority _authority;
 
-    public GameProcess(Process runner)
+    public GameProcess(Process runner, ScreenAuthority authority)
     {
         _runner = runner;
+        _authority = authority;
         _stdout = runner.StandardOutput.ReadToEndAsync();
         _stderr = runner.StandardError.ReadToEndAsync();
     }
@@ -112,6 +116,7 @@ internal sealed class GameProcess : IDisposable
     {
         if (!_runner.HasExited) _runner.Kill(entireProcessTree: true);
         _runner.Dispose();
+        _authority.Dispose();
     }
 }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using App.GameScene.Board;
 using App.GameScene.Entities;
+using App.GameScene.Libs;
 using App.GameScene.UI;
 using ArtGen.Pictures;
 using Brindle.UserInterfaces;
@@ -91,17 +92,34 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
         Assert.Equal(new Vector3(120f, 525f, 10f), camera.WorldToScreenPoint(tube.Transform.Position));
     }
 
-    [Theory]
-    [InlineData(270, 480)]
-    [InlineData(540, 960)]
-    [InlineData(1000, 540)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1440)]
-    [InlineData(1260, 960)]
-    public void Nothing_of_the_play_screen_overlaps_or_leaves_the_window_and_the_board_stays_clear_of_it(int width, int height)
+    public static TheoryData<int, int, int, bool> Screens
     {
-        using var game = new ShippedGame(30, width, height);
+        get
+        {
+            var data = new TheoryData<int, int, int, bool>();
+            // Goal tubes (no goal number in the header), and a goal number beside the deal's row.
+            foreach (int stage in (ReadOnlySpan<int>)[30, 8])
+                foreach (var (w, h) in (ReadOnlySpan<(int, int)>)[(270, 480), (540, 960), (1000, 540), (1920, 1080), (2560, 1440), (1260, 960)])
+                    foreach (bool longest in (ReadOnlySpan<bool>)[false, true])
+                        data.Add(stage, w, h, longest);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_of_the_play_screen_overlaps_or_leaves_the_window_and_the_board_stays_clear_of_it(int stage, int width, int height, bool longestDealId)
+    {
+        using var game = new ShippedGame(stage, width, height);
         game.Ui.SetStageNo(int.MaxValue);
+        if (longestDealId)
+        {
+            // The longest ID there is, just copied: "Deal 2147483647-ZZZZxx  · copied".
+            game.Ui.SetDealId(DealId.Generated(int.MaxValue, DealId.SeedCount - 1, 0u));
+            Assert.True(game.Ui.CopyDealId());
+            // The note the copy puts at the foot, over the tips, is not the header's: the label keeps its mark.
+            game.Ui.ShowHintNote(null);
+        }
         game.Host.PressKey(Key.Right);
         game.Host.RunFrames(2);
         var frame = game.Frame;
@@ -115,6 +133,7 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
             foreach (var (other, its) in buttons)
                 if (string.CompareOrdinal(name, other) < 0 && rect.IntersectsWith(its)) failures.Add($"{name} {rect} overlaps {other} {its}");
         }
+        var texts = new List<(Text Text, string Content, RectangleF Rect)>();
         foreach (ref readonly var c in frame)
         {
             if (c.Kind != DrawKind.Text || c.Source2 is not Text text) continue;
@@ -122,7 +141,16 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
             if (!window.Contains(Inflate(r, -1f))) failures.Add($"\"{c.Text}\" {r} leaves the window");
             foreach (var (name, rect) in buttons)
                 if (!IsInside(text, name) && rect.IntersectsWith(r)) failures.Add($"\"{c.Text}\" {r} overlaps {name} {rect}");
+            texts.Add((text, c.Text ?? "", r));
         }
+        // No two texts over each other: the deal's ID beside the move count and the goal, a line of a note on the tip.
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+                if (!ReferenceEquals(texts[i].Text, texts[j].Text) && texts[i].Rect.IntersectsWith(texts[j].Rect))
+                    failures.Add($"\"{texts[i].Content}\" {texts[i].Rect} overlaps \"{texts[j].Content}\" {texts[j].Rect}");
+        // The deal's ID and its buttons are drawn, in every arrangement.
+        Assert.Contains(texts, t => ReferenceEquals(t.Text, game.Ui.DealIdText));
+        Assert.Contains(buttons, b => b.Name is "RetryButton" or "SolutionButton");
         // The largest stage number keeps a clear gap to the buttons beside it.
         var stageNo = TextBox(frame, game.Ui.StageNoText);
         foreach (var (name, rect) in buttons)

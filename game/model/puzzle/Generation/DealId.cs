@@ -34,7 +34,11 @@ public readonly record struct DealId
     /// <summary>The longest text <see cref="TryParse"/> reads, spaces included.</summary>
     public const int MaxLength = 32;
 
-    private const int MaxStageDigits = 9;
+    /// <summary>The largest stage an ID can name: the largest stage there is.</summary>
+    public const int LastStage = int.MaxValue;
+
+    // Digits of the largest stage number, 2147483647.
+    private const int MaxStageDigits = 10;
 
     private DealId(int stage, int? seed, int check)
     {
@@ -114,9 +118,10 @@ public readonly record struct DealId
             reason = "There is no stage 0: stages start at 1.";
             return false;
         }
-        if (digits.Length > MaxStageDigits)
+        // Ten digits may still be too many: read as a long, which any ten digits fit.
+        if (digits.Length > MaxStageDigits || long.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture) > LastStage)
         {
-            reason = $"Stage {digits} is past the last stage there can be ({new string('9', MaxStageDigits)}).";
+            reason = string.Create(CultureInfo.InvariantCulture, $"Stage {digits} is past the last stage there can be ({LastStage}).");
             return false;
         }
         int stage = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
