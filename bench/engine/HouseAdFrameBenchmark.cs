@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Ads;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Hosting;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Benchmarks.Engine;
 

@@ -2,7 +2,9 @@ using App;
 using App.GameScene.Controllers;
 using App.GameScene.States;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace Benchmarks.Game;
 

@@ -7,7 +7,10 @@ using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
 using App.GameScene.States;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
 
 namespace Benchmarks.Game;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using App.GameScene.Libs.Solver;
 using App.Tests.Model;
-using Engine;
+using Engine.Core;
 
 namespace Benchmarks.Game;
 
@@ -60,11 +60,11 @@ internal static class DealTimeProbe
             for (int d = 0; d < 60; d++)
             {
                 var random = new Random((k * 1000) + d);
-                global::Engine.SharedRandom.SetSource((min, max) => random.Next(min, max));
+                global::Engine.Core.SharedRandom.SetSource((min, max) => random.Next(min, max));
                 var clock = Stopwatch.StartNew();
                 var deal = StageBoards.DealPlayable(config, k, SharedRandom.Range);
                 times.Add(clock.Elapsed.TotalMilliseconds);
-                global::Engine.SharedRandom.SetSource(null);
+                global::Engine.Core.SharedRandom.SetSource(null);
                 redeals += deal.Deals - 1;
             }
             times.Sort();

@@ -3,7 +3,7 @@ using App.Configurations;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
-using Engine;
+using Engine.Core;
 
 namespace Benchmarks.Game;
 

@@ -1,7 +1,9 @@
 using App.GameScene.Controllers;
 using App.Libs.CommonTextWindows;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Benchmarks.Game;
 

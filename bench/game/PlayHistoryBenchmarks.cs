@@ -1,7 +1,5 @@
 using App.GameScene.Libs.Rules;
-using App.GameScene.States;
 using BenchmarkDotNet.Attributes;
-using Engine;
 
 namespace Benchmarks.Game;
 

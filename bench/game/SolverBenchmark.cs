@@ -3,7 +3,7 @@ using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 
 namespace Benchmarks.Game;
 

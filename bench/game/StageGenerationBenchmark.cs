@@ -1,7 +1,7 @@
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
 using Plinth.Libs;
 
 namespace Benchmarks.Game;

@@ -1,7 +1,7 @@
 using App.GameScene.Controllers;
 using App.Libs.GameDatas;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Input;
 
 namespace Benchmarks.Game;
 

@@ -1,7 +1,6 @@
 using App.Libs.CommonTextWindows;
 using BenchmarkDotNet.Attributes;
-using Brindle.DebugPanels;
-using Engine;
+using Engine.SceneGraph;
 
 namespace Benchmarks.Game;
 

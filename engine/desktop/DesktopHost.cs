@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Engine.Attribution;
+using Engine.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Engine.Desktop;

@@ -1,3 +1,5 @@
+using Engine.Android;
+
 namespace Engine.Desktop;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Input;
+
 namespace Engine.Desktop;
 
 /// <summary>How the desktop host runs: the world's options plus the automation switches of the command line.</summary>

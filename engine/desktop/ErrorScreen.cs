@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Content;
 using Raylib_cs;
 
 namespace Engine.Desktop;

@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Numerics;
 using System.Text;
+using Engine.Logging;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Engine.Desktop;

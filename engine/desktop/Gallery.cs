@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.Desktop;
 

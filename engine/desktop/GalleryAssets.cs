@@ -1,4 +1,8 @@
 using System.Buffers.Binary;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.Desktop;
 

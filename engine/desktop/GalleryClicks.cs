@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+using Engine.SceneGraph;
 
 namespace Engine.Desktop;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Desktop;
 

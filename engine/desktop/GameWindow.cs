@@ -1,3 +1,4 @@
+using Engine.Content;
 using Raylib_cs;
 
 namespace Engine.Desktop;

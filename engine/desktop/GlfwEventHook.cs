@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Engine.Input;
 using Raylib_cs;
 
 namespace Engine.Desktop;

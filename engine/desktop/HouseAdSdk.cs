@@ -1,4 +1,11 @@
 using System.Numerics;
+using Engine.Ads;
+using Engine.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Desktop;
 

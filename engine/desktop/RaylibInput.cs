@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Engine.Desktop;

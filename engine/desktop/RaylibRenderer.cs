@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Rendering;
 using Raylib_cs;
 using RectangleF = System.Drawing.RectangleF;
 

@@ -1,5 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Engine.Logging;
+using Engine.Web;
 
 namespace Engine.Desktop;
 

@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
+
 namespace Engine.Desktop;
 
 /// <summary>Shades the graphic beside it from <see cref="Top"/> at its upper edge to <see cref="Bottom"/> at its lower edge.</summary>

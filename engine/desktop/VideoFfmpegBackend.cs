@@ -1,3 +1,5 @@
+using Engine.Video;
+
 namespace Engine.Desktop;
 
 /// <summary>

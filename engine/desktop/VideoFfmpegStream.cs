@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using Engine.Audio;
+using Engine.Video;
 
 namespace Engine.Desktop;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Android;
+using Engine.Core;
 
 namespace Plinth.Android;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Android;
+using Engine.Core;
 
 namespace Plinth.Android;
 

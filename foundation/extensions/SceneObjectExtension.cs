@@ -1,4 +1,4 @@
-using Engine;
+using Engine.SceneGraph;
 
 namespace Plinth.Extensions;
 

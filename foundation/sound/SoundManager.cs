@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Plinth.Sounds.Impl;
 
 namespace Plinth.Sounds;

@@ -3,7 +3,8 @@ using App.GameScene.Entities;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 
 namespace App.Automation;
 

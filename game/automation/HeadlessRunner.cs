@@ -3,7 +3,10 @@ using App.GameScene.Controllers;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
 
 namespace App.Automation;
 

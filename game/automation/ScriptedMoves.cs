@@ -1,6 +1,9 @@
 using App.GameScene.Controllers;
 using App.GameScene.States;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.SceneGraph;
 
 namespace App.Automation;
 

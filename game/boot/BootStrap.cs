@@ -5,7 +5,7 @@ using App.Libs.Attribution;
 using App.SystemConfigs;
 using Brindle.Initializers;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
 using Plinth.Sounds;
 
 namespace App;
@@ -57,6 +57,6 @@ public static class GameSetup
         GameSceneBuilder.Register(world);
         world.Scenes.BeforeFirstSceneLoad(Initializer.InitializeApplication);
         world.Scenes.AfterFirstSceneLoad(BootStrap.OnBoot);
-        App.Debugging.DebugSetup.Install(world);
+        App.Debug.DebugSetup.Install(world);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using App.Automation;
-using Engine;
+using Engine.Content;
 
 namespace App;
 
@@ -95,7 +95,7 @@ internal sealed class CommandLine
     public bool Solve { get; private set; }
     public IReadOnlyList<(int From, int To)> Moves { get; private set; } = [];
     /// <summary>Keys the window presses after the moves.</summary>
-    public IReadOnlyList<Engine.KeyPress> Keys { get; private set; } = [];
+    public IReadOnlyList<Engine.Input.KeyPress> Keys { get; private set; } = [];
 
     /// <summary>What was wrong with the arguments, or null when they parsed (or help was asked for, which wins).</summary>
     public string? Error { get; private set; }
@@ -199,7 +199,7 @@ internal sealed class CommandLine
 
     private void ParseKeys(string text)
     {
-        var keys = new List<Engine.KeyPress>();
+        var keys = new List<Engine.Input.KeyPress>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             if (ParseChord(part) is not { } press)
@@ -226,25 +226,25 @@ internal sealed class CommandLine
     }
 
     /// <summary>"H", "Enter", "Ctrl+C", "Ctrl+Shift+Z": a key by name with the modifiers held with it; null for no key.</summary>
-    private static Engine.KeyPress? ParseChord(string part)
+    private static Engine.Input.KeyPress? ParseChord(string part)
     {
-        var modifiers = Engine.KeyModifiers.None;
+        var modifiers = Engine.Input.KeyModifiers.None;
         string[] pieces = part.Split('+', StringSplitOptions.TrimEntries);
         foreach (string modifier in pieces[..^1])
         {
             var held = modifier.ToUpperInvariant() switch
             {
-                "CTRL" or "CONTROL" => Engine.KeyModifiers.Control,
-                "SHIFT" => Engine.KeyModifiers.Shift,
-                "ALT" => Engine.KeyModifiers.Alt,
-                _ => (Engine.KeyModifiers?)null,
+                "CTRL" or "CONTROL" => Engine.Input.KeyModifiers.Control,
+                "SHIFT" => Engine.Input.KeyModifiers.Shift,
+                "ALT" => Engine.Input.KeyModifiers.Alt,
+                _ => (Engine.Input.KeyModifiers?)null,
             };
             if (held is not { } h) return null;
             modifiers |= h;
         }
         string name = pieces[^1];
-        if (!Enum.TryParse<Engine.Key>(name, ignoreCase: true, out var key) || key == Engine.Key.None || int.TryParse(name, out _)) return null;
-        return new Engine.KeyPress(key, modifiers);
+        if (!Enum.TryParse<Engine.Input.Key>(name, ignoreCase: true, out var key) || key == Engine.Input.Key.None || int.TryParse(name, out _)) return null;
+        return new Engine.Input.KeyPress(key, modifiers);
     }
 
     private int Count(string option, string? text)

@@ -1,7 +1,10 @@
 using App.Automation;
 using App.BootScene.Controllers;
-using Engine;
+using Engine.Content;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Hosting;
+using Engine.Storage;
 
 namespace App;
 
@@ -160,7 +163,7 @@ internal static class Program
             }
             BootStrap.DealOverride = deal;
         }
-        App.Debugging.DebugSetup.OpenPanelAtStart = line.Debug;
+        App.Debug.DebugSetup.OpenPanelAtStart = line.Debug;
         App.GameScene.UI.HowToPlayPanel.OfferOnFirstStart = !line.IsScripted;
         return DesktopHost.Run(options, w =>
         {

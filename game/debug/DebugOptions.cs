@@ -2,8 +2,8 @@ using System.ComponentModel;
 using App.GameScene;
 using App.GameScene.Controllers;
 using App.GameScene.Libs;
-using Brindle.DebugPanels;
-using Engine;
+using Brindle.Debug;
+using Engine.Core;
 
 /// <summary>
 /// The game's options on the debug panel: the time scale, a stage to jump to, the background scheme and the

@@ -1,4 +1,4 @@
-namespace App.Debugging;
+namespace App.Debug;
 
 /// <summary>Brings the debug panel and the game's options in, right after the first scene has loaded.</summary>
 public static class DebugSetup
@@ -6,5 +6,5 @@ public static class DebugSetup
     /// <summary>Open the panel at start (the command line's --debug).</summary>
     public static bool OpenPanelAtStart { get; set; }
 
-    public static void Install(Engine.World world) => world.Scenes.AfterFirstSceneLoad(() => DebugOptions.Install(OpenPanelAtStart));
+    public static void Install(Engine.Core.World world) => world.Scenes.AfterFirstSceneLoad(() => DebugOptions.Install(OpenPanelAtStart));
 }

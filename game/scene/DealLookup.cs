@@ -1,7 +1,7 @@
 using App.GameScene.Libs;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
-using Engine;
+using Engine.Content;
 
 namespace App.GameScene;
 

@@ -4,7 +4,11 @@ using App.GameScene.Controllers;
 using App.GameScene.Libs;
 using App.GameScene.UI;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene;
 

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 
-namespace Brindle.DebugPanels;
+namespace Brindle.Debug;
 
 public enum DebugOptionKind { Float, Integer, Enum, Boolean, Action }
 

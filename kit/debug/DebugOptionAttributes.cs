@@ -1,4 +1,4 @@
-namespace Brindle.DebugPanels;
+namespace Brindle.Debug;
 
 // Categories and display names use System.ComponentModel's CategoryAttribute and DisplayNameAttribute.
 

@@ -1,10 +1,14 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 using INotifyPropertyChanged = System.ComponentModel.INotifyPropertyChanged;
 
-namespace Brindle.DebugPanels;
+namespace Brindle.Debug;
 
 /// <summary>
 /// The in-game debug panel: lists the options of every registered container by category, sorted, with a

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
 using Brindle.UserInterfaces.TapEffects;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Gallery;
 
@@ -14,7 +17,7 @@ internal static class GalleryLayout
     /// <summary>The page's main camera: a sky, and everything but the tap effect's layer (its own camera draws that).</summary>
     public static Camera Camera(Color top, Color bottom)
     {
-        var obj = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var obj = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         obj.Transform.Position = new Vector3(0, 0, -10);
         var camera = obj.AddComponent<Camera>();
         camera.Clear = CameraClear.Sky;

@@ -1,6 +1,6 @@
 using Brindle.UserInterfaces;
 using Brindle.UserInterfaces.TapEffects;
-using Engine;
+using Engine.Core;
 
 namespace Brindle.Gallery;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Brindle.Effects;
 using Brindle.UserInterfaces;
 using Brindle.UserInterfaces.BrinNumberImpl;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Gallery;
 

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Gallery;
 

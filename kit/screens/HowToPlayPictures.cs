@@ -2,7 +2,10 @@ using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Storage;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

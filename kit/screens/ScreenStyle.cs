@@ -1,5 +1,8 @@
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

@@ -2,8 +2,10 @@ using System.Numerics;
 using App.Libs.CommonTextWindows;
 using App.Libs.Settings;
 using Brindle.UserInterfaces;
-using Engine;
-using Engine.Desktop;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

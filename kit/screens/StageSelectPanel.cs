@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

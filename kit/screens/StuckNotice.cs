@@ -1,6 +1,10 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.UI;
 

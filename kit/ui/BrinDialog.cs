@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.UI;
 using Plinth.Sounds;
 
 namespace Brindle.UserInterfaces;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Plinth.Events;
 using Plinth.Navigators;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.VideoPlayers;
 

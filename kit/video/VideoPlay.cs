@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Video;
 
 namespace Brindle.VideoPlayers;
 

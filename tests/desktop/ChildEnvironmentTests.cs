@@ -1,5 +1,3 @@
-using Engine.Desktop;
-
 namespace Engine.Desktop.Tests;
 
 /// <summary>What the programs the game starts see of its environment: never the game's secrets.</summary>

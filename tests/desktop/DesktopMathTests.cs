@@ -1,6 +1,5 @@
 using System.Numerics;
-using Engine;
-using Engine.Desktop;
+using Engine.Audio;
 
 namespace Engine.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Engine.Logging;
+using Engine.Rendering;
 using FusionTubes.Testing;
 
 namespace Engine.Desktop.Tests;

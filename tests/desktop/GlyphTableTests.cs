@@ -1,5 +1,3 @@
-using Engine.Desktop;
-
 namespace Engine.Desktop.Tests;
 
 public sealed class GlyphTableTests

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine;
-using Engine.Desktop;
+using Engine.Ads;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Input;
 using FusionTubes.Testing;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
-using Engine;
-using Engine.Desktop;
+using Engine.Rendering;
 using FusionTubes.Testing;
 
 namespace Engine.Desktop.Tests;

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
-using Engine.Desktop;
+using Engine.Rendering;
+using Color = Engine.Core.Color;
 
 namespace Engine.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Content;
 using FusionTubes.Testing;
 
 namespace Engine.Desktop.Tests;

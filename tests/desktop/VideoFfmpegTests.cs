@@ -1,6 +1,10 @@
 using ClipGen;
-using Engine;
-using Engine.Desktop;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.SceneGraph;
+using Engine.Video;
 using FusionTubes.Testing;
 
 namespace Engine.Desktop.Tests;

@@ -1,5 +1,4 @@
-using Engine;
-using Engine.Desktop;
+using Engine.Web;
 
 namespace Engine.Desktop.Tests;
 

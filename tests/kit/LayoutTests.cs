@@ -1,24 +1,18 @@
 using System.Text.RegularExpressions;
+using FusionTubes.Testing;
 
 namespace Brindle.Tests;
 
 /// <summary>The repository's layout as the README describes it, checked against the folders that are there.</summary>
 public sealed partial class LayoutTests
 {
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "FusionTubes.slnx"))) return dir.FullName;
-        throw new InvalidOperationException($"no FusionTubes.slnx above {AppContext.BaseDirectory}");
-    }
-
     [GeneratedRegex(@"`((?:engine|foundation|kit|game|content|tests|bench|tools|docs)(?:/[\w./-]*)?)`")]
     private static partial Regex FolderName();
 
     [Fact]
     public void Every_folder_the_readme_layout_names_exists()
     {
-        string root = RepositoryRoot();
+        string root = Repository.Root();
         var readme = File.ReadAllText(Path.Combine(root, "README.md"));
         int layout = readme.IndexOf("## Layout", StringComparison.Ordinal);
         Assert.True(layout >= 0, "the README has no layout section");
@@ -33,7 +27,7 @@ public sealed partial class LayoutTests
     [Fact]
     public void The_game_screens_live_in_kit_screens_and_nowhere_else()
     {
-        string root = RepositoryRoot();
+        string root = Repository.Root();
         // The screens of the game, and the settings screen and text window in the namespaces their design gives them.
         string[] screenNamespaces = ["namespace App.GameScene.UI;", "namespace App.Libs.Settings;", "namespace App.Libs.CommonTextWindows;"];
         bool DeclaresScreens(string file) => File.ReadLines(file).Any(l => screenNamespaces.Contains(l.Trim(), StringComparer.Ordinal));

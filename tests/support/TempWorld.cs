@@ -1,6 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
-using Engine;
+using Engine.Ads;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace FusionTubes.Testing;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Ads;
 
 /// <summary>The two full-screen advertisement formats.</summary>
 public enum AdFormat

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
+
+namespace Engine.Ads;
 
 /// <summary>
 /// The mediation SDK of tests: records every call with the game time it came at, initialises and loads

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Android;
 
 /// <summary>
 /// A Java bridge with no Java behind it: tests script the answers of the classes they need and read back

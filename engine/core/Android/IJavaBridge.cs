@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Android;
 
 /// <summary>
 /// The way into Android's Java classes. Arguments are boxed values: strings, numbers, booleans,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Android;
 
 /// <summary>A reference to a Java object (or class) that a bridge handed out.</summary>
 public sealed class JavaObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>One event of a clip: at <paramref name="Time"/> seconds, the method named <paramref name="FunctionName"/> is called with <paramref name="StringParameter"/>.</summary>
 public readonly record struct AnimationClipEvent(float Time, string FunctionName, string StringParameter);

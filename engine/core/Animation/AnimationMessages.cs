@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Calls a method by name on the enabled components of an object, as clip events do: an instance method

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays one <see cref="AnimationClip"/> on scaled time in the update phase and fires the clip's events as

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Ads;
+
+namespace Engine.Attribution;
 
 public enum AttributionEnvironment
 {

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.Audio;
 
 /// <summary>A sound loaded from a WAV or OGG file: its bytes, its length and the backend's own handle.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// A content file that is there but cannot be used: the system refuses to open it (permissions), reading

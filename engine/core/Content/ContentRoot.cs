@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>The directory the game's data files (configurations, pictures, sounds) are loaded from.</summary>
 /// <remarks>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Short forms of values for messages. A value read from a file or the command line may be any length,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>The system's own words for a failed file operation, for messages that name the file themselves.</summary>
 public static class IoReason

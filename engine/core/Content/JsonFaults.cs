@@ -1,8 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Turns the serializer's complaint about a record into a field and a sentence a content author can act

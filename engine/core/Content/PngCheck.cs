@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Whether a file's bytes make a PNG picture a decoder can draw: the signature, a sound header, every chunk

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>How hard <see cref="PngWriter"/> works at making the file small.</summary>
 public enum PngCompression

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>Why a record could not be read.</summary>
 public enum RecordFault

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>A resource path was refused because it could reach outside the content root or is malformed.</summary>
 public sealed class ResourcePathException : ArgumentException

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The system's clipboard for text. Hosts give one; without one, a world keeps its own in memory.</summary>
 public interface IClipboard

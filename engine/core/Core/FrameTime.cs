@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The frame's clock. The host injects each frame's duration, and the real time that passed with it;

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Routines;
+
+namespace Engine.Core;
 
 /// <summary>What kept a frame from being idle; none of these means nothing moved.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The player's locale, for what is written for the player to read (figures of number displays). The

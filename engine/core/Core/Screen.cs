@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Which way up the device is held; <see cref="Unknown"/> while it cannot tell.</summary>
 public enum DeviceOrientation

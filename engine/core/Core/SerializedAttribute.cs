@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Marks a component field as an editor-set value: cloning copies it (remapping references that point

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The one process-wide, unseeded generator that unseeded shuffles and samples draw from.</summary>
 public static class SharedRandom

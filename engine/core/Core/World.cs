@@ -1,4 +1,21 @@
-namespace Engine;
+using Engine.Ads;
+using Engine.Android;
+using Engine.Attribution;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Storage;
+using Engine.Tweens;
+using Engine.UI;
+using Engine.Video;
+using Engine.Web;
+
+namespace Engine.Core;
 
 /// <summary>The platform services a host plugs into a world.</summary>
 public sealed record Platform(IRenderer Renderer, IAudioBackend Audio, IHaptics Haptics, IInputSource? Input = null, IVideoBackend? Video = null,
@@ -90,7 +107,7 @@ public sealed class World : IDisposable
         Interface = new InterfaceSystem(this);
         InputLayers = new InputLayerStack(this);
         Resources = new Resources(this, new ContentRoot(Options.ContentDirectory ?? ContentRoot.DefaultDirectory));
-        DataDirectoryPath = Options.DataDirectory ?? Engine.DataDirectory.Resolve(Options.GameName);
+        DataDirectoryPath = Options.DataDirectory ?? Engine.Storage.DataDirectory.Resolve(Options.GameName);
         if (Options.LogToFile) _fileLog = AttachFileLog();
         Settings = new SettingsStore(Path.Combine(DataDirectoryPath, "settings.json"), Log);
         Ads = platform.Ads ?? new NoAdMediationSdk();

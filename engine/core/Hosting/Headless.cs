@@ -1,6 +1,16 @@
 using System.Numerics;
+using Engine.Ads;
+using Engine.Android;
+using Engine.Attribution;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Video;
+using Engine.Web;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>Text width without fonts: every character is half the font size wide (a monospace guess).</summary>
 public sealed class HeadlessMeasurer : ITextMeasurer

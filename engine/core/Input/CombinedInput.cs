@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Polls several input sources in order, so a script can play alongside the player.</summary>
 public sealed class CombinedInput : IInputSource

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.Input;
 
 /// <summary>How much of the keyboard an input layer takes.</summary>
 public enum LayerKeys

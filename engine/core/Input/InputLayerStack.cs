@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
+
+namespace Engine.Input;
 
 /// <summary>
 /// The one owner of input for everything drawn over the board. Layers (<see cref="InputLayer"/>) are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Keys the game reads. Hosts map their own key codes onto these.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Writes log lines to standard error as "[info] ...", "[warn] ..." or "[error] ...".</summary>
 public sealed class ConsoleLogSink : ILogSink

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// Appends log lines to a file as "2024-05-01T12:34:56.789Z [warn] message", flushing after each

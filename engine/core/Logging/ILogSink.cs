@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>A destination for log lines.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Fans log lines out to every attached sink.</summary>
 public sealed class Log

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>Keeps every log line in memory, for tests that check what was reported.</summary>
 public sealed class MemoryLogSink : ILogSink

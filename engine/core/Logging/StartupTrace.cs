@@ -4,7 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// Where start-up time goes: with the environment variable <see cref="Variable"/> set, the host marks its

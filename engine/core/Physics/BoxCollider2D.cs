@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A rectangle that 2D point queries can hit, centred on its object plus <see cref="Offset"/>.</summary>
 public sealed class BoxCollider2D : Component

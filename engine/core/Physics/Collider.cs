@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A 3D volume for trigger notices. When two enabled colliders start to overlap, at least one of them a

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.Physics;
 
 /// <summary>
 /// Finds the trigger overlaps that began since the last test and tells both sides. Pairs are tested in the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A collider's volume in world space: an oriented box (centre, unit axes, half extents) or a sphere.</summary>
 internal readonly struct WorldVolume

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.UI;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Whether a frame showed the closed curtain and nothing new: the curtain graphic drawn opaque over the

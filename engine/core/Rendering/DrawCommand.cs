@@ -1,7 +1,9 @@
 using System.Drawing;
 using System.Numerics;
+using Engine.Core;
+using Color = Engine.Core.Color;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum DrawKind : byte
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Drawing;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A picture: encoded PNG bytes or raw RGBA pixels, with its size. Renderers upload it on first use and

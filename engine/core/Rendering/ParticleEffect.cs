@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Settings of a particle effect; each clone gets its own copy.</summary>
 public sealed class ParticleSettings : ICloneableSetting

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.UI;
+using Engine.Video;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Cameras, renderers and effects of the world, and the draw phase: for each base camera by depth, its

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Base of everything drawn in the world. Drawing order: sorting layer, then <see cref="SortingOrder"/>,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Draws a sprite (an image or a shape) centred on its object, at <see cref="Size"/> world units.</summary>
 public sealed class SpriteRenderer : Renderer2D

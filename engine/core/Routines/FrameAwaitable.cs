@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Routines;
 
 internal enum WaitKind : byte { NextFrame, Delay, Until, While, WhenAwake }
 

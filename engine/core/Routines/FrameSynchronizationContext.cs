@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Routines;
 
 /// <summary>
 /// The frame loop's synchronization context: an <c>await</c> on a task resumes here, never on the thread

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Routines;
 
 /// <summary>
 /// A <see cref="TimeProvider"/> on the world's unscaled game time, for libraries that take one (stream

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Routines;
 
 /// <summary>Frame waits on the current world, for code that has no component at hand.</summary>
 public static class Frames

@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>
 /// Resumes routines on the frame loop. Async waits (<see cref="NextFrame"/>, <see cref="Delay"/>,

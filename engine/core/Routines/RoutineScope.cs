@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>
 /// Frame waits and tweens made while a scene is loaded end with that scene: their continuations are

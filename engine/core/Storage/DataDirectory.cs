@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Finds the per-user directory where a game keeps its settings, saves and logs.</summary>
 public static class DataDirectory

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Writes through the operating system's file API and waits until the bytes reach the device.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>The file operations the settings store needs to save atomically.</summary>
 /// <remarks>A seam so tests can make a save fail halfway; the game uses <see cref="DurableFileWriter"/>.</remarks>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 internal enum SettingKind
 {

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Reads and writes the settings file in the format described on <see cref="SettingsStore"/>.</summary>
 internal static class SettingsFile

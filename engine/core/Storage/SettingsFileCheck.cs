@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// Decides, before anything is opened, whether the settings file is one the store may read: a plain file

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>What kind of trouble the settings file is in.</summary>
 public enum SettingsProblemKind

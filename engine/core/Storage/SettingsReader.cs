@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>One place where a settings file could not be read as written.</summary>
 /// <param name="Key">The entry it cost, as its name stands in the file; null when no entry can be named.</param>

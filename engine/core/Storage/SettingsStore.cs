@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine.Logging;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store behind saved progress and settings: string keys, each holding

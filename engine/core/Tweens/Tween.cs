@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Engine.Routines;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>
 /// A value animated over scaled (or unscaled) time. A tween starts moving in the frame after it was

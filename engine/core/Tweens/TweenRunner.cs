@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.Tweens;
 
 /// <summary>Runs the world's tweens in the tween phase and makes the common ones.</summary>
 public sealed class TweenRunner

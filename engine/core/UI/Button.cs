@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.UI;
 
 /// <summary>A selectable that raises <see cref="OnClick"/> when a press and a release land on it while it is interactable.</summary>
 public class Button : Selectable, IPointerClickHandler

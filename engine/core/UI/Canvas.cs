@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 public enum CanvasRenderMode
 {

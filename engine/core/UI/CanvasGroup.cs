@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Opacity and input switches for an object and everything below it. Nested groups multiply their

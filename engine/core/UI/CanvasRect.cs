@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>An axis-aligned rectangle in canvas units: origin at the canvas's bottom-left, y up.</summary>
 public readonly record struct CanvasRect(float X, float Y, float Width, float Height)

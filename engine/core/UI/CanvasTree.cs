@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The active part of one root canvas, flattened in drawing order (parents before children, siblings in

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 /// <summary>
 /// A list of listeners that can be kept with a template (each clone gets its own copy of the list) and

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The scene's pointer routing for the interface. Each frame, in the input phase, it takes the frame's

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One vertex of a graphic's mesh: position in canvas units, colour and texture coordinate.</summary>
 public struct UIVertex

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.UI;
 
 /// <summary>A sprite stretched over its rectangle, or a plain shape in its colour when it has no sprite.</summary>
 public sealed class Image : Graphic

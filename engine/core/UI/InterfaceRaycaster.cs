@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Finds the top-most raycast-target graphic under a screen point: canvases from the last drawn to the

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The interface canvases: pointer dispatch before the world sees the pointer, the interface's layout and

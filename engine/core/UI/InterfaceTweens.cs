@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Tweens;
+
+namespace Engine.UI;
 
 /// <summary>Tweens of interface opacity.</summary>
 public static class InterfaceTweens

@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A graphic's mesh as a mesh effect sees it: triangles, three vertices each, a quad being six. An effect

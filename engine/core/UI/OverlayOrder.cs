@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Input;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The sorting orders of the overlay canvases drawn over the game, in one place, since what is drawn on

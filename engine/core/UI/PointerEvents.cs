@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The pointer as the interface sees it. Positions are screen pixels with the origin at the bottom-left.

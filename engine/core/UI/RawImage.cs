@@ -1,6 +1,8 @@
 using System.Drawing;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A texture (a picture or a video frame) stretched over its rectangle, showing the part

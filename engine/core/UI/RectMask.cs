@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 /// <summary>Clips everything below its object to the object's rectangle, for drawing and for the pointer.</summary>
 public sealed class RectMask : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.SceneGraph;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A viewport (this object's rectangle, clipped by its <see cref="RectMask"/>) over a taller

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+
+namespace Engine.UI;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 

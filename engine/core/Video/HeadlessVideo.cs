@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Audio;
+
+namespace Engine.Video;
 
 /// <summary>A clip as the headless backend plays it: its format, how long it takes to open, and how it fails.</summary>
 public sealed class HeadlessVideoClip

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Audio;
+
+namespace Engine.Video;
 
 /// <summary>
 /// Decodes clips for <see cref="VideoPlayer"/>s: the platform's video service. A backend may decode on

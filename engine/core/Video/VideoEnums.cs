@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>Where a <see cref="VideoPlayer"/> puts its picture.</summary>
 public enum VideoRenderMode

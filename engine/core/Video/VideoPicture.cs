@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Video;
 
 /// <summary>The size a clip's picture is drawn at on a camera plane, centred on the screen.</summary>
 public static class VideoPicture

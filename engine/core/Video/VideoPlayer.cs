@@ -1,6 +1,11 @@
 using System.Drawing;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Color = Engine.Core.Color;
 
-namespace Engine;
+namespace Engine.Video;
 
 public delegate void VideoPlayerEventHandler(VideoPlayer source);
 

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Content;
+
+namespace Engine.Video;
 
 /// <summary>
 /// A clip's address after it was checked: a plain file inside the content root, or an http or https

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Web;
 
 /// <summary>The system's handler for web addresses (the browser). Hosts give one; tests record what was asked.</summary>
 public interface IWebBrowser

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Entities;
 

@@ -8,7 +8,8 @@ using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Entities;
 
@@ -83,7 +84,7 @@ public sealed class Stage : Component
     /// <paramref name="deal"/> names, or a fresh one) and starts the game on the board they hold.
     /// </summary>
     /// <exception cref="StageConfigException">The record is missing or cannot be built; nothing has been created.</exception>
-    /// <exception cref="Engine.RecordException">The game record is missing or cannot be read; nothing has been created.</exception>
+    /// <exception cref="Engine.Content.RecordException">The game record is missing or cannot be read; nothing has been created.</exception>
     /// <exception cref="ArgumentException">The deal does not fit the stage (its record changed since the ID was checked); the message says why.</exception>
     public async Task Initialize(int stageNo, DealId? deal = null)
     {

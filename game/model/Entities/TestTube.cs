@@ -1,6 +1,9 @@
 using System.Numerics;
 using App.GameScene.Libs;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Entities;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using App.GameScene.Libs.Balls;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Entities;
 

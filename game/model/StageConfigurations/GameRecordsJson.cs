@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using App.Configurations;
-using Engine;
+using Engine.Core;
 
 namespace App.GameScene.Libs.StageConfigurations;
 

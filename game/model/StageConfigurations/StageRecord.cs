@@ -2,7 +2,8 @@ using System.Runtime.ExceptionServices;
 using App.Configurations;
 using App.GameScene.Entities;
 using App.GameScene.Libs.TestTubes;
-using Engine;
+using Engine.Content;
+using Engine.Core;
 
 namespace App.GameScene.Libs.StageConfigurations;
 

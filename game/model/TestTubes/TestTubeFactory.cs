@@ -1,7 +1,9 @@
 using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs.StageConfigurations;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Libs.TestTubes;
 

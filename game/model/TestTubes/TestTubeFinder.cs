@@ -1,6 +1,6 @@
 using System.Numerics;
 using App.GameScene.Entities;
-using Engine;
+using Engine.Rendering;
 
 namespace App.GameScene.Libs.TestTubes;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.UI;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Board;
 

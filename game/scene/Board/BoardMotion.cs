@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Rules;
 using App.Libs.Vibrations;
-using Engine;
+using Engine.Core;
 using Plinth.Extensions;
 using Plinth.Sounds;
 

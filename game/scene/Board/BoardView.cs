@@ -2,7 +2,8 @@ using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.Libs.Vibrations;
-using Engine;
+using Engine.Core;
+using Engine.Tweens;
 using Plinth.Sounds;
 
 namespace App.GameScene.Board;

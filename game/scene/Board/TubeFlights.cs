@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using App.GameScene.Entities;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Plinth.Easings;
 
 namespace App.GameScene.Board;

@@ -5,7 +5,12 @@ using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.States;
 using App.GameScene.States;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Content;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.SceneGraph;
 
 namespace App.GameScene.Controllers;
 

@@ -1,10 +1,12 @@
 using System.Globalization;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
-using App.GameScene.UI;
 using App.Libs.Settings;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.GameScene.Controllers;
 

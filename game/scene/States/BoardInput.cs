@@ -2,7 +2,8 @@ using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.Entities;
 using App.GameScene.Libs.TestTubes;
-using Engine;
+using Engine.Core;
+using Engine.Input;
 
 namespace App.GameScene.States;
 

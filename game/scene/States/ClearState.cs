@@ -5,7 +5,7 @@ using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.States;
 using App.Libs.GameDatas;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Routines;
 
 namespace App.GameScene.States;
 

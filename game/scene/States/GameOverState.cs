@@ -1,6 +1,6 @@
 using App.GameScene.Libs.States;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Routines;
 
 namespace App.GameScene.States;
 

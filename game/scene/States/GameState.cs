@@ -1,10 +1,10 @@
 using App.GameScene.Board;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Rules;
-using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.States;
 using App.GameScene.Libs.TestTubes;
-using Engine;
+using Engine.Core;
+using Engine.Routines;
 using Plinth.Sounds;
 
 namespace App.GameScene.States;

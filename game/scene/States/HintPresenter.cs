@@ -4,7 +4,9 @@ using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.States;
 

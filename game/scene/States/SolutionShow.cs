@@ -1,7 +1,8 @@
 using System.Globalization;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
-using Engine;
+using Engine.Core;
+using Engine.Input;
 
 namespace App.GameScene.States;
 

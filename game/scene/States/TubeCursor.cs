@@ -1,7 +1,10 @@
 using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.States;
 

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.GameScene.States;
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using App.SystemConfigs;
-using Engine;
+using Engine.Content;
+using Engine.Core;
 
 namespace App.Libs.Ads;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Ads;
+using Engine.Content;
+using Engine.Core;
+using Engine.Routines;
+using Engine.SceneGraph;
 
 namespace App.Libs.Ads;
 

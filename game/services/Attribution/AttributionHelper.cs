@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Attribution;
+using Engine.Core;
 
 namespace App.Libs.Attribution;
 

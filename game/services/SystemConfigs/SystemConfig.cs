@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Ads;
+using Engine.Content;
+using Engine.Core;
 
 namespace App.SystemConfigs;
 

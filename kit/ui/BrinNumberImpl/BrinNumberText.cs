@@ -1,5 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.UserInterfaces.BrinNumberImpl;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace WindowProbe;
 
@@ -27,11 +30,11 @@ public static class GradientProbe
         root.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
 
         var panel = Place(root, "Panel", Panel);
-        panel.AddComponent<Engine.Image>().Color = Color.White;
+        panel.AddComponent<Engine.UI.Image>().Color = Color.White;
         panel.AddComponent<LeftToRight>();
 
         var letters = Place(root, "Letters", Letters);
-        var text = letters.AddComponent<Engine.Text>();
+        var text = letters.AddComponent<Engine.UI.Text>();
         text.Content = Text;
         text.FontSize = 150;
         text.Style = FontStyle.Bold;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
-using Engine.Desktop;
+using Engine.Core;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
 using Raylib_cs;
 
 namespace WindowProbe;
@@ -39,9 +41,9 @@ internal sealed class InputProbe : Component
         rect.Pivot = Vector2.Zero;
         rect.AnchoredPosition = new Vector2(20, 200);
         rect.SizeDelta = new Vector2(230, 560);
-        button.AddComponent<Engine.Image>().Color = new Engine.Color(0.3f, 0.5f, 0.9f, 1f);
+        button.AddComponent<Engine.UI.Image>().Color = new Engine.Core.Color(0.3f, 0.5f, 0.9f, 1f);
         var probe = new SceneObject("Probe").AddComponent<InputProbe>();
-        button.AddComponent<Engine.Button>().OnClick.AddListener(() => probe.ButtonClicks++);
+        button.AddComponent<Engine.UI.Button>().OnClick.AddListener(() => probe.ButtonClicks++);
         Current = probe;
     }
 

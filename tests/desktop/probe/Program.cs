@@ -1,6 +1,8 @@
 using System.Globalization;
-using Engine;
+using Engine.Content;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Video;
 
 namespace WindowProbe;
 

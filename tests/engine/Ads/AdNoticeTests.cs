@@ -1,3 +1,8 @@
+using Engine.Ads;
+using Engine.Attribution;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
 using Engine.Tests.Core;
 
 namespace Engine.Tests.Ads;

@@ -1,3 +1,7 @@
+using Engine.Android;
+using Engine.Core;
+using Engine.Hosting;
+
 namespace Engine.Tests.Android;
 
 public sealed class HeadlessJavaBridgeTests

@@ -1,3 +1,7 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Logging;
+using Engine.SceneGraph;
 using Engine.Tests.Core;
 
 namespace Engine.Tests.Animation;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Tests.Storage;
 
 namespace Engine.Tests.Content;

@@ -1,4 +1,11 @@
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
 using Engine.Tests.Storage;
+using Engine.Video;
 using FusionTubes.Testing;
 
 namespace Engine.Tests.Content;

@@ -1,4 +1,9 @@
 using System.Text.Json.Serialization;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.SceneGraph;
 using Engine.Tests.Storage;
 
 namespace Engine.Tests.Content;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Content;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

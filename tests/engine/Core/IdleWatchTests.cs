@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

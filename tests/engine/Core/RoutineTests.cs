@@ -1,5 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Routines;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

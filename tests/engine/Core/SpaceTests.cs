@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Engine.Tests.Core;
 

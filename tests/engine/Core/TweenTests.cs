@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Logging;
+using Engine.Routines;
+using Engine.SceneGraph;
+using Engine.Tweens;
 
 namespace Engine.Tests.Core;
 

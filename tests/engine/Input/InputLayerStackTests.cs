@@ -1,5 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.SceneGraph;
 using Engine.Tests.UI;
+using Engine.UI;
 
 namespace Engine.Tests.Input;
 

@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+
 namespace Engine.Tests.Input;
 
 /// <summary>Key presses in a frame: their order, the modifiers held with each, and which the layers took.</summary>

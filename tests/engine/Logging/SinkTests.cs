@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Logging;
 using Engine.Tests.Storage;
 
 namespace Engine.Tests.Logging;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.SceneGraph;
 using Engine.Tests.Core;
 
 namespace Engine.Tests.Physics;

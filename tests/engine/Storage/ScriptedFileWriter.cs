@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Engine.Tests.Storage;
 
 /// <summary>A real file writer that can be told to fail halfway through a write or at the rename.</summary>

@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Logging;
+using Engine.Storage;
 using Xunit.Abstractions;
 
 namespace Engine.Tests.Storage;

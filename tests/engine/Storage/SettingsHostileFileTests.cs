@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using System.Text;
+using Engine.Logging;
+using Engine.Storage;
 using FusionTubes.Testing;
 
 namespace Engine.Tests.Storage;

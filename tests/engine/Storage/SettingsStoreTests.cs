@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace Engine.Tests.Storage;
 

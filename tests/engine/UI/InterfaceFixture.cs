@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Engine.Tests.UI;
 

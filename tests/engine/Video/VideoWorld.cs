@@ -1,4 +1,9 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Video;
 
 namespace Engine.Tests.Video;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Engine;
+using Engine.Android;
+using Engine.SceneGraph;
 using FusionTubes.Testing;
 using Plinth.Android;
 

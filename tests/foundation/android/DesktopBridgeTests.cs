@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Android;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Hosting;
 using Plinth.Android;
 
 namespace Plinth.Tests.Android;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Android;
 
 namespace Plinth.Tests.Android;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Android;
 using FusionTubes.Testing;
 using Plinth.Android;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Animation;
+using Engine.Logging;
+using Engine.SceneGraph;
 using FusionTubes.Testing;
 using Plinth.Animations;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.SceneGraph;
 using Plinth.Extensions;
 
 namespace Plinth.Tests;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Logging;
+using Engine.SceneGraph;
 using FusionTubes.Testing;
 using Plinth.Events;
 using Plinth.Navigators;

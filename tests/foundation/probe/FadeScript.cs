@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Plinth.Sounds;
 
 namespace SoundProbe;

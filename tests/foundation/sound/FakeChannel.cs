@@ -1,6 +1,6 @@
 using Plinth.Sounds;
 
-namespace Plinth.Tests.Sounds;
+namespace Plinth.Tests.Sound;
 
 /// <summary>A channel that only keeps its volume the way real channels do (clamped) and counts stops.</summary>
 internal sealed class FakeChannel(int id, float volume = 1f) : ISoundChannel

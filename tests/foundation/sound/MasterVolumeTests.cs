@@ -1,6 +1,6 @@
 using Plinth.Sounds;
 
-namespace Plinth.Tests.Sounds;
+namespace Plinth.Tests.Sound;
 
 public sealed class MasterVolumeTests : IDisposable
 {

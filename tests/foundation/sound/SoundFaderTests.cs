@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Hosting;
 using Plinth.Sounds;
 
-namespace Plinth.Tests.Sounds;
+namespace Plinth.Tests.Sound;
 
 public sealed class SoundFaderTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Logging;
 using Plinth.Sounds;
 
-namespace Plinth.Tests.Sounds;
+namespace Plinth.Tests.Sound;
 
 public sealed class SoundManagerTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Storage;
 using FusionTubes.Testing;
 
-namespace Plinth.Tests.Sounds;
+namespace Plinth.Tests.Sound;
 
 /// <summary>A headless world with its own content and data folders and a way to add silent clips by name.</summary>
 internal sealed class SoundWorld : IDisposable

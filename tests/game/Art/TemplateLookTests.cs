@@ -3,7 +3,8 @@ using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.Tests.Model;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.Tests.Art;
 

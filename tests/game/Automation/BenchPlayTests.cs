@@ -5,7 +5,8 @@ using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.States;
 using App.Tests.Scene;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 
 namespace App.Tests.Automation;
 

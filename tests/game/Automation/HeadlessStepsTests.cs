@@ -1,5 +1,5 @@
 using App.Automation;
-using Engine;
+using Engine.Core;
 
 namespace App.Tests.Automation;
 

@@ -1,7 +1,7 @@
 using App.Automation;
 using App.GameScene.Controllers;
 using App.Tests.Scene;
-using Engine;
+using Engine.Core;
 
 namespace App.Tests.Automation;
 

@@ -5,7 +5,9 @@ using App.GameScene.States;
 using App.Libs.Ads;
 using App.Tests.Scene;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Attribution;
+using Engine.Hosting;
+using Engine.Logging;
 using Plinth.Sounds;
 
 namespace App.Tests.Boot;

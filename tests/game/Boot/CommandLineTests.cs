@@ -215,7 +215,7 @@ public sealed class CommandLineTests
 
         string first = errors.ToString().Split('\n')[0];
         Assert.StartsWith("FusionTubes: ", first, StringComparison.Ordinal);
-        Assert.Contains($"\"{new string('z', Engine.Excerpt.DefaultLength)}…", first, StringComparison.Ordinal);
+        Assert.Contains($"\"{new string('z', Engine.Content.Excerpt.DefaultLength)}…", first, StringComparison.Ordinal);
         Assert.Contains("(131,000 characters)", first, StringComparison.Ordinal);
         Assert.True(errors.ToString().Length < CommandLine.Synopsis.Length + 400, $"{errors.ToString().Length} characters of errors");
     }

@@ -3,7 +3,7 @@ using App.GameScene.Controllers;
 using App.GameScene.States;
 using App.Tests.Scene;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Hosting;
 
 namespace App.Tests.Boot;
 

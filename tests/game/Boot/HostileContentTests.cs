@@ -5,9 +5,11 @@ using App.Libs.Ads;
 using App.Libs.CommonTextWindows;
 using App.Tests.Model;
 using App.Tests.Scene;
-using App.Tests.Settings;
+using App.Tests.Screens;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using FusionTubes.Testing;
 
 namespace App.Tests.Boot;

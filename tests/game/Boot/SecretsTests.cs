@@ -3,8 +3,8 @@ using App.GameScene.Controllers;
 using App.Libs.Ads;
 using App.Tests.Scene;
 using App.Tests.Services;
-using Engine;
-using FusionTubes.Testing;
+using Engine.Core;
+using Engine.Hosting;
 
 namespace App.Tests.Boot;
 

@@ -8,7 +8,7 @@ using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.Libs.TestTubes;
 using App.Tests.Model;
-using Engine;
+using Engine.Core;
 using Xunit.Abstractions;
 
 namespace App.Tests.Content;

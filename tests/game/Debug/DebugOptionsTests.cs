@@ -3,9 +3,10 @@ using App.GameScene.Controllers;
 using App.GameScene.Libs;
 using App.GameScene.States;
 using App.Tests.Scene;
-using Brindle.DebugPanels;
-using Brindle.UserInterfaces;
-using Engine;
+using Brindle.Debug;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.SceneGraph;
 using FusionTubes.Testing;
 
 namespace App.Tests.Debug;

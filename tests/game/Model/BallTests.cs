@@ -86,7 +86,7 @@ public sealed class BallTests : IDisposable
 
         ball.SetPriority(priority);
 
-        Assert.Equal(order, ball.GetComponent<Engine.SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(order, ball.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
-using Engine;
+using Engine.Core;
 using Plinth.Libs;
 
 namespace App.Tests.Model;

@@ -4,7 +4,7 @@ using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.Tests.Content;
-using Engine;
+using Engine.Core;
 
 namespace App.Tests.Model;
 

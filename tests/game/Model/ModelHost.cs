@@ -4,7 +4,9 @@ using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
 using Plinth.Sounds;
 
 namespace App.Tests.Model;

@@ -2,7 +2,6 @@ using App.Configurations;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
-using App.GameScene.Libs.StageConfigurations;
 using App.Tests.Content;
 
 namespace App.Tests.Model;

@@ -3,7 +3,9 @@ using App.GameScene.Entities;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.StageConfigurations;
-using Engine;
+using Engine.Content;
+using Engine.Logging;
+using Engine.Physics;
 
 namespace App.Tests.Model;
 

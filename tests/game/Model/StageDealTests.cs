@@ -1,12 +1,11 @@
 using App.GameScene.Entities;
-using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.Tests.Content;
-using Engine;
-using Plinth.Libs;
+using Engine.Core;
+using Engine.Logging;
 
 namespace App.Tests.Model;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace App.Tests.Model;
 

@@ -23,7 +23,7 @@ public sealed class TestTubeTests : IDisposable
         Assert.Equal([0.072f, 0.672f, 1.272f, 1.872f], Enumerable.Range(0, 4).Select(i => MathF.Round(tube.GetBallPosition(i, Ball.Radius).Y + 2f, 4)));
         Assert.Equal(1f, tube.GetBallPosition(3, Ball.Radius).X);
         foreach (var name in (string[])["Front", "Back"])
-            Assert.Equal(2.8575f, tube.Transform.Find(name)!.SceneObject.GetComponent<Engine.SpriteRenderer>()!.Size.Y, 5);
+            Assert.Equal(2.8575f, tube.Transform.Find(name)!.SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()!.Size.Y, 5);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using FusionTubes.Testing;
 
 namespace App.Tests.Scene;

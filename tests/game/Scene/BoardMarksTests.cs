@@ -2,7 +2,10 @@ using System.Numerics;
 using App.GameScene.Libs.TestTubes;
 using App.GameScene.States;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.Tests.Scene;
 

@@ -47,7 +47,7 @@ public sealed class ClearRecordsTests : IDisposable
         _game.Start(stage: 1, saved: 1);
         var before = new[] { "GameData.StageNo", "Settings.Vibration" }.ToDictionary(k => k, k => _game.World.Settings.GetInt(k, -7));
         _game.Move(1, 3);
-        _game.Host.PressKey(Engine.Key.U);
+        _game.Host.PressKey(Engine.Input.Key.U);
         Assert.True(_game.Host.RunUntil(() => _game.Play!.IsSettled, 200));
         Assert.Equal("2 moves · 1 undo — best 2", ClearWith((1, 2), (2, 0)));
         Assert.Equal(2, _game.World.Settings.GetInt("GameData.StageNo"));

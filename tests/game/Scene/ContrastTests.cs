@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using App.GameScene.Controllers;
-using App.GameScene.States;
 using App.Libs.CommonTextWindows;
 using App.Libs.Settings;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 using FusionTubes.Testing;
 
 namespace App.Tests.Scene;

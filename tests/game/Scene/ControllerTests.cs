@@ -2,7 +2,8 @@ using System.Globalization;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Balls;
 using App.GameScene.Libs.States;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace App.Tests.Scene;
 

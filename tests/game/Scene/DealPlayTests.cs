@@ -1,12 +1,13 @@
 using App.Automation;
-using App.GameScene;
 using App.GameScene.Libs;
 using App.GameScene.Libs.Rules;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.GameScene.States;
 using App.Libs.GameDatas;
-using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.UI;
 
 namespace App.Tests.Scene;
 

@@ -1,7 +1,11 @@
 using App.Automation;
 using App.GameScene.Controllers;
 using App.GameScene.States;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.UI;
 using FusionTubes.Testing;
 
 namespace App.Tests.Scene;

@@ -2,7 +2,9 @@ using App.GameScene;
 using App.GameScene.Entities;
 using App.GameScene.Libs.Balls;
 using App.GameScene.States;
-using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Rendering;
 
 namespace App.Tests.Scene;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.Entities;
 using App.GameScene.States;
-using Engine;
+using Engine.Ads;
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
 using FusionTubes.Testing;
 
 namespace App.Tests.Scene;

@@ -1,8 +1,9 @@
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
 using App.Tests.Model;
+using Engine.Hosting;
+using Engine.Input;
 using FusionTubes.Testing;
-using Engine;
 
 namespace App.Tests.Scene;
 

@@ -1,7 +1,7 @@
 using App.BootScene.Controllers;
 using App.GameScene.Controllers;
 using App.GameScene.States;
-using Engine;
+using Engine.Hosting;
 
 namespace App.Tests.Scene;
 

@@ -1,7 +1,10 @@
 using App.GameScene.States;
 using App.Libs.CommonTextWindows;
-using Brindle.DebugPanels;
-using Engine;
+using Brindle.Debug;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.Tests.Scene;
 

@@ -1,5 +1,6 @@
-using Brindle.UserInterfaces;
-using Engine;
+using Engine.Input;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.Tests.Scene;
 

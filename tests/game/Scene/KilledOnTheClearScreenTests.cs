@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace App.Tests.Scene;
 

@@ -1,11 +1,14 @@
 using App.GameScene.Controllers;
 using App.Libs.CommonTextWindows;
 using App.Libs.Settings;
-using App.Tests.Settings;
-using Brindle.DebugPanels;
+using App.Tests.Screens;
+using Brindle.Debug;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Ads;
+using Engine.Core;
 using Engine.Desktop;
+using Engine.Hosting;
+using Engine.SceneGraph;
 
 namespace App.Tests.Scene;
 

@@ -1,7 +1,10 @@
 using App.GameScene.Controllers;
 using App.Libs.CommonTextWindows;
-using App.Tests.Settings;
-using Engine;
+using App.Tests.Screens;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.Tests.Scene;
 

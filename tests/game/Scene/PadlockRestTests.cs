@@ -1,5 +1,6 @@
 using App.GameScene.Entities;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 
 namespace App.Tests.Scene;
 

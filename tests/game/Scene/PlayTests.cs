@@ -1,6 +1,9 @@
 using App.GameScene.States;
 using App.Libs.Vibrations;
-using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
 
 namespace App.Tests.Scene;
 

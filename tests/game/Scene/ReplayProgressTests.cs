@@ -1,6 +1,7 @@
 using App.GameScene;
 using App.GameScene.States;
-using Engine;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace App.Tests.Scene;
 

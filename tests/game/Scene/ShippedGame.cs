@@ -1,6 +1,8 @@
 using App.GameScene.Controllers;
 using App.GameScene.States;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
 using FusionTubes.Testing;
 
 namespace App.Tests.Scene;

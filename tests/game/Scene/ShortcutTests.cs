@@ -1,6 +1,8 @@
 using App.GameScene;
 using App.GameScene.States;
-using Engine;
+using Engine.Ads;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace App.Tests.Scene;
 

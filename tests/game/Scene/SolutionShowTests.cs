@@ -1,8 +1,8 @@
-using App.Automation;
 using App.GameScene.Libs.Solver;
 using App.GameScene.States;
 using App.Libs.GameDatas;
-using Engine;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace App.Tests.Scene;
 

@@ -3,7 +3,7 @@ using App.GameScene.Entities;
 using App.GameScene.Libs.Solver;
 using App.GameScene.Libs.StageConfigurations;
 using App.Tests.Model;
-using Engine;
+using Engine.Core;
 
 namespace App.Tests.Scene;
 

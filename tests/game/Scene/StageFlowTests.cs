@@ -1,6 +1,6 @@
 using App.GameScene;
 using App.GameScene.States;
-using Engine;
+using Engine.Hosting;
 
 namespace App.Tests.Scene;
 

@@ -1,5 +1,5 @@
 using App.GameScene.States;
-using Engine;
+using Engine.Hosting;
 
 namespace App.Tests.Scene;
 

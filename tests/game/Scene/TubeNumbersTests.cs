@@ -1,6 +1,6 @@
 using System.Numerics;
 using App.GameScene.States;
-using Engine;
+using Engine.Input;
 using FusionTubes.Testing;
 
 namespace App.Tests.Scene;

@@ -2,7 +2,8 @@ using System.Numerics;
 using App.GameScene.Entities;
 using App.GameScene.States;
 using App.Tests.Model;
-using Engine;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace App.Tests.Scene;
 

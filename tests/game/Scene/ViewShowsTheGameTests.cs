@@ -3,7 +3,9 @@ using App.GameScene.Controllers;
 using App.GameScene.Libs.Rules;
 using App.GameScene.States;
 using App.Tests.Model;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace App.Tests.Scene;
 

@@ -3,7 +3,9 @@ using App.GameScene.States;
 using App.GameScene.UI;
 using App.Libs.GameDatas;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace App.Tests.Scene;
 

@@ -7,7 +7,10 @@ using App.GameScene.Libs;
 using App.GameScene.UI;
 using ArtGen.Pictures;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 using Xunit.Abstractions;
 
 namespace App.Tests.Scene;
@@ -200,7 +203,7 @@ public sealed class WindowLayoutTests(ITestOutputHelper output)
         using var game = new ShippedGame(30, 1000, 540);
         var band = game.Ui.Layout!.Layout;
         Assert.Equal(InterfaceArrangement.Side, band.Arrangement);
-        var header = game.World.FindFirst<HeaderView>()!.SceneObject.GetComponent<Engine.RectTransform>()!.Rect;
+        var header = game.World.FindFirst<HeaderView>()!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.Rect;
         Assert.Equal(band.CanvasHeight, header.Height, 1);
         Assert.Equal(PlayLayout.SideWidth + PlayLayout.Margin, header.Width, 1);
     }

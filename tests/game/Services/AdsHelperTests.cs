@@ -1,6 +1,8 @@
 using App.Libs.Ads;
 using App.Tests.Scene;
-using Engine;
+using Engine.Ads;
+using Engine.Core;
+using Engine.Hosting;
 using FusionTubes.Testing;
 
 namespace App.Tests.Services;

@@ -1,6 +1,7 @@
 using App.Libs.Ads;
 using App.Tests.Scene;
-using Engine;
+using Engine.Hosting;
+using Engine.Logging;
 using FusionTubes.Testing;
 
 namespace App.Tests.Services;

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace App.Tests.Services;
 

@@ -1,7 +1,8 @@
 using App.Libs.Attribution;
 using App.SystemConfigs;
 using App.Tests.Scene;
-using Engine;
+using Engine.Attribution;
+using Engine.Logging;
 using FusionTubes.Testing;
 
 namespace App.Tests.Services;

@@ -1,6 +1,6 @@
 using App.Libs.GameDatas;
 using App.Libs.Vibrations;
-using Engine;
+using Engine.Audio;
 
 namespace App.Tests.Services;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using App.GameScene.Controllers;
 using App.GameScene.States;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
 using Raylib_cs;
 
 namespace GameProbe;

@@ -1,6 +1,6 @@
 using App;
 using App.BootScene.Controllers;
-using Engine;
+using Engine.Core;
 using Engine.Desktop;
 
 namespace GameProbe;

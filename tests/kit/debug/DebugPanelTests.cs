@@ -1,11 +1,16 @@
 using System.ComponentModel;
 using System.Numerics;
-using Brindle.DebugPanels;
+using Brindle.Debug;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 using FusionTubes.Testing;
 
-namespace Brindle.Tests.DebugPanels;
+namespace Brindle.Tests.Debug;
 
 /// <summary>The debug panel: options read by their attributes, grouped and sorted, worked by pointer, F1, on top of everything and holding the pointer.</summary>
 public sealed class DebugPanelTests : IDisposable

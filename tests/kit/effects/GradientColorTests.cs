@@ -1,7 +1,10 @@
 using System.Numerics;
 using Brindle.Effects;
 using Brindle.Tests.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Tests.Effects;
 

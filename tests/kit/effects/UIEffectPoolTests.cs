@@ -1,5 +1,5 @@
 using Brindle.Effects;
-using Engine;
+using Engine.Logging;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.Effects;

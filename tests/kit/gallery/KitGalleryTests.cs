@@ -5,7 +5,12 @@ using Brindle.Tests.Effects;
 using Brindle.UserInterfaces;
 using Brindle.UserInterfaces.TapEffects;
 using Brindle.VideoPlayers;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.SceneGraph;
+using Engine.UI;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.Gallery;

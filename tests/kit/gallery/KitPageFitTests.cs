@@ -1,7 +1,9 @@
 using System.Drawing;
 using Brindle.Gallery;
 using Brindle.Tests.Effects;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.UI;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.Gallery;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.SceneGraph;
+using Engine.UI;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.UserInterfaces;

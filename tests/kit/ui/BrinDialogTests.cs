@@ -1,6 +1,10 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Tests.UserInterfaces;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Brindle.UserInterfaces;
 using Brindle.UserInterfaces.BrinNumberImpl;
-using Engine;
+using Engine.Core;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Tests.UserInterfaces;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.SceneGraph;
+using Engine.UI;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.UserInterfaces;

@@ -1,5 +1,6 @@
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.SceneGraph;
+using Engine.UI;
 
 namespace Brindle.Tests.UserInterfaces;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Brindle.Tests.UserInterfaces;
 

@@ -1,5 +1,7 @@
 using Brindle.UserInterfaces;
-using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.SceneGraph;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.UserInterfaces;

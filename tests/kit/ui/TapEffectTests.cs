@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindle.UserInterfaces.TapEffects;
-using Engine;
+using Engine.Rendering;
+using Engine.SceneGraph;
 
 namespace Brindle.Tests.UserInterfaces;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brindle.VideoPlayers;
-using Engine;
+using Engine.Hosting;
+using Engine.Video;
 using FusionTubes.Testing;
 
 namespace Brindle.Tests.VideoPlayers;

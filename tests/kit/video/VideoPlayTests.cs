@@ -1,6 +1,10 @@
 using System.Numerics;
 using Brindle.VideoPlayers;
-using Engine;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.SceneGraph;
+using Engine.Video;
 using FusionTubes.Testing;
 using static Brindle.VideoPlayers.VideoPlay;
 

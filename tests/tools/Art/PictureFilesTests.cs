@@ -1,6 +1,4 @@
 using ArtGen;
-using ArtGen.Imaging;
-using ArtGen.Pictures;
 
 using FusionTubes.Testing;
 
@@ -63,7 +61,7 @@ public sealed class PictureFilesTests
                 rgba[i + 3] = (byte)(x > 30 ? 0 : 255 - y);
             }
 
-        var png = PngReader.Read(Engine.PngWriter.Encode(w, h, rgba));
+        var png = PngReader.Read(Engine.Content.PngWriter.Encode(w, h, rgba));
 
         Assert.Equal((w, h), (png.Width, png.Height));
         Assert.Equal(rgba, png.Pixels);
@@ -72,12 +70,12 @@ public sealed class PictureFilesTests
     [Fact]
     public void Chunk_checksums_follow_the_png_crc()
     {
-        Assert.Equal(0xCBF43926u, Engine.PngWriter.Crc32("123456789"u8));
+        Assert.Equal(0xCBF43926u, Engine.Content.PngWriter.Crc32("123456789"u8));
 
-        var file = Engine.PngWriter.Encode(1, 1, [1, 2, 3, 4]);
+        var file = Engine.Content.PngWriter.Encode(1, 1, [1, 2, 3, 4]);
         // The header chunk: length at 8, type and data from 12 to 29, checksum after them.
         uint stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(29, 4));
-        Assert.Equal(Engine.PngWriter.Crc32(file.AsSpan(12, 17)), stored);
+        Assert.Equal(Engine.Content.PngWriter.Crc32(file.AsSpan(12, 17)), stored);
     }
 
     private static string PictureFile(string path) => Path.Combine(s_images, path.Replace('/', Path.DirectorySeparatorChar) + ".png");

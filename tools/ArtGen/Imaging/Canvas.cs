@@ -124,7 +124,7 @@ internal sealed class Canvas
         return bytes;
     }
 
-    public byte[] ToPng() => Engine.PngWriter.Encode(Width, Height, ToRgba());
+    public byte[] ToPng() => Engine.Content.PngWriter.Encode(Width, Height, ToRgba());
 
     private void Bleed(Paint[] colours, bool[] known)
     {
