@@ -54,11 +54,22 @@ public sealed class GameSceneController : Component
     /// <summary>Loads the game scene anew for the deal <paramref name="deal"/> names (a pasted or typed ID); the saved stage is not touched.</summary>
     public void LoadDeal(DealId deal) => Load(deal.Stage, deal, keepsJump: false);
 
-    /// <summary>The same stage again, dealt afresh: the restart.</summary>
+    /// <summary>The same stage again, dealt afresh: the restart. A stage jumped to from the debug panel stays that jump.</summary>
     public void RestartStage() => Load(GameSceneContext.StageNo, null, keepsJump: true);
 
     /// <summary>The same deal again from its start.</summary>
     public void RetryDeal(DealId deal) => Load(deal.Stage, deal, keepsJump: true);
+
+    /// <summary>The deal on the board again from its start: the same board, a fresh history.</summary>
+    public void RetryDeal() => RetryDeal(Stage.DealId);
+
+    /// <summary>Plays the deal <paramref name="text"/> names; null when it loads, else why it cannot, in one sentence.</summary>
+    public string? PlayDeal(string? text)
+    {
+        if (!DealLookup.TryFind(text, out var deal, out string reason)) return reason;
+        LoadDeal(deal);
+        return null;
+    }
 
     /// <summary>The debug panel's jump: clearing the stage goes on from the saved stage plus one.</summary>
     public void JumpToStage(int stageNo)

@@ -40,7 +40,6 @@ public sealed class GameState : AbstractState
     private SolutionShow _solution = null!;
     private readonly StepQueue _queuedSteps = new();
     private int _undos;
-    private string? _solutionNote;
 
     public State Current => _state;
 
@@ -72,7 +71,7 @@ public sealed class GameState : AbstractState
     public override void Start()
     {
         var stage = Controller.Stage;
-        UiController.ShowInPlayScreen(true, OnRestartStage);
+        UiController.ShowInPlayScreen(true, Controller.RestartStage);
         _sound = SoundManager.Instance;
         _state = State.SelectSource;
         _finder = new TestTubeFinder(World.Rendering.MainCamera!);
@@ -85,7 +84,7 @@ public sealed class GameState : AbstractState
         Controller.DestroyCancellationToken.Register(_hints.CancelSearch);
         Controller.DestroyCancellationToken.Register(_solution.CancelSearch);
         UiController.SetPlayActions(RequestUndo, RequestRedo, RequestHint);
-        UiController.SetDealActions(RequestRetry, RequestSolution, PlayDeal);
+        UiController.SetDealActions(Controller.RetryDeal, RequestSolution, Controller.PlayDeal);
         // A picked stage is played without touching the saved progress, as a restart is.
         UiController.SetStagePicker(Controller.LoadStage);
         HistoryChanged += () => UiController.SetMoves(MoveCount, CanUndo, CanRedo);
@@ -117,7 +116,7 @@ public sealed class GameState : AbstractState
                 return;
         }
         // After play has read this frame's taps: the show's next taps are taken from the next frame on.
-        ShowSolutionStep();
+        if (_solution.Drive(_game, IsSettled, _input, _queuedSteps)) UiController.ShowHintNote(_solution.Note);
     }
 
     private void EndPlay()
@@ -145,27 +144,6 @@ public sealed class GameState : AbstractState
             Deal = stage.DealId,
             BestForDeal = best,
         });
-    }
-
-    /// <summary>The shown solution's next step, once the board has settled, and what it says on the hint line.</summary>
-    private void ShowSolutionStep()
-    {
-        bool running = _solution.IsRunning;
-        if (running)
-        {
-            // Its next step comes from this state, not from input: the frames must keep coming meanwhile.
-            World.Idle.KeepAwake();
-            var step = _solution.Poll(_game, IsSettled);
-            if (step.Undo) _queuedSteps.Add(true);
-            else if (step.Move is { } move)
-            {
-                _input.Tap(move.From);
-                _input.Tap(move.To);
-            }
-        }
-        // Said every frame while it runs (a move shown clears the hint line), and once when it ends.
-        if (running || _solution.Note != _solutionNote) UiController.ShowHintNote(_solution.Note);
-        _solutionNote = _solution.Note;
     }
 
     private void SelectSource()
@@ -272,18 +250,4 @@ public sealed class GameState : AbstractState
         _solution.Begin(_game);
         UiController.ShowHintNote(_solution.Note);
     }
-
-    /// <summary>The same deal again from its start: the same board, a fresh history.</summary>
-    public void RequestRetry() => Controller.RetryDeal(Controller.Stage.DealId);
-
-    /// <summary>Plays the deal <paramref name="text"/> names; null when it loads, else why it cannot, in one sentence.</summary>
-    private string? PlayDeal(string? text)
-    {
-        if (!DealLookup.TryFind(text, out var deal, out string reason)) return reason;
-        Controller.LoadDeal(deal);
-        return null;
-    }
-
-    // A new deal of the same stage; a stage jumped to from the debug panel stays that jump.
-    private void OnRestartStage() => Controller.RestartStage();
 }

@@ -27,6 +27,7 @@ internal sealed class SolutionShow
     private int _undosLeft;
     private int _next;
     private int _beganFrame;
+    private string? _noteSaid;
 
     /// <param name="solver">The deal's solver.</param>
     public SolutionShow(World world, ShortestSolver solver)
@@ -85,8 +86,36 @@ internal sealed class SolutionShow
         return true;
     }
 
-    /// <summary>Once a frame after play has read its taps: once the board is <paramref name="settled"/>, the next step: an undo, a move, or nothing.</summary>
-    public Step Poll(PuzzleGame game, bool settled)
+    /// <summary>
+    /// Once a frame after play has read its taps: once the board is <paramref name="settled"/>, hands the next
+    /// step to play, an undo to <paramref name="steps"/> or a move to <paramref name="input"/> as two taps, taken
+    /// from the next frame on. True when the hint line should say <see cref="Note"/> now: every frame while the
+    /// show runs (a move shown clears the line), and once when it ends.
+    /// </summary>
+    public bool Drive(PuzzleGame game, bool settled, BoardInput input, StepQueue steps)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(steps);
+        bool running = IsRunning;
+        if (running)
+        {
+            // Its next step comes from here, not from input: the frames must keep coming meanwhile.
+            _world.Idle.KeepAwake();
+            var step = Poll(game, settled);
+            if (step.Undo) steps.Add(true);
+            else if (step.Move is { } move)
+            {
+                input.Tap(move.From);
+                input.Tap(move.To);
+            }
+        }
+        bool say = running || Note != _noteSaid;
+        _noteSaid = Note;
+        return say;
+    }
+
+    /// <summary>Once the board is <paramref name="settled"/>, the next step: an undo, a move, or nothing.</summary>
+    private Step Poll(PuzzleGame game, bool settled)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (!IsRunning) return Step.None;
