@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brindle.UserInterfaces;
 using Engine.Core;
 using Engine.Input;
@@ -37,6 +38,23 @@ public static class ScreenStyle
         UiBuilder.Image(rect, color ?? PanelColor);
         rect.SceneObject.AddComponent<InputLayer>();
         return rect.SceneObject;
+    }
+
+    /// <summary>
+    /// The root of a window's template: the whole canvas, faded as one group, and a dimmed area around the
+    /// window that hears clicks (what a click there does is the window's to say).
+    /// </summary>
+    public static (SceneObject Root, CanvasGroup Group, PointerEventTrigger Around) WindowRoot(World world, string name)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var root = world.CreateTemplate(name);
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var group = root.AddComponent<CanvasGroup>();
+        var outside = UiBuilder.Fill("Outside", root.Transform);
+        UiBuilder.Image(outside, PanelColor);
+        return (root, group, outside.SceneObject.AddComponent<PointerEventTrigger>());
     }
 
     /// <summary>A click on the panel itself, around the window it holds (not on the window), runs <paramref name="close"/>.</summary>

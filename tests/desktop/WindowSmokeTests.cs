@@ -20,16 +20,8 @@ public sealed class WindowSmokeTests
                 ["gallery", shot, 30.ToString(CultureInfo.InvariantCulture), Path.Combine(dir, "data")]);
 
             Assert.True(run.ExitCode == 0, run.ToString());
-            // Text is drawn with the installed fonts, not the bitmap fallback (which a font it may not open leads to).
-            Assert.DoesNotContain("could not be loaded", run.Errors, StringComparison.Ordinal);
-            Assert.DoesNotContain("No font file for", run.Errors, StringComparison.Ordinal);
-            var png = PngReader.Read(File.ReadAllBytes(shot));
-            Assert.Equal((540, 960), (png.Width, png.Height));
-            var colours = new HashSet<uint>();
-            foreach (int y in (int[])[40, 150, 280, 450, 700, 900])
-                for (int x = 0; x < png.Width; x += 4) colours.Add(png.Rgb(x, y));
-            Assert.NotEqual(png.Rgb(5, 5), png.Rgb(5, png.Height - 5));
-            Assert.True(colours.Count > 50, $"only {colours.Count} colours in the sampled rows");
+            WindowShot.AssertFontsLoaded(run);
+            var png = WindowShot.ReadDesignSized(shot, colours: 50);
             // One button per selection state, each showing its own tint.
             var tints = Enumerable.Range(0, 5).Select(GalleryInterface.TintButtonSample).Select(p => png.Rgb(p.X, p.Y)).ToList();
             Assert.Equal(5, tints.Distinct().Count());
@@ -51,15 +43,14 @@ public sealed class WindowSmokeTests
             var run = await ChildProcess.RunOnVirtualScreenAsync(Probe, ["gradient", shot, Path.Combine(dir, "data")]);
             Assert.True(run.ExitCode == 0, run.ToString());
             var png = PngReader.Read(File.ReadAllBytes(shot));
-            static (int R, int G, int B) Rgb(uint c) => ((int)(c >> 16) & 255, (int)(c >> 8) & 255, (int)c & 255);
 
             // The panel: red at its left edge, blue at its right, halfway between in the middle, on every row.
             var panel = WindowProbe.GradientProbe.Panel;
             foreach (int y in (int[])[panel.Top + 5, panel.Top + panel.Height / 2, panel.Top + panel.Height - 5])
             {
-                var left = Rgb(png.Rgb(panel.Left + 3, y));
-                var middle = Rgb(png.Rgb(panel.Left + panel.Width / 2, y));
-                var right = Rgb(png.Rgb(panel.Left + panel.Width - 3, y));
+                var left = WindowShot.Channels(png.Rgb(panel.Left + 3, y));
+                var middle = WindowShot.Channels(png.Rgb(panel.Left + panel.Width / 2, y));
+                var right = WindowShot.Channels(png.Rgb(panel.Left + panel.Width - 3, y));
                 Assert.True(left.R > 230 && left.B < 25, $"row {y}: the left edge is not red: {left}");
                 Assert.True(right.B > 230 && right.R < 25, $"row {y}: the right edge is not blue: {right}");
                 Assert.True(Math.Abs(middle.R - middle.B) < 30 && middle.R > 100, $"row {y}: the middle is not halfway: {middle}");
@@ -68,7 +59,7 @@ public sealed class WindowSmokeTests
             // The letters: along a row through their legs, each letter turns from red to blue, and the next starts red again.
             var letters = WindowProbe.GradientProbe.Letters;
             int row = letters.Top + letters.Height / 2 + 30;
-            var lit = Enumerable.Range(0, png.Width).Select(x => Rgb(png.Rgb(x, row))).Where(c => c.R + c.B > 200).Select(c => c.R - c.B).ToList();
+            var lit = Enumerable.Range(0, png.Width).Select(x => WindowShot.Channels(png.Rgb(x, row))).Where(c => c.R + c.B > 200).Select(c => c.R - c.B).ToList();
             Assert.True(lit.Count > 40, $"only {lit.Count} lit pixels on row {row}");
             Assert.True(lit[0] > 80 && lit[^1] < -80, $"the line does not run from red to blue: {lit[0]} … {lit[^1]}");
             int restarts = lit.Zip(lit.Skip(1)).Count(p => p.Second - p.First > 100);

@@ -32,15 +32,7 @@ public static class SettingScreenTemplate
 
     private static SceneObject Build(World world)
     {
-        var root = world.CreateTemplate("SettingScreen");
-        var rootRect = root.AddComponent<RectTransform>();
-        rootRect.AnchorMin = Vector2.Zero;
-        rootRect.AnchorMax = Vector2.One;
-        var group = root.AddComponent<CanvasGroup>();
-
-        var outside = UiBuilder.Fill("Outside", root.Transform);
-        UiBuilder.Image(outside, ScreenStyle.PanelColor);
-        var trigger = outside.SceneObject.AddComponent<PointerEventTrigger>();
+        var (root, group, trigger) = ScreenStyle.WindowRoot(world, "SettingScreen");
 
         var panel = UiBuilder.At("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 560));
         // Whole on a short landscape window too.

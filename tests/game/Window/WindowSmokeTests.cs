@@ -21,17 +21,9 @@ public sealed class WindowSmokeTests
                 ["--screenshot", shot, "--frames", 90.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data")]);
 
             Assert.True(run.ExitCode == 0, run.ToString());
-            // Text is drawn with the installed fonts, not the bitmap fallback (which a font it may not open leads to).
-            Assert.DoesNotContain("could not be loaded", run.Errors, StringComparison.Ordinal);
-            Assert.DoesNotContain("No font file for", run.Errors, StringComparison.Ordinal);
-            var png = PngReader.Read(File.ReadAllBytes(shot));
-            Assert.Equal((540, 960), (png.Width, png.Height));
-            var colours = new HashSet<uint>();
-            foreach (int y in (int[])[40, 150, 280, 450, 700, 900])
-                for (int x = 0; x < png.Width; x += 4) colours.Add(png.Rgb(x, y));
-            // The sky or the header band makes the top and bottom rows differ; shapes and text add many more.
-            Assert.NotEqual(png.Rgb(5, 5), png.Rgb(5, png.Height - 5));
-            Assert.True(colours.Count > 12, $"only {colours.Count} colours in the sampled rows");
+            WindowShot.AssertFontsLoaded(run);
+            // The sky or the header band makes the top and bottom rows differ; shapes and text add many more colours.
+            WindowShot.ReadDesignSized(shot, colours: 12);
         }
         finally
         {
@@ -54,12 +46,11 @@ public sealed class WindowSmokeTests
                 ["--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), .. args.Split(' ')]);
             Assert.True(run.ExitCode == 0, run.ToString());
             var png = PngReader.Read(File.ReadAllBytes(shot));
-            static (int R, int G, int B) Rgb(uint c) => ((int)(c >> 16) & 255, (int)(c >> 8) & 255, (int)c & 255);
             var (inside, outside) = what switch
             {
-                "panel" => (Rgb(png.Rgb(240, 800)), Rgb(png.Rgb(505, 800))),
-                "settings" => (Rgb(png.Rgb(90, 720)), Rgb(png.Rgb(270, 900))),
-                _ => (Rgb(png.Rgb(50, 850)), Rgb(png.Rgb(270, 940))),
+                "panel" => (WindowShot.Channels(png.Rgb(240, 800)), WindowShot.Channels(png.Rgb(505, 800))),
+                "settings" => (WindowShot.Channels(png.Rgb(90, 720)), WindowShot.Channels(png.Rgb(270, 900))),
+                _ => (WindowShot.Channels(png.Rgb(50, 850)), WindowShot.Channels(png.Rgb(270, 940))),
             };
             if (what == "panel")
             {
@@ -73,7 +64,7 @@ public sealed class WindowSmokeTests
             }
             if (what == "settings")
             {
-                var track = Rgb(png.Rgb(384, 330)); // the sound switch, on
+                var track = WindowShot.Channels(png.Rgb(384, 330)); // the sound switch, on
                 Assert.True(track.G > track.R + 40, $"the sound switch should stand at on (green): {track}");
             }
         }
