@@ -38,13 +38,13 @@ public sealed class SavedDataNotice : Component
     public string Message => IsShown ? $"{_title.Content}\n{_body.Content}" : "";
 
     /// <summary>
-    /// Builds the notice under the header, hidden until the store has trouble to tell of. Where it is built
-    /// among the screens under <paramref name="root"/> decides what it is drawn over, and so which windows
-    /// take Escape before it.
+    /// Builds the notice under the header, below its last row (the deal's ID), hidden until the store has
+    /// trouble to tell of. Where it is built among the screens under <paramref name="root"/> decides what it is
+    /// drawn over, and so which windows take Escape before it.
     /// </summary>
     public static SavedDataNotice Build(Transform root)
     {
-        var holder = UiBuilder.Rect("SavedDataNotice", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(Width, Height), new Vector2(0.5f, 1));
+        var holder = UiBuilder.Rect("SavedDataNotice", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -PlayLayout.HeaderHeight), new Vector2(Width, Height), new Vector2(0.5f, 1));
         var card = UiBuilder.Fill("Card", holder.Transform);
         UiBuilder.Image(card, new Color(0.45f, 0.12f, 0.1f, 0.92f), ShapeKind.RoundedRectangle, 0.12f);
         var title = UiBuilder.Text(UiBuilder.Rect("Title", card.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -6), new Vector2(-32, 22), new Vector2(0.5f, 1)),
